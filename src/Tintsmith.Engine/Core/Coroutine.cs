@@ -1,0 +1,163 @@
+using System.Collections;
+
+namespace Tintsmith.Engine;
+
+/// <summary>A resumable task started on a component; it ends with its iterator or its component.</summary>
+public sealed class Coroutine
+{
+    internal readonly Component owner;
+    internal readonly Stack<IEnumerator> stack = new();
+    internal object wait;
+    internal int resumeFrame;
+    internal double resumeTime;
+    public bool IsDone { get; internal set; }
+
+    internal Coroutine(Component owner, IEnumerator routine)
+    {
+        this.owner = owner;
+        stack.Push(routine);
+    }
+
+    internal void Stop() => IsDone = true;
+}
+
+/// <summary>Resume once the given number of seconds of frame time has passed.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public readonly float seconds = seconds;
+}
+
+/// <summary>Resume in the first frame in which the condition holds; tested once per frame.</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public readonly Func<bool> condition = condition;
+}
+
+/// <summary>Resume at the end of the current frame, after it has been drawn.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Work that finishes some frames later (a web request, a package load).</summary>
+public abstract class AsyncOperation
+{
+    public abstract bool isDone { get; }
+    public virtual float progress => isDone ? 1f : 0f;
+}
+
+internal sealed class CoroutineScheduler
+{
+    readonly List<Coroutine> running = new();
+    readonly List<Coroutine> snapshot = new();
+    int frame;
+    double now;
+
+    public int Count => running.Count;
+
+    public void Start(Coroutine co)
+    {
+        running.Add(co);
+        // A task runs to its first wait inside the call that starts it.
+        Advance(co, inEndOfFrame: false);
+    }
+
+    public void RunFrame(int frameCount, double time)
+    {
+        frame = frameCount;
+        now = time;
+        snapshot.Clear();
+        snapshot.AddRange(running);
+        foreach (var co in snapshot)
+        {
+            if (co.IsDone || co.wait is WaitForEndOfFrame) continue;
+            if (Ready(co)) Advance(co, false);
+        }
+        running.RemoveAll(c => c.IsDone);
+    }
+
+    public void RunEndOfFrame(int frameCount)
+    {
+        frame = frameCount;
+        snapshot.Clear();
+        snapshot.AddRange(running);
+        foreach (var co in snapshot)
+            if (!co.IsDone && co.wait is WaitForEndOfFrame && frame >= co.resumeFrame) Advance(co, true);
+        running.RemoveAll(c => c.IsDone);
+    }
+
+    bool Ready(Coroutine co)
+    {
+        if (frame < co.resumeFrame) return false;
+        return co.wait switch
+        {
+            null => true,
+            WaitForSeconds => now >= co.resumeTime,
+            WaitUntil u => Test(co, u.condition),
+            AsyncOperation op => op.isDone,
+            Coroutine inner => inner.IsDone,
+            _ => true,
+        };
+    }
+
+    static bool Test(Coroutine co, Func<bool> condition)
+    {
+        try { return condition(); }
+        catch (Exception e)
+        {
+            Debug.LogException(e, co.owner);
+            co.IsDone = true;
+            return false;
+        }
+    }
+
+    void Advance(Coroutine co, bool inEndOfFrame)
+    {
+        while (!co.IsDone)
+        {
+            if (co.owner.destroyed) { co.IsDone = true; return; }
+            var it = co.stack.Peek();
+            bool more;
+            try { more = it.MoveNext(); }
+            catch (Exception e)
+            {
+                Debug.LogException(e, co.owner);
+                co.IsDone = true;
+                return;
+            }
+            if (!more)
+            {
+                co.stack.Pop();
+                if (co.stack.Count == 0) { co.IsDone = true; return; }
+                continue;
+            }
+            var y = it.Current;
+            if (y is IEnumerator nested) { co.stack.Push(nested); continue; }
+            co.wait = y;
+            switch (y)
+            {
+                case WaitForSeconds s:
+                    co.resumeFrame = frameAfter(inEndOfFrame);
+                    co.resumeTime = CurrentTime() + s.seconds;
+                    break;
+                case WaitForEndOfFrame:
+                    // From the end-of-frame step itself the next chance is the next frame's end.
+                    co.resumeFrame = inEndOfFrame ? CurrentFrame() + 1 : CurrentFrame();
+                    break;
+                case WaitUntil u:
+                    // Tested from the next frame on, once per frame.
+                    co.resumeFrame = frameAfter(inEndOfFrame);
+                    break;
+                default:
+                    co.resumeFrame = frameAfter(inEndOfFrame);
+                    break;
+            }
+            return;
+        }
+    }
+
+    int frameAfter(bool _) => CurrentFrame() + 1;
+
+    int CurrentFrame() => Time.clock?.frameCount ?? frame;
+    double CurrentTime() => Time.clock?.timeExact ?? now;
+}

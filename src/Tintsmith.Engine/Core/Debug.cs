@@ -1,0 +1,81 @@
+using System.Globalization;
+
+namespace Tintsmith.Engine;
+
+/// <summary>
+/// The engine log: one plain line per entry, to standard error and to a log file in the data
+/// directory. The last lines are also kept in memory so tests and the UI can read them.
+/// </summary>
+public static class Debug
+{
+    public const string LogFileName = "tintsmith.log";
+    static readonly object gate = new();
+    static StreamWriter file;
+    static readonly Queue<string> recent = new();
+    const int RecentMax = 500;
+
+    /// <summary>Whether lines also go to standard error; tests switch it off to keep their output readable.</summary>
+    public static bool toStandardError = true;
+
+    /// <summary>Starts writing to the log file in the given folder; the previous run's log is kept beside it.</summary>
+    public static void OpenLogFile(string folder)
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+            try
+            {
+                Directory.CreateDirectory(folder);
+                var path = Path.Combine(folder, LogFileName);
+                if (File.Exists(path)) File.Copy(path, Path.Combine(folder, "tintsmith-prev.log"), true);
+                file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"[error] cannot open the log file in {folder}: {e.Message}");
+            }
+        }
+    }
+
+    public static void CloseLogFile()
+    {
+        lock (gate) { file?.Dispose(); file = null; }
+    }
+
+    public static void Log(string message) => Write("info", message);
+    public static void LogWarning(string message) => Write("warning", message);
+    public static void LogError(string message) => Write("error", message);
+
+    public static void LogException(Exception e, object context = null)
+        => Write("error", context == null ? $"{e.GetType().Name}: {e.Message}" : $"{context}: {e.GetType().Name}: {e.Message}", e.StackTrace);
+
+    /// <summary>The most recent lines, oldest first.</summary>
+    public static string[] RecentLines()
+    {
+        lock (gate) return recent.ToArray();
+    }
+
+    public static void ClearRecent()
+    {
+        lock (gate) recent.Clear();
+    }
+
+    static void Write(string level, string message, string detail = null)
+    {
+        var text = (message ?? "").Replace("\r", "").Replace('\n', ' ');
+        var line = $"{DateTime.UtcNow.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} [{level}] {text}";
+        lock (gate)
+        {
+            recent.Enqueue(line);
+            while (recent.Count > RecentMax) recent.Dequeue();
+            if (toStandardError) Console.Error.WriteLine(line);
+            try
+            {
+                file?.WriteLine(line);
+                if (detail != null) file?.WriteLine("    " + detail.Replace("\n", "\n    "));
+            }
+            catch (IOException) { /* a full disk must not take the app down with it */ }
+        }
+    }
+}

@@ -1,0 +1,11 @@
+namespace Tintsmith.Engine;
+
+/// <summary>Keys the system and the text inputs care about. Escape doubles as the back key.</summary>
+public enum KeyCode
+{
+    None,
+    Escape, Backspace, Delete, Return, KeypadEnter, Tab, Space,
+    LeftArrow, RightArrow, UpArrow, DownArrow, Home, End,
+    LeftShift, RightShift, LeftControl, RightControl,
+    A, C, V, X, Z,
+}

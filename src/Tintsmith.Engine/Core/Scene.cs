@@ -1,0 +1,279 @@
+namespace Tintsmith.Engine;
+
+/// <summary>
+/// The one live scene: its top-level objects, the components' life cycle and the frame loop.
+/// A frame runs: input, due Starts, Updates, coroutines, LateUpdates, render, end-of-frame
+/// waits, destroys.
+/// </summary>
+public sealed class Scene
+{
+    /// <summary>The scene that new objects, finds and popups go to.</summary>
+    public static Scene Active { get; set; }
+
+    readonly List<GameObject> roots = new();
+    readonly List<Component> live = new();          // awoken, not destroyed, in execution order
+    readonly List<Component> pendingStart = new();
+    readonly List<EngineObject> destroyQueue = new();
+    readonly List<Component> snapshot = new();
+    internal readonly CoroutineScheduler coroutines = new();
+    int loadDepth;
+    bool liveDirty;
+
+    /// <summary>Work done before the behaviours each frame, after input is in: the UI's pointer routing.</summary>
+    public readonly List<Action> inputSteps = new();
+
+    /// <summary>Drawing of the frame; the desktop backend hooks in here, a headless host leaves it empty.</summary>
+    public Action render;
+
+    public readonly FrameClock time = new();
+
+    public Scene() { }
+
+    public IReadOnlyList<GameObject> RootObjects => roots;
+
+    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal int RootIndex(GameObject go) => roots.IndexOf(go);
+
+    /// <summary>
+    /// Builds scene content without waking it; when the outermost build ends, every component
+    /// is woken in hierarchy order, the way a loaded scene comes to life at once.
+    /// </summary>
+    public void Build(Action build)
+    {
+        var prev = Active;
+        Active = this;
+        loadDepth++;
+        try { build(); }
+        finally { loadDepth--; }
+        if (loadDepth == 0) WakeAll();
+        if (prev != null) Active = prev;
+    }
+
+    void WakeAll()
+    {
+        var all = new List<Component>();
+        foreach (var r in roots.ToArray()) Collect(r, all);
+        Wake(all);
+    }
+
+    static void Collect(GameObject go, List<Component> into)
+    {
+        into.AddRange(go.components);
+        foreach (var c in go.transform.children) Collect(c.gameObject, into);
+    }
+
+    /// <summary>Wakes new components: Awake and OnEnable per component, in execution order.</summary>
+    internal void Wake(List<Component> list)
+    {
+        var sorted = list.Where(c => !c.destroyed && !c.awoken && c.gameObject.activeInHierarchy)
+            .OrderBy(c => ExecutionOrderAttribute.Of(c.GetType())).ToList();
+        foreach (var c in sorted) Awaken(c);
+    }
+
+    void Awaken(Component c)
+    {
+        if (c.awoken || c.destroyed) return;
+        c.awoken = true;
+        live.Add(c);
+        liveDirty = true;
+        Guard(c, c.Awake);
+        if (c.enabledSelf && c.gameObject.activeInHierarchy && !c.destroyed && !c.enabledCalled)
+        {
+            c.enabledCalled = true;
+            Guard(c, c.OnEnable);
+        }
+        if (!c.started) pendingStart.Add(c);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        if (loadDepth > 0) return;
+        if (c.gameObject.activeInHierarchy) Awaken(c);
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (!c.awoken || c.destroyed) return;
+        bool on = c.enabledSelf && c.gameObject.activeInHierarchy;
+        if (on && !c.enabledCalled) { c.enabledCalled = true; Guard(c, c.OnEnable); }
+        else if (!on && c.enabledCalled) { c.enabledCalled = false; Guard(c, c.OnDisable); }
+    }
+
+    internal void ActiveChanged(GameObject go)
+    {
+        if (loadDepth > 0) return;
+        var list = new List<Component>();
+        Collect(go, list);
+        if (go.activeInHierarchy)
+        {
+            Wake(list);
+            foreach (var c in list) RefreshEnabled(c);
+        }
+        else
+        {
+            foreach (var c in list)
+            {
+                if (c.enabledCalled) { c.enabledCalled = false; Guard(c, c.OnDisable); }
+                c.StopAllCoroutines();
+            }
+        }
+    }
+
+    internal void QueueDestroy(EngineObject o) => destroyQueue.Add(o);
+
+    /// <summary>Runs one frame of the given duration in seconds.</summary>
+    public void Frame(float deltaTime)
+    {
+        var prev = Active;
+        Active = this;
+        try { RunFrame(deltaTime); }
+        finally { Active = prev ?? this; }
+    }
+
+    void RunFrame(float deltaTime)
+    {
+        time.Advance(deltaTime);
+        Time.clock = time;
+
+        foreach (var step in inputSteps.ToArray()) step();
+
+        if (pendingStart.Count > 0)
+        {
+            var due = pendingStart.Where(c => c.isActiveAndEnabled && !c.destroyed)
+                .OrderBy(c => ExecutionOrderAttribute.Of(c.GetType())).ToList();
+            foreach (var c in due) pendingStart.Remove(c);
+            foreach (var c in due)
+            {
+                if (c.started || c.destroyed) continue;
+                c.started = true;
+                Guard(c, c.Start);
+            }
+        }
+
+        SortLive();
+        snapshot.Clear();
+        snapshot.AddRange(live);
+        foreach (var c in snapshot)
+            if (c.started && c.WantsUpdate && !c.destroyed && c.enabledCalled) Guard(c, c.Update);
+
+        coroutines.RunFrame(time.frameCount, time.timeExact);
+
+        foreach (var c in snapshot)
+            if (c.started && c.WantsUpdate && !c.destroyed && c.enabledCalled) Guard(c, c.LateUpdate);
+
+        render?.Invoke();
+
+        coroutines.RunEndOfFrame(time.frameCount);
+
+        FlushDestroys();
+        Input.EndFrame();
+    }
+
+    void SortLive()
+    {
+        if (!liveDirty) return;
+        live.RemoveAll(c => c.destroyed);
+        // Stable: OrderBy keeps creation order within one execution order.
+        var sorted = live.OrderBy(c => ExecutionOrderAttribute.Of(c.GetType())).ToList();
+        live.Clear();
+        live.AddRange(sorted);
+        liveDirty = false;
+    }
+
+    void FlushDestroys()
+    {
+        // Destroys requested while destroying (from OnDestroy) run in the same pass.
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            switch (destroyQueue[i])
+            {
+                case GameObject go: DestroyNow(go); break;
+                case Component c: DestroyComponentNow(c); break;
+            }
+        }
+        destroyQueue.Clear();
+    }
+
+    void DestroyNow(GameObject go)
+    {
+        if (go.destroyed) return;
+        foreach (var child in go.transform.children.ToArray()) DestroyNow(child.gameObject);
+        foreach (var c in go.components.ToArray()) DestroyComponentNow(c);
+        go.destroyed = true;
+        go.transform.SetParent(null);
+        roots.Remove(go);
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.enabledCalled) { c.enabledCalled = false; Guard(c, c.OnDisable); }
+        if (c.awoken) Guard(c, c.OnDestroy);
+        c.StopAllCoroutines();
+        c.destroyed = true;
+        c.gameObject.components.Remove(c);
+        live.Remove(c);
+        pendingStart.Remove(c);
+    }
+
+    /// <summary>An exception in one component's routine is logged and does not stop the frame.</summary>
+    internal static void Guard(Component c, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Debug.LogException(e, c); }
+    }
+
+    public GameObject Find(string name)
+    {
+        foreach (var r in roots)
+        {
+            var f = FindIn(r, go => go.name == name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public GameObject FindWithTag(string tag)
+    {
+        foreach (var r in roots)
+        {
+            var f = FindIn(r, go => go.tag == tag);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    static GameObject FindIn(GameObject go, Func<GameObject, bool> match)
+    {
+        if (!go.activeInHierarchy) return null;
+        if (match(go)) return go;
+        foreach (var c in go.transform.children)
+        {
+            var f = FindIn(c.gameObject, match);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>First component of a kind in the scene, in hierarchy order (active objects only unless asked).</summary>
+    public T FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var r in roots)
+        {
+            var f = r.GetComponentInChildren<T>(includeInactive);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in roots) list.AddRange(r.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    /// <summary>Number of live components that run per-frame routines; a cheap health figure for tests.</summary>
+    public int LiveComponentCount => live.Count;
+}
