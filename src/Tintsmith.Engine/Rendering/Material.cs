@@ -1,0 +1,10 @@
+namespace Tintsmith.Engine;
+
+/// <summary>Surface look shared by the renderers that reference it: a colour and a main texture.</summary>
+public sealed class Material : EngineObject
+{
+    public Color color = Color.white;
+    public Texture2D mainTexture;
+
+    public Material(string name = "") => this.name = name;
+}

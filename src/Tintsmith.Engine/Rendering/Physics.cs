@@ -1,0 +1,31 @@
+namespace Tintsmith.Engine;
+
+/// <summary>Ray casts against the colliders of active objects.</summary>
+public static class Physics
+{
+    public const int DefaultRaycastLayers = ~(1 << 2); // everything but "Ignore Raycast"
+    static readonly List<Collider> colliders = new();
+
+    internal static void Register(Collider c) { if (!colliders.Contains(c)) colliders.Add(c); }
+    internal static void Unregister(Collider c) => colliders.Remove(c);
+
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        hit = default;
+        bool any = false;
+        float best = maxDistance;
+        var scene = Scene.Active;
+        foreach (var c in colliders)
+        {
+            if (c.destroyed || c.gameObject.scene != scene || !c.isActiveAndEnabled) continue;
+            if ((layerMask & (1 << c.gameObject.layer)) == 0) continue;
+            if (c.Raycast(ray, best, out var h) && h.distance <= best)
+            {
+                best = h.distance;
+                hit = h;
+                any = true;
+            }
+        }
+        return any;
+    }
+}
