@@ -31,14 +31,24 @@ public static class Input
     public static bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && buttonsDown[b];
     public static bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && buttonsUp[b];
 
-    /// <summary>"Mouse X" and "Mouse Y": the pointer's movement this frame scaled to axis units (0.1 per pixel).</summary>
-    public static float GetAxis(string axis) => axis switch
+    /// <summary>
+    /// "Mouse X" and "Mouse Y": the pointer's speed, in pixels per second times <see cref="MouseAxisScale"/>.
+    /// Code that scales an axis by the frame time therefore moves by the same amount per pixel at
+    /// any frame rate.
+    /// </summary>
+    public static float GetAxis(string axis)
     {
-        "Mouse X" => mouseDelta.X * 0.1f,
-        "Mouse Y" => mouseDelta.Y * 0.1f,
-        "Mouse ScrollWheel" => mouseScrollDelta.Y * 0.1f,
-        _ => 0f,
-    };
+        float dt = Math.Max(Time.deltaTime, 1e-3f);
+        return axis switch
+        {
+            "Mouse X" => mouseDelta.X / dt * MouseAxisScale,
+            "Mouse Y" => mouseDelta.Y / dt * MouseAxisScale,
+            "Mouse ScrollWheel" => mouseScrollDelta.Y,
+            _ => 0f,
+        };
+    }
+
+    public const float MouseAxisScale = 0.3f;
 
     // ---- written by backends -------------------------------------------------------------
 
