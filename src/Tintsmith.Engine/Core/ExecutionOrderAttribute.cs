@@ -1,8 +1,8 @@
 namespace Tintsmith.Engine;
 
 /// <summary>
-/// Orders a component type against others within each life-cycle step (lower runs first);
-/// components of the same order keep their scene order.
+/// Orders a component type against others in Start, Update and LateUpdate (lower runs first);
+/// components of the same order keep their scene order. Awake follows the scene order alone.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = true)]
 public sealed class ExecutionOrderAttribute(int order) : Attribute

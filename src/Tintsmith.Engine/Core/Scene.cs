@@ -63,12 +63,14 @@ public sealed class Scene
         foreach (var c in go.transform.children) Collect(c.gameObject, into);
     }
 
-    /// <summary>Wakes new components: Awake and OnEnable per component, in execution order.</summary>
+    /// <summary>
+    /// Wakes new components: Awake and OnEnable per component, in hierarchy order (the order the
+    /// scene was built in); execution order applies from Start on.
+    /// </summary>
     internal void Wake(List<Component> list)
     {
-        var sorted = list.Where(c => !c.destroyed && !c.awoken && c.gameObject.activeInHierarchy)
-            .OrderBy(c => ExecutionOrderAttribute.Of(c.GetType())).ToList();
-        foreach (var c in sorted) Awaken(c);
+        foreach (var c in list)
+            if (!c.destroyed && !c.awoken && c.gameObject.activeInHierarchy) Awaken(c);
     }
 
     void Awaken(Component c)
