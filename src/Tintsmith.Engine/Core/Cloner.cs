@@ -37,7 +37,7 @@ internal static class Cloner
     static GameObject CopyTree(GameObject src, GameObject parentCopy, Dictionary<object, object> map, List<(Component, Component)> copies)
     {
         var go = new GameObject(src.name, null) { tag = src.tag, layer = src.layer };
-        go.activeSelf = src.activeSelf;
+        go.activeSelfValue = src.activeSelfValue;
         map[src] = go;
         map[src.transform] = go.transform;
         var t = go.transform;

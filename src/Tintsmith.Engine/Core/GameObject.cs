@@ -10,7 +10,7 @@ public sealed class GameObject : EngineObject
     public int layer;
     public readonly Transform transform;
     internal readonly List<Component> components = new();
-    internal bool activeSelf = true;
+    internal bool activeSelfValue = true;
 
     /// <summary>The scene the object lives in; null for templates kept by resources.</summary>
     public Scene scene { get; internal set; }
@@ -30,14 +30,14 @@ public sealed class GameObject : EngineObject
     /// <summary>Creates a detached object: a template that takes no part in frames until it is instantiated.</summary>
     public static GameObject CreateTemplate(string name) => new(name, null);
 
-    public bool activeSelfFlag => activeSelf;
-    public bool activeInHierarchy => activeSelf && (transform.parent == null || transform.parent.gameObject.activeInHierarchy);
+    public bool activeSelf => activeSelfValue;
+    public bool activeInHierarchy => activeSelfValue && (transform.parent == null || transform.parent.gameObject.activeInHierarchy);
 
     public void SetActive(bool value)
     {
-        if (activeSelf == value) return;
+        if (activeSelfValue == value) return;
         bool was = activeInHierarchy;
-        activeSelf = value;
+        activeSelfValue = value;
         if (scene != null && was != activeInHierarchy) scene.ActiveChanged(this);
     }
 
