@@ -1,0 +1,3 @@
+namespace Tintsmith.Content.Kit;
+
+public enum Axis { X, Y, Z }

@@ -1,0 +1,3 @@
+using Tintsmith.Content;
+
+return ContentCli.Run(args, Console.Out, Console.Error);
