@@ -1,0 +1,59 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Tintsmith.Engine.UI;
+
+/// <summary>
+/// Root of a UI tree. Its rect is the whole window in canvas units: the scale factor grows
+/// with the window height past the reference height and never drops below 1, so controls
+/// keep their minimum size on small windows. Higher <see cref="sortingOrder"/> draws on top
+/// and gets the pointer first. A canvas inside another canvas is laid out and drawn as a
+/// plain part of the outer one.
+/// </summary>
+public sealed class Canvas : UIBehaviour
+{
+    public int sortingOrder;
+    public float referenceHeight = 720f;
+
+    /// <summary>Window pixels per canvas unit, as of the last layout pass.</summary>
+    public float scaleFactor { get; internal set; } = 1f;
+
+    /// <summary>The canvas' size in canvas units, as of the last layout pass.</summary>
+    public Vector2 size { get; internal set; }
+
+    static readonly ConditionalWeakTable<Scene, List<Canvas>> byScene = new();
+
+    internal static List<Canvas> Of(Scene scene) => byScene.GetValue(scene, _ => new List<Canvas>());
+
+    internal float ComputeScale() => MathF.Max(1f, Screen.height / MathF.Max(1f, referenceHeight));
+
+    protected internal override void OnEnable()
+    {
+        var list = Of(gameObject.scene);
+        if (!list.Contains(this)) list.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (gameObject.scene != null) Of(gameObject.scene).Remove(this);
+    }
+
+    protected internal override void OnDestroy() => OnDisable();
+
+    /// <summary>True for a canvas with no canvas above it: the ones that start a layout and a draw.</summary>
+    internal bool isRoot
+    {
+        get
+        {
+            for (var t = transform.parent; t != null; t = t.parent)
+                if (t.gameObject.GetComponent<Canvas>() != null) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Lays out every canvas of the active scene now, so rects read in the same frame are current.</summary>
+    public static void ForceUpdateCanvases()
+    {
+        if (Scene.Active != null) UILayout.UpdateScene(Scene.Active);
+    }
+}

@@ -1,0 +1,293 @@
+using System.Numerics;
+
+namespace Tintsmith.Engine.UI;
+
+/// <summary>
+/// Routes the pointer and the keyboard to the UI, once per frame before the behaviours run.
+/// The pointer goes to the top-most raycast target under it: canvases with a higher sorting
+/// order first, then later siblings and children before what they cover. A press goes to the
+/// nearest control above the hit; a release over the same control is a click; movement past a
+/// small threshold starts a drag on the nearest drag handler (a scroll view), which cancels the
+/// click. The keyboard goes to the focused input field. Input is only read, never consumed.
+/// </summary>
+public sealed class EventSystem : Component
+{
+    public static EventSystem current { get; private set; }
+
+    /// <summary>Canvas units the pointer must travel before a press becomes a drag.</summary>
+    public float dragThreshold = 8f;
+
+    /// <summary>The input field that has the keyboard, or null.</summary>
+    public InputField focusedInput { get; internal set; }
+
+    /// <summary>The graphic under the pointer as of this frame's routing.</summary>
+    public Graphic hovered { get; private set; }
+
+    /// <summary>The current primary press started over a raycast target (true through its release frame).</summary>
+    public bool pointerPressBeganOverUI { get; private set; }
+
+    /// <summary>The pointer is over a raycast target now.</summary>
+    public bool IsPointerOverUI() => hovered != null;
+
+    readonly PointerEventData data = new();
+    readonly List<Component> hoverChain = new(), nextChain = new();
+    readonly List<Canvas> canvases = new();
+    Action step;
+    Scene registeredIn;
+
+    bool pressActive, dragging;
+    Vector2 pressPos, lastPos;
+    IPointerDownHandler pressTarget;
+    IPointerClickHandler clickTarget;
+    IDragHandler dragTarget;
+
+    internal override bool WantsUpdate => false;
+
+    protected internal override void OnEnable()
+    {
+        current = this;
+        step ??= Process;
+        registeredIn = gameObject.scene;
+        if (registeredIn != null && !registeredIn.inputSteps.Contains(step)) registeredIn.inputSteps.Add(step);
+    }
+
+    protected internal override void OnDisable()
+    {
+        registeredIn?.inputSteps.Remove(step);
+        registeredIn = null;
+        CancelPress();
+        ClearHover();
+        if (current == this) current = null;
+    }
+
+    protected internal override void OnDestroy() => OnDisable();
+
+    /// <summary>One frame of routing; public so a host without a frame loop can drive it.</summary>
+    public void Process()
+    {
+        var scene = gameObject.scene;
+        if (scene == null) return;
+        if (current == null) current = this;
+        UILayout.UpdateScene(scene);
+
+        var m = Input.mousePosition;
+        var pos = new Vector2(m.X, Screen.height - m.Y);
+        var hit = Raycast(pos);
+        hovered = hit;
+        data.position = pos;
+        data.hit = hit;
+        data.scrollDelta = Input.mouseScrollDelta;
+
+        UpdateHover(hit);
+
+        if (Input.GetMouseButtonDown(0)) PressBegin(hit, pos);
+        if (pressActive) Move(pos);
+        if (Input.GetMouseButtonUp(0) && pressActive) PressEnd(hit, pos);
+        else if (pressActive && !Input.GetMouseButton(0)) CancelPress(); // the button went up unseen (focus lost)
+        if (!pressActive && !Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0)) pointerPressBeganOverUI = false;
+
+        if (data.scrollDelta != Vector2.Zero && hit != null)
+            Find<IScrollHandler>(hit.gameObject)?.OnScroll(data);
+
+        if (focusedInput != null)
+        {
+            if (!Exists(focusedInput) || !focusedInput.isActiveAndEnabled) focusedInput = null;
+            else focusedInput.ProcessKeyboard();
+        }
+        lastPos = pos;
+    }
+
+    // ---- pointer -----------------------------------------------------------------------------
+
+    void PressBegin(Graphic hit, Vector2 pos)
+    {
+        CancelPress();
+        var go = hit?.gameObject;
+        pointerPressBeganOverUI = hit != null;
+        pressActive = true;
+        dragging = false;
+        pressPos = lastPos = pos;
+        data.pressPosition = pos;
+        data.delta = Vector2.Zero;
+        data.dragging = false;
+
+        if (focusedInput != null && (go == null || !go.transform.IsChildOf(focusedInput.transform)))
+            focusedInput.DeactivateInputField();
+
+        pressTarget = Find<IPointerDownHandler>(go);
+        clickTarget = Find<IPointerClickHandler>(go);
+        dragTarget = Find<IDragHandler>(go);
+        pressTarget?.OnPointerDown(data);
+        if (dragTarget != null && dragTarget.dragStartsImmediately) BeginDrag();
+    }
+
+    void Move(Vector2 pos)
+    {
+        if (!dragging && dragTarget != null && Alive(dragTarget))
+        {
+            float k = ScaleFor(dragTarget);
+            if (Vector2.Distance(pos, pressPos) > dragThreshold * k) BeginDrag();
+        }
+        if (dragging && pos != lastPos && Alive(dragTarget))
+        {
+            data.position = pos;
+            data.delta = pos - lastPos;
+            data.dragging = true;
+            dragTarget.OnDrag(data);
+        }
+        lastPos = pos;
+    }
+
+    void BeginDrag()
+    {
+        dragging = true;
+        data.dragging = true;
+        data.delta = Vector2.Zero;
+        // A drag taken by something other than the pressed control (the scroll view around a
+        // button) ends that press: no click will follow.
+        if (pressTarget != null && !ReferenceEquals(pressTarget, dragTarget))
+        {
+            if (Alive(pressTarget)) (pressTarget as IPointerUpHandler)?.OnPointerUp(data);
+            pressTarget = null;
+        }
+        if (!ReferenceEquals(clickTarget, dragTarget)) clickTarget = null;
+        dragTarget.OnBeginDrag(data);
+    }
+
+    void PressEnd(Graphic hit, Vector2 pos)
+    {
+        data.position = pos;
+        if (pressTarget != null && Alive(pressTarget)) (pressTarget as IPointerUpHandler)?.OnPointerUp(data);
+        if (!dragging && clickTarget != null && Alive(clickTarget)
+            && ReferenceEquals(Find<IPointerClickHandler>(hit?.gameObject), clickTarget))
+            clickTarget.OnPointerClick(data);
+        if (dragging && dragTarget != null && Alive(dragTarget)) dragTarget.OnEndDrag(data);
+        pressActive = dragging = false;
+        data.dragging = false;
+        pressTarget = null;
+        clickTarget = null;
+        dragTarget = null;
+    }
+
+    void CancelPress()
+    {
+        if (!pressActive) return;
+        if (pressTarget != null && Alive(pressTarget)) (pressTarget as IPointerUpHandler)?.OnPointerUp(data);
+        if (dragging && dragTarget != null && Alive(dragTarget)) dragTarget.OnEndDrag(data);
+        pressActive = dragging = false;
+        pressTarget = null;
+        clickTarget = null;
+        dragTarget = null;
+    }
+
+    void UpdateHover(Graphic hit)
+    {
+        nextChain.Clear();
+        for (var t = hit?.transform; t != null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is IPointerEnterHandler or IPointerExitHandler && comps[i].isActiveAndEnabled)
+                    nextChain.Add(comps[i]);
+        }
+        for (int i = 0; i < hoverChain.Count; i++)
+        {
+            var c = hoverChain[i];
+            if (!nextChain.Contains(c) && c is IPointerExitHandler x && !c.destroyed) x.OnPointerExit(data);
+        }
+        for (int i = 0; i < nextChain.Count; i++)
+        {
+            var c = nextChain[i];
+            if (!hoverChain.Contains(c) && c is IPointerEnterHandler n) n.OnPointerEnter(data);
+        }
+        hoverChain.Clear();
+        hoverChain.AddRange(nextChain);
+    }
+
+    void ClearHover()
+    {
+        foreach (var c in hoverChain)
+            if (c is IPointerExitHandler x && !c.destroyed) x.OnPointerExit(data);
+        hoverChain.Clear();
+        hovered = null;
+    }
+
+    static bool Alive(object handler) => handler is Component c && !c.destroyed && c.isActiveAndEnabled;
+
+    static float ScaleFor(object handler)
+    {
+        var rt = (handler as Component)?.gameObject.GetComponent<RectTransform>();
+        return rt?.canvas?.scaleFactor ?? 1f;
+    }
+
+    /// <summary>The nearest enabled component of a kind on the object or above it.</summary>
+    static T Find<T>(GameObject go) where T : class
+    {
+        for (var t = go?.transform; t != null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T h && comps[i].enabledSelf && !comps[i].destroyed) return h;
+        }
+        return null;
+    }
+
+    // ---- ray casting -----------------------------------------------------------------------------
+
+    /// <summary>The top-most raycast target at a window point (pixels, y down), or null.</summary>
+    public Graphic Raycast(Vector2 windowPoint)
+    {
+        var scene = gameObject.scene;
+        if (scene == null) return null;
+        UIOrder.SortedCanvases(scene, canvases);
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var hit = HitNode(canvases[i].transform, windowPoint, UIDrawContext.NoClip);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    static Graphic HitNode(Transform t, Vector2 p, Rect clip)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf) return null;
+        var comps = go.components;
+        RectTransform rt = null;
+        bool masks = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case CanvasGroup g when g.enabledSelf && !g.blocksRaycasts && !g.destroyed:
+                    return null;
+                case RectTransform r:
+                    rt ??= r;
+                    break;
+                case RectMask m when m.enabledSelf:
+                    masks = true;
+                    break;
+            }
+        }
+        if (masks && rt != null)
+        {
+            var r = rt.screenRect;
+            clip = clip.width < 0 ? r : clip.Intersect(r);
+            // Nothing below a mask can be hit outside it.
+            if (!clip.Contains(p)) return null;
+        }
+        var children = t.children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var h = HitNode(children[i], p, clip);
+            if (h != null) return h;
+        }
+        for (int i = comps.Count - 1; i >= 0; i--)
+        {
+            if (comps[i] is Graphic g && g.raycastTarget && g.enabledSelf && !g.destroyed
+                && (clip.width < 0 || clip.Contains(p)) && g.Raycast(p))
+                return g;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Tintsmith.Engine.UI;
+
+/// <summary>
+/// Children in a row from the left, each as wide as its own sizeDelta.x. With
+/// <see cref="childControlHeight"/> each is as tall as the group less the padding.
+/// </summary>
+public sealed class HorizontalLayoutGroup : LayoutGroup
+{
+    public float spacing;
+    public bool childControlHeight = true;
+
+    protected override Vector2 ContentSize(float ownWidth)
+    {
+        float w = padding.horizontal, h = 0;
+        int n = 0;
+        var ch = transform.children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            if (!Included(ch[i])) continue;
+            var c = ch[i].gameObject.GetComponent<RectTransform>();
+            w += c.sizeDelta.X;
+            h = MathF.Max(h, c.sizeDelta.Y);
+            n++;
+        }
+        w += Math.Max(0, n - 1) * spacing;
+        return new Vector2(w, h + padding.vertical);
+    }
+
+    protected override void Place(Vector2 ownSize)
+    {
+        float x = padding.left;
+        float height = ownSize.Y - padding.vertical;
+        var ch = transform.children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            if (!Included(ch[i])) continue;
+            var c = ch[i].gameObject.GetComponent<RectTransform>();
+            float w = c.sizeDelta.X;
+            float h = childControlHeight ? height : c.sizeDelta.Y;
+            SetChild(c, x, padding.top, w, h);
+            x += w + spacing;
+        }
+    }
+}

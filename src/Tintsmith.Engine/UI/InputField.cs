@@ -1,0 +1,367 @@
+using System.Text;
+
+namespace Tintsmith.Engine.UI;
+
+public enum ContentType { Standard, IntegerNumber, DecimalNumber }
+
+/// <summary>
+/// A single-line text input. A click focuses it (an accent underline and a blinking caret show
+/// it); a click elsewhere, Enter or Escape ends the edit. Escape is only looked at, never
+/// taken: the app still sees it as the back key. <see cref="onValueChanged"/> is raised for every
+/// change of the text (each typed character, each deletion, a paste), <see cref="onEndEdit"/> when
+/// focus goes.
+/// </summary>
+public class InputField : Selectable, IPointerClickHandler
+{
+    public Text textComponent;
+    /// <summary>Shown while the text is empty.</summary>
+    public Graphic placeholder;
+    /// <summary>Most characters the text may hold; 0: no limit.</summary>
+    public int characterLimit;
+    public ContentType contentType;
+    public Color caretColor = UIStyle.text;
+    public Color selectionColor = UIStyle.selection;
+    public Color focusColor = UIStyle.accent;
+    /// <summary>Seconds for one on-off cycle of the caret.</summary>
+    public float caretBlinkPeriod = 1.06f;
+    public UIEvent<string> onValueChanged = new();
+    public UIEvent<string> onEndEdit = new();
+
+    string value = "";
+    int caret, anchor;
+    bool focused;
+    float blinkStart;
+    float scrollOffset;
+    KeyCode repeatKey;
+    float repeatTimer;
+
+    const float RepeatDelay = 0.45f, RepeatInterval = 0.035f;
+
+    public string text
+    {
+        get => value;
+        set => SetText(value, true);
+    }
+
+    public void SetTextWithoutNotify(string s) => SetText(s, false);
+
+    public bool isFocused => focused;
+    public int caretPosition => caret;
+    public int selectionStart => Math.Min(caret, anchor);
+    public int selectionEnd => Math.Max(caret, anchor);
+    public bool hasSelection => caret != anchor;
+
+    void SetText(string s, bool notify)
+    {
+        s ??= "";
+        if (characterLimit > 0 && s.Length > characterLimit) s = s.Substring(0, characterLimit);
+        if (s == value) return;
+        value = s;
+        caret = Math.Min(caret, value.Length);
+        anchor = Math.Min(anchor, value.Length);
+        SyncChildren();
+        if (notify) onValueChanged.Invoke(value);
+    }
+
+    void SyncChildren()
+    {
+        if (textComponent != null) textComponent.text = value;
+        if (placeholder != null)
+        {
+            bool show = value.Length == 0;
+            if (placeholder.enabled != show) placeholder.enabled = show;
+        }
+    }
+
+    // ---- focus -----------------------------------------------------------------------------
+
+    public void ActivateInputField()
+    {
+        if (focused || !IsInteractable()) return;
+        var es = EventSystem.current;
+        if (es != null && es.focusedInput != null && es.focusedInput != this) es.focusedInput.DeactivateInputField();
+        focused = true;
+        if (es != null) es.focusedInput = this;
+        caret = anchor = value.Length;
+        ResetBlink();
+    }
+
+    public void DeactivateInputField()
+    {
+        if (!focused) return;
+        focused = false;
+        anchor = caret;
+        var es = EventSystem.current;
+        if (es != null && es.focusedInput == this) es.focusedInput = null;
+        onEndEdit.Invoke(value);
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        DeactivateInputField();
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        SyncChildren();
+    }
+
+    public override void OnPointerDown(PointerEventData e)
+    {
+        base.OnPointerDown(e);
+        if (focused) PlaceCaret(e);
+    }
+
+    public virtual void OnPointerClick(PointerEventData e)
+    {
+        if (!IsInteractable() || !isActiveAndEnabled) return;
+        if (!focused)
+        {
+            ActivateInputField();
+            PlaceCaret(e);
+        }
+    }
+
+    void PlaceCaret(PointerEventData e)
+    {
+        if (textComponent == null) return;
+        var rt = textComponent.rectTransform;
+        if (rt == null || !rt.laidOut) return;
+        float k = rt.pixelsPerUnit;
+        float x = (e.position.X - rt.screenRect.x) / MathF.Max(1e-6f, k);
+        // Nearest gap between characters.
+        int best = 0;
+        float bestDist = MathF.Abs(x);
+        for (int i = 1; i <= value.Length; i++)
+        {
+            float d = MathF.Abs(textComponent.Measure(value.Substring(0, i)) - x);
+            if (d < bestDist) { bestDist = d; best = i; }
+        }
+        caret = anchor = best;
+        ResetBlink();
+    }
+
+    void ResetBlink() => blinkStart = Time.time;
+
+    /// <summary>Whether the caret is in the visible half of its blink now.</summary>
+    public bool caretVisible
+    {
+        get
+        {
+            if (!focused) return false;
+            float p = MathF.Max(0.01f, caretBlinkPeriod);
+            float t = (Time.time - blinkStart) % p;
+            return t < p / 2;
+        }
+    }
+
+    // ---- keyboard ---------------------------------------------------------------------------
+
+    /// <summary>Takes this frame's keys and typed text; the event system calls it while the field has focus.</summary>
+    internal void ProcessKeyboard()
+    {
+        if (!focused) return;
+        if (!IsInteractable() || !isActiveAndEnabled) { DeactivateInputField(); return; }
+
+        bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+        bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Escape))
+        {
+            DeactivateInputField();
+            return;
+        }
+
+        if (ctrl)
+        {
+            if (Input.GetKeyDown(KeyCode.A)) { anchor = 0; caret = value.Length; ResetBlink(); }
+            if (Input.GetKeyDown(KeyCode.V)) Insert(Input.clipboardReader?.Invoke() ?? "");
+        }
+
+        if (Fires(KeyCode.Backspace))
+        {
+            if (hasSelection) DeleteSelection();
+            else if (caret > 0) Replace(caret - 1, caret, "");
+        }
+        if (Fires(KeyCode.Delete))
+        {
+            if (hasSelection) DeleteSelection();
+            else if (caret < value.Length) Replace(caret, caret + 1, "");
+        }
+        if (Fires(KeyCode.LeftArrow)) Move(hasSelection && !shift ? selectionStart : caret - 1, shift);
+        if (Fires(KeyCode.RightArrow)) Move(hasSelection && !shift ? selectionEnd : caret + 1, shift);
+        if (Input.GetKeyDown(KeyCode.Home)) Move(0, shift);
+        if (Input.GetKeyDown(KeyCode.End)) Move(value.Length, shift);
+
+        if (!ctrl)
+        {
+            // One change per character, as if each had been a keystroke of its own.
+            var typed = Input.inputString;
+            for (int i = 0; i < typed.Length; i++)
+                if (!char.IsControl(typed[i])) Insert(typed[i].ToString());
+        }
+        UpdateRepeat();
+    }
+
+    /// <summary>Down this frame, or held long enough to repeat.</summary>
+    bool Fires(KeyCode k)
+    {
+        if (Input.GetKeyDown(k))
+        {
+            repeatKey = k;
+            repeatTimer = -RepeatDelay;
+            return true;
+        }
+        if (repeatKey != k || !Input.GetKey(k)) return false;
+        repeatTimer += Time.deltaTime;
+        if (repeatTimer < RepeatInterval) return false;
+        repeatTimer -= RepeatInterval;
+        return true;
+    }
+
+    void UpdateRepeat()
+    {
+        if (repeatKey != KeyCode.None && !Input.GetKey(repeatKey)) repeatKey = KeyCode.None;
+    }
+
+    void Move(int to, bool extend)
+    {
+        caret = Math.Clamp(to, 0, value.Length);
+        if (!extend) anchor = caret;
+        ResetBlink();
+    }
+
+    void DeleteSelection() => Replace(selectionStart, selectionEnd, "");
+
+    /// <summary>Typed or pasted text at the caret, over the selection, filtered by the content type and the limit.</summary>
+    void Insert(string s)
+    {
+        if (string.IsNullOrEmpty(s)) return;
+        int start = selectionStart, end = selectionEnd;
+        string rest = value.Remove(start, end - start);
+        var sb = new StringBuilder();
+        foreach (var ch0 in s)
+        {
+            char ch = ch0;
+            if (ch == '\r' || ch == '\n' || ch == '\t') continue;
+            if (char.IsControl(ch)) continue;
+            var candidate = rest.Insert(start, sb.ToString());
+            if (!Accepts(candidate, start + sb.Length, ref ch)) continue;
+            if (characterLimit > 0 && rest.Length + sb.Length >= characterLimit) break;
+            sb.Append(ch);
+        }
+        // Nothing of it allowed: the selection stays as it was.
+        if (sb.Length == 0) return;
+        Replace(start, end, sb.ToString());
+    }
+
+    /// <summary>Whether a character may go into the text at a position (the text as it would be around it).</summary>
+    bool Accepts(string textAround, int at, ref char ch)
+    {
+        switch (contentType)
+        {
+            case ContentType.IntegerNumber:
+                if (ch is >= '0' and <= '9') return !(at == 0 && textAround.StartsWith('-'));
+                if (ch == '-') return at == 0 && !textAround.Contains('-');
+                return false;
+            case ContentType.DecimalNumber:
+                if (ch == ',') ch = '.';
+                if (ch is >= '0' and <= '9') return !(at == 0 && textAround.StartsWith('-'));
+                if (ch == '-') return at == 0 && !textAround.Contains('-');
+                if (ch == '.') return !textAround.Contains('.') && !(at == 0 && textAround.StartsWith('-'));
+                return false;
+            default:
+                return true;
+        }
+    }
+
+    void Replace(int start, int end, string with)
+    {
+        var next = value.Substring(0, start) + with + value.Substring(end);
+        caret = anchor = start + with.Length;
+        ResetBlink();
+        if (next == value) return;
+        value = next;
+        SyncChildren();
+        onValueChanged.Invoke(value);
+    }
+
+    // ---- layout and drawing --------------------------------------------------------------------
+
+    internal override void LayoutSelf(in Rect parentRect)
+    {
+        base.LayoutSelf(parentRect);
+        SyncChildren();
+    }
+
+    // Keeps the caret in view: long text slides left inside its (clipped) area.
+    internal override void LayoutDone()
+    {
+        if (textComponent == null) return;
+        var rt = textComponent.rectTransform;
+        if (rt == null || !rt.laidOut) return;
+        float width = rt.layoutRect.width;
+        float caretX = textComponent.Measure(value.Substring(0, Math.Min(caret, value.Length)));
+        float off = scrollOffset;
+        if (!focused) off = 0;
+        else if (caretX - off > width - 2) off = caretX - width + 2;
+        else if (caretX - off < 0) off = caretX;
+        off = MathF.Max(0, off);
+        if (MathF.Abs(off - scrollOffset) < 1e-4f) return;
+        rt.anchoredPosition = new System.Numerics.Vector2(rt.anchoredPosition.X - (off - scrollOffset), rt.anchoredPosition.Y);
+        scrollOffset = off;
+        UILayout.Relayout(rt);
+    }
+
+    /// <summary>Selection highlight, under the text.</summary>
+    internal void DrawUnder(UIDrawContext ctx)
+    {
+        if (!focused || !hasSelection || textComponent == null) return;
+        var rt = textComponent.rectTransform;
+        if (rt == null) return;
+        var tr = rt.screenRect;
+        float k = rt.pixelsPerUnit;
+        float x0 = tr.x + textComponent.Measure(value.Substring(0, selectionStart)) * k;
+        float x1 = tr.x + textComponent.Measure(value.Substring(0, selectionEnd)) * k;
+        float h = textComponent.fontSize * UIStyle.lineHeight * k;
+        var r = new Rect(x0, tr.y + (tr.height - h) / 2, x1 - x0, h);
+        var saved = ctx.clip;
+        ctx.clip = TextClip(ctx.clip);
+        ctx.AddRect(r, selectionColor);
+        ctx.clip = saved;
+    }
+
+    /// <summary>Caret and focus underline, over the text.</summary>
+    internal void DrawOver(UIDrawContext ctx)
+    {
+        if (!focused) return;
+        var own = rectTransform;
+        if (own == null) return;
+        var fr = own.screenRect;
+        float k = own.pixelsPerUnit;
+        float lineH = 2f * k;
+        ctx.AddRect(new Rect(fr.x, fr.yMax - lineH, fr.width, lineH), focusColor);
+        if (!caretVisible || textComponent == null) return;
+        var rt = textComponent.rectTransform;
+        if (rt == null) return;
+        var tr = rt.screenRect;
+        float tk = rt.pixelsPerUnit;
+        float x = tr.x + textComponent.Measure(value.Substring(0, caret)) * tk;
+        float h = textComponent.fontSize * UIStyle.lineHeight * tk;
+        var saved = ctx.clip;
+        ctx.clip = TextClip(ctx.clip);
+        ctx.AddRect(new Rect(x, tr.y + (tr.height - h) / 2, MathF.Max(1f, 1.5f * tk), h), caretColor);
+        ctx.clip = saved;
+    }
+
+    // The text's parent (the text area) bounds what may show of it.
+    Rect TextClip(Rect clip)
+    {
+        var area = textComponent.transform.parent?.gameObject.GetComponent<RectTransform>();
+        if (area == null || area == rectTransform) area = rectTransform;
+        var a = area.screenRect;
+        return clip.width < 0 ? a : clip.Intersect(a);
+    }
+}

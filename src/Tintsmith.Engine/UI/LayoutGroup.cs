@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Tintsmith.Engine.UI;
+
+/// <summary>
+/// Places the active children of its object (inactive ones are skipped and leave no gap).
+/// Children are hung from the group's top left; with <see cref="fitContentHeight"/> the group
+/// sets its own height to what the children need, as scroll content does.
+/// </summary>
+public abstract class LayoutGroup : UIBehaviour
+{
+    public RectOffset padding;
+    public bool fitContentHeight;
+    public bool fitContentWidth;
+
+    /// <summary>Size the children need, padding included, for a given own width.</summary>
+    protected abstract Vector2 ContentSize(float ownWidth);
+
+    /// <summary>Places the children inside the given own layout size.</summary>
+    protected abstract void Place(Vector2 ownSize);
+
+    internal override void LayoutSelf(in Rect parentRect)
+    {
+        if (!fitContentHeight && !fitContentWidth) return;
+        var rt = rectTransform;
+        float ownWidth = parentRect.width * (rt.anchorMax.X - rt.anchorMin.X) + rt.sizeDelta.X;
+        var need = ContentSize(ownWidth);
+        if (fitContentWidth) rt.sizeDelta.X = need.X - parentRect.width * (rt.anchorMax.X - rt.anchorMin.X);
+        if (fitContentHeight) rt.sizeDelta.Y = need.Y - parentRect.height * (rt.anchorMax.Y - rt.anchorMin.Y);
+    }
+
+    internal override void LayoutChildren()
+    {
+        var rt = rectTransform;
+        Place(rt.layoutRect.size);
+    }
+
+    /// <summary>Number of children taking part in the layout.</summary>
+    protected int CountChildren()
+    {
+        int n = 0;
+        var ch = transform.children;
+        for (int i = 0; i < ch.Count; i++)
+            if (Included(ch[i])) n++;
+        return n;
+    }
+
+    protected static bool Included(Transform t) => t.gameObject.activeSelf && t.gameObject.GetComponent<RectTransform>() != null;
+
+    /// <summary>Puts a child's top-left corner at (x, y) from the group's top left (y down), with a size.</summary>
+    protected static void SetChild(RectTransform c, float x, float yDown, float w, float h)
+    {
+        c.anchorMin = c.anchorMax = new Vector2(0, 1);
+        c.sizeDelta = new Vector2(w, h);
+        c.anchoredPosition = new Vector2(x + c.pivot.X * w, -yDown - (1 - c.pivot.Y) * h);
+    }
+}

@@ -1,0 +1,85 @@
+namespace Tintsmith.Engine.UI;
+
+/// <summary>
+/// Base of the controls the pointer works: an interactable flag, and hover, pressed and
+/// disabled states shown by tinting <see cref="targetGraphic"/> with <see cref="colors"/>.
+/// A control under a <see cref="CanvasGroup"/> that is not interactable counts as disabled.
+/// </summary>
+public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
+{
+    public bool interactable = true;
+    public Graphic targetGraphic;
+    public ColorBlock colors = ColorBlock.defaultColorBlock;
+    /// <summary>Optional label, dimmed to the disabled text colour while the control is disabled.</summary>
+    public Graphic label;
+
+    public bool isPointerInside { get; internal set; }
+    public bool isPointerDown { get; internal set; }
+
+    /// <summary>Its own flag and every canvas group above it allow interaction.</summary>
+    public bool IsInteractable()
+    {
+        if (!interactable) return false;
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is CanvasGroup g && g.enabledSelf && !g.interactable && !g.destroyed) return false;
+        }
+        return true;
+    }
+
+    public SelectionState currentState
+    {
+        get
+        {
+            if (!IsInteractable()) return SelectionState.Disabled;
+            if (isPointerDown && isPointerInside) return SelectionState.Pressed;
+            if (isPointerInside) return SelectionState.Highlighted;
+            return SelectionState.Normal;
+        }
+    }
+
+    /// <summary>Puts the state colours on the graphics; the layout pass calls it each frame.</summary>
+    public void ApplyState()
+    {
+        var s = currentState;
+        if (targetGraphic != null) targetGraphic.tint = colors.For(s);
+        if (label != null) label.tint = s == SelectionState.Disabled ? UIStyle.disabledLabelTint : Color.white;
+    }
+
+    internal override void LayoutSelf(in Rect parentRect) => ApplyState();
+
+    protected internal override void OnEnable() => ApplyState();
+
+    protected internal override void OnDisable()
+    {
+        isPointerInside = false;
+        isPointerDown = false;
+    }
+
+    public virtual void OnPointerEnter(PointerEventData e)
+    {
+        isPointerInside = true;
+        ApplyState();
+    }
+
+    public virtual void OnPointerExit(PointerEventData e)
+    {
+        isPointerInside = false;
+        ApplyState();
+    }
+
+    public virtual void OnPointerDown(PointerEventData e)
+    {
+        if (!IsInteractable()) return;
+        isPointerDown = true;
+        ApplyState();
+    }
+
+    public virtual void OnPointerUp(PointerEventData e)
+    {
+        isPointerDown = false;
+        ApplyState();
+    }
+}

@@ -1,0 +1,156 @@
+using System.Globalization;
+using System.Text;
+
+namespace Tintsmith.Engine.UI;
+
+/// <summary>
+/// The UI as data, for tests that drive the real window: one entry per control object (any
+/// object with a graphic or a control on it, shown or not) in hierarchy order, with its path,
+/// kind, window rect (pixels, y down), text, and whether it is visible and interactable.
+/// </summary>
+public static class UIDump
+{
+    static readonly StringBuilder sb = new();
+
+    public static string ToJson(Scene scene)
+    {
+        Write(scene);
+        return sb.ToString();
+    }
+
+    /// <summary>A hash of what <see cref="ToJson"/> would return, to tell cheaply whether anything changed.</summary>
+    public static ulong Signature(Scene scene)
+    {
+        Write(scene);
+        ulong h = 14695981039346656037UL;
+        foreach (var chunk in sb.GetChunks())
+            foreach (var ch in chunk.Span)
+            {
+                h ^= ch;
+                h *= 1099511628211UL;
+            }
+        return h;
+    }
+
+    static void Write(Scene scene)
+    {
+        sb.Clear();
+        sb.Append('[');
+        if (scene != null)
+        {
+            UILayout.UpdateScene(scene);
+            bool first = true;
+            var win = new Rect(0, 0, Screen.width, Screen.height);
+            foreach (var root in scene.RootObjects) Node(root, "", win, ref first);
+        }
+        sb.Append(']');
+    }
+
+    static void Node(GameObject go, string parentPath, Rect clip, ref bool first)
+    {
+        string path = parentPath.Length == 0 ? go.name : parentPath + "/" + go.name;
+        var rt = go.GetComponent<RectTransform>();
+        string type = TypeOf(go);
+        if (type != null)
+        {
+            if (!first) sb.Append(',');
+            first = false;
+            Entry(go, path, type, rt, clip);
+        }
+        var childClip = clip;
+        if (rt != null && go.GetComponent<RectMask>() is { enabled: true }) childClip = clip.Intersect(rt.screenRect);
+        foreach (var c in go.transform.Children) Node(c.gameObject, path, childClip, ref first);
+    }
+
+    static string TypeOf(GameObject go)
+    {
+        if (go.GetComponent<Button>() != null) return "Button";
+        if (go.GetComponent<Toggle>() != null) return "Toggle";
+        if (go.GetComponent<Slider>() != null) return "Slider";
+        if (go.GetComponent<InputField>() != null) return "InputField";
+        if (go.GetComponent<ScrollRect>() != null) return "ScrollRect";
+        if (go.GetComponent<Text>() != null) return "Text";
+        if (go.GetComponent<Image>() != null) return "Image";
+        if (go.GetComponent<Selectable>() != null) return "Selectable";
+        if (go.GetComponent<Graphic>() != null) return "Graphic";
+        return null;
+    }
+
+    static void Entry(GameObject go, string path, string type, RectTransform rt, Rect clip)
+    {
+        var r = rt?.screenRect ?? default;
+        float alpha = rt != null && rt.laidOut ? rt.groupAlpha : 1f;
+        var g = go.GetComponent<Graphic>();
+        var shown = r.Intersect(clip);
+        bool visible = go.activeInHierarchy && alpha > 0.01f && shown.width > 0 && shown.height > 0
+                       && (g == null || g.enabled || go.GetComponent<Selectable>() != null);
+        var sel = go.GetComponent<Selectable>();
+
+        sb.Append("{\"path\":");
+        Str(path);
+        sb.Append(",\"type\":");
+        Str(type);
+        sb.Append(",\"rect\":{\"x\":").Append(Num(r.x)).Append(",\"y\":").Append(Num(r.y))
+          .Append(",\"w\":").Append(Num(r.width)).Append(",\"h\":").Append(Num(r.height)).Append('}');
+        sb.Append(",\"text\":");
+        Str(TextOf(go, type));
+        sb.Append(",\"visible\":").Append(visible ? "true" : "false");
+        sb.Append(",\"interactable\":").Append(sel != null && sel.IsInteractable() ? "true" : "false");
+        switch (type)
+        {
+            case "Toggle":
+                sb.Append(",\"value\":").Append(go.GetComponent<Toggle>().isOn ? "true" : "false");
+                break;
+            case "Slider":
+                sb.Append(",\"value\":").Append(Num(go.GetComponent<Slider>().value));
+                break;
+            case "ScrollRect":
+                var p = go.GetComponent<ScrollRect>().normalizedPosition;
+                sb.Append(",\"value\":[").Append(Num(p.X)).Append(',').Append(Num(p.Y)).Append(']');
+                break;
+        }
+        sb.Append('}');
+    }
+
+    static string TextOf(GameObject go, string type)
+    {
+        switch (type)
+        {
+            case "InputField": return go.GetComponent<InputField>().text;
+            case "Text": return go.GetComponent<Text>().text;
+            case "Button":
+            case "Toggle":
+                return go.GetComponentInChildren<Text>(true)?.text;
+            default: return null;
+        }
+    }
+
+    static string Num(float v)
+    {
+        if (float.IsNaN(v) || float.IsInfinity(v)) return "0";
+        var s = MathF.Round(v, 2).ToString("0.##", CultureInfo.InvariantCulture);
+        return s == "-0" ? "0" : s;
+    }
+
+    static void Str(string s)
+    {
+        if (s == null) { sb.Append("null"); return; }
+        sb.Append('"');
+        foreach (var ch in s)
+        {
+            switch (ch)
+            {
+                case '"': sb.Append("\\\""); break;
+                case '\\': sb.Append("\\\\"); break;
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default:
+                    if (ch < 0x20) sb.Append("\\u").Append(((int)ch).ToString("x4", CultureInfo.InvariantCulture));
+                    else sb.Append(ch);
+                    break;
+            }
+        }
+        sb.Append('"');
+    }
+}

@@ -1,0 +1,76 @@
+namespace Tintsmith.Engine.UI;
+
+/// <summary>
+/// Turns the scene's UI into draw commands, back to front: canvases by sorting order, then
+/// each tree in hierarchy order (a parent before its children). Coordinates are window
+/// pixels, y down; group alpha is multiplied into the colours and scroll viewports clip.
+/// </summary>
+public static class UIRenderer
+{
+    static readonly UIDrawContext ctx = new();
+    static readonly List<Canvas> canvases = new();
+
+    /// <summary>Lays the UI out and fills the list (cleared first) with this frame's commands.</summary>
+    public static void Collect(Scene scene, UIDrawList list)
+    {
+        list.Clear();
+        if (scene == null) return;
+        UILayout.UpdateScene(scene);
+        UIOrder.SortedCanvases(scene, canvases);
+        ctx.list = list;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            ctx.scale = canvases[i].scaleFactor;
+            Node(canvases[i].transform, UIDrawContext.NoClip, 1f);
+        }
+        ctx.list = null;
+    }
+
+    static void Node(Transform t, Rect clip, float alpha)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf) return;
+        var comps = go.components;
+        RectTransform rt = null;
+        bool masks = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case CanvasGroup g when g.enabledSelf && !g.destroyed:
+                    alpha *= g.alpha;
+                    break;
+                case RectTransform r:
+                    rt ??= r;
+                    break;
+                case RectMask m when m.enabledSelf:
+                    masks = true;
+                    break;
+            }
+        }
+        // A faded-out group shows nothing of its subtree.
+        if (alpha <= 0.001f) return;
+
+        ctx.clip = clip;
+        ctx.alpha = alpha;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.enabledSelf && !g.destroyed) g.Draw(ctx);
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is InputField f && f.enabledSelf) f.DrawUnder(ctx);
+
+        var childClip = clip;
+        if (masks && rt != null)
+        {
+            childClip = clip.width < 0 ? rt.screenRect : clip.Intersect(rt.screenRect);
+            if (childClip.width <= 0 || childClip.height <= 0) goto over;
+        }
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) Node(children[i], childClip, alpha);
+
+        over:
+        ctx.clip = clip;
+        ctx.alpha = alpha;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is InputField f && f.enabledSelf) f.DrawOver(ctx);
+    }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Tintsmith.Engine.UI;
+
+/// <summary>
+/// Children stacked from the top, each as tall as its own sizeDelta.y. With
+/// <see cref="childControlWidth"/> each is as wide as the group less the padding.
+/// </summary>
+public sealed class VerticalLayoutGroup : LayoutGroup
+{
+    public float spacing;
+    public bool childControlWidth = true;
+
+    protected override Vector2 ContentSize(float ownWidth)
+    {
+        float h = padding.vertical, w = 0;
+        int n = 0;
+        var ch = transform.children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            if (!Included(ch[i])) continue;
+            var c = ch[i].gameObject.GetComponent<RectTransform>();
+            h += c.sizeDelta.Y;
+            w = MathF.Max(w, c.sizeDelta.X);
+            n++;
+        }
+        h += Math.Max(0, n - 1) * spacing;
+        return new Vector2(childControlWidth ? ownWidth : w + padding.horizontal, h);
+    }
+
+    protected override void Place(Vector2 ownSize)
+    {
+        float y = padding.top;
+        float width = ownSize.X - padding.horizontal;
+        var ch = transform.children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            if (!Included(ch[i])) continue;
+            var c = ch[i].gameObject.GetComponent<RectTransform>();
+            float h = c.sizeDelta.Y;
+            float w = childControlWidth ? width : c.sizeDelta.X;
+            SetChild(c, padding.left, y, w, h);
+            y += h + spacing;
+        }
+    }
+}
