@@ -1,10 +1,51 @@
+using Tintsmith.Engine;
+
 namespace Tintsmith.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("Tintsmith desktop: window not wired up yet");
-        return 0;
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"Tintsmith: {error}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(options.dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Tintsmith: cannot create the data folder {options.dataDir}: {e.Message}");
+            return 1;
+        }
+        Debug.OpenLogFile(options.dataDir);
+        Application.persistentDataPath = options.dataDir;
+        var platform = new DesktopPlatform(options.windowed, QualitySettings.level);
+        Application.platform = platform;
+        Debug.Log($"Tintsmith starting; data in {options.dataDir}");
+
+        try
+        {
+            return new DesktopApp(options, platform).Run();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e, "desktop");
+            return 1;
+        }
+        finally
+        {
+            Debug.CloseLogFile();
+        }
     }
 }

@@ -1,0 +1,182 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tintsmith.Desktop.Automation;
+using Tintsmith.Desktop.Rendering;
+using Tintsmith.Desktop.Text;
+using Tintsmith.Engine;
+using Tintsmith.Engine.UI;
+using Debug = Tintsmith.Engine.Debug;
+
+namespace Tintsmith.Desktop;
+
+/// <summary>The window and its loop: input in, one scene frame, pixels out, until the window closes or the app quits.</summary>
+public sealed class DesktopApp
+{
+    readonly DesktopOptions options;
+    readonly DesktopPlatform platform;
+    readonly Lazy<TextRasterizer> text;
+    readonly Stopwatch runClock = new();
+    Scene scene;
+    SceneRenderer renderer;
+    WindowInput input;
+    UiDumpWriter uiDump;
+    ulong uiDumpSignature;
+    double runSeconds;
+    bool screenshotPending;
+    bool firstFrameDrawn;
+    (int w, int h) windowedSize;
+    string lastRenderError;
+
+    public DesktopApp(DesktopOptions options, DesktopPlatform platform)
+    {
+        this.options = options;
+        this.platform = platform;
+        var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        text = new Lazy<TextRasterizer>(() => new TextRasterizer(fonts), LazyThreadSafetyMode.ExecutionAndPublication);
+        screenshotPending = options.screenshotPath != null;
+        if (options.uiDumpPath != null) uiDump = new UiDumpWriter(options.uiDumpPath);
+    }
+
+    public int Run()
+    {
+        if (DisplayCheck.Problem() is string problem)
+        {
+            Debug.LogError(problem);
+            return 1;
+        }
+
+        // The fonts load while the window and GL context come up; the first text draw waits for them if needed.
+        _ = Task.Run(() => text.Value);
+        TextMeasure.width = (s, family, size) => size > 0 && float.IsFinite(size)
+            ? text.Value.Measure(s ?? "", UIPainter.KnownFamily(family), size).Width
+            : 0f;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Multisampling can only be asked for when the context is made, so it is always on;
+        // the quality level switches texture filtering instead (see GpuTextures).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.width, options.height, "Tintsmith");
+        if (!Raylib.IsWindowReady())
+        {
+            Debug.LogError("could not open the window");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the app's back key
+        Raylib.SetTargetFPS(60);
+        windowedSize = (options.width, options.height);
+        UpdateScreenSize();
+
+        renderer = new SceneRenderer(text, platform.qualityLevel);
+        input = new WindowInput();
+        scene = new Scene();
+        Scene.Active = scene;
+        scene.render = Render;
+        MainScene.Build(scene);
+
+        try
+        {
+            Loop();
+        }
+        finally
+        {
+            renderer.Dispose();
+            Raylib.CloseWindow();
+            if (text.IsValueCreated) text.Value.Dispose();
+        }
+        Debug.Log("bye");
+        return 0;
+    }
+
+    void Loop()
+    {
+        runClock.Start();
+        double last = 0;
+        while (!Raylib.WindowShouldClose() && !platform.quitRequested)
+        {
+            ApplyPlatformRequests();
+            runSeconds = runClock.Elapsed.TotalSeconds;
+            float dt = (float)Math.Clamp(runSeconds - last, 0, 0.1);
+            last = runSeconds;
+
+            UpdateScreenSize();
+            input.Poll(dt);
+            scene.Frame(dt);
+            if (uiDump != null) WriteUiDump();
+
+            if (options.quitAfter >= 0 && runSeconds >= options.quitAfter && !screenshotPending)
+            {
+                Debug.Log($"quitting after {runSeconds:0.00} s (--quit-after)");
+                break;
+            }
+        }
+    }
+
+    void WriteUiDump()
+    {
+        // The signature is cheap next to building the string, and most frames change nothing.
+        ulong signature = UIDump.Signature(scene);
+        if (signature == uiDumpSignature && uiDump.WriteCount > 0) return;
+        uiDumpSignature = signature;
+        uiDump.Update(UIDump.ToJson(scene));
+    }
+
+    /// <summary>The scene's render hook: runs inside the frame, after the behaviours.</summary>
+    void Render()
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            renderer.Draw(scene);
+            bool quitting = options.quitAfter >= 0 && runSeconds >= options.quitAfter;
+            if (screenshotPending && (runSeconds >= options.screenshotAfter || quitting))
+            {
+                screenshotPending = false;
+                Screenshot.Save(options.screenshotPath);
+            }
+        }
+        catch (Exception e)
+        {
+            // One broken draw must not take the app down; say so once per kind of failure.
+            var key = e.GetType().Name + e.Message;
+            if (key != lastRenderError) Debug.LogException(e, "render");
+            lastRenderError = key;
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+
+        if (!firstFrameDrawn)
+        {
+            firstFrameDrawn = true;
+            var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Debug.Log($"first frame drawn after {ms:0} ms");
+        }
+    }
+
+    void ApplyPlatformRequests()
+    {
+        renderer.textures.SetQuality(platform.qualityLevel);
+        if (platform.TakeFullScreenRequest() is not bool want || Raylib.IsWindowFullscreen() == want) return;
+        if (want)
+        {
+            windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            int monitor = Raylib.GetCurrentMonitor();
+            // Full screen keeps the window's size as the video mode; take the monitor's own instead.
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(windowedSize.w, windowedSize.h);
+        }
+        Debug.Log(want ? "full screen" : "windowed");
+    }
+
+    static void UpdateScreenSize()
+    {
+        Screen.width = Raylib.GetScreenWidth();
+        Screen.height = Raylib.GetScreenHeight();
+    }
+}

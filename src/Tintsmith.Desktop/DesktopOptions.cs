@@ -1,0 +1,97 @@
+using System.Globalization;
+using Tintsmith.Engine;
+
+namespace Tintsmith.Desktop;
+
+/// <summary>The command line of the desktop app.</summary>
+public sealed class DesktopOptions
+{
+    public string dataDir;
+    public bool windowed;
+    public int width = 1280;
+    public int height = 720;
+    public string uiDumpPath;
+    public double screenshotAfter = -1;
+    public string screenshotPath;
+    public double quitAfter = -1;
+    public bool help;
+
+    public const string Usage =
+        """
+        Usage: Tintsmith.Desktop [options]
+
+          --data-dir DIR                   where settings, saves and the log go
+                                           (default: Tintsmith in the XDG data home)
+          --windowed                       never switch to full screen
+          --size WxH                       window size in pixels (default 1280x720)
+          --ui-dump FILE                   keep FILE updated with the UI tree as JSON
+          --screenshot-after SECONDS FILE  save a PNG of the window after SECONDS of run time
+          --quit-after SECONDS             exit with code 0 after SECONDS of run time
+          --help                           show this text
+        """;
+
+    /// <summary>Parses the arguments; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args, out string error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string Next(string what)
+            {
+                if (i + 1 >= args.Count) throw new FormatException($"{arg} needs {what}");
+                return args[++i];
+            }
+            try
+            {
+                switch (arg)
+                {
+                    case "--help": case "-h": o.help = true; break;
+                    case "--windowed": o.windowed = true; break;
+                    case "--data-dir": o.dataDir = FullPath(Next("a folder")); break;
+                    case "--ui-dump": o.uiDumpPath = FullPath(Next("a file")); break;
+                    case "--size": (o.width, o.height) = ParseSize(Next("WxH")); break;
+                    case "--screenshot-after":
+                        o.screenshotAfter = ParseSeconds(Next("SECONDS FILE"));
+                        o.screenshotPath = FullPath(Next("a file after the seconds"));
+                        break;
+                    case "--quit-after": o.quitAfter = ParseSeconds(Next("SECONDS")); break;
+                    default: throw new FormatException($"unknown option '{arg}'");
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        o.dataDir ??= DeviceFacts.DefaultDataDirectory();
+        return o;
+    }
+
+    static string FullPath(string p)
+    {
+        if (string.IsNullOrWhiteSpace(p) || p.StartsWith("--", StringComparison.Ordinal))
+            throw new FormatException($"'{p}' is not a path");
+        return Path.TrimEndingDirectorySeparator(Path.GetFullPath(p));
+    }
+
+    static (int, int) ParseSize(string s)
+    {
+        var parts = s.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 320 and <= 16384 && h is >= 240 and <= 16384)
+            return (w, h);
+        throw new FormatException($"bad size '{s}': expected WxH, at least 320x240");
+    }
+
+    static double ParseSeconds(string s)
+    {
+        if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && double.IsFinite(v) && v >= 0)
+            return v;
+        throw new FormatException($"bad number of seconds '{s}'");
+    }
+}

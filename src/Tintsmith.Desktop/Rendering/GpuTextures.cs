@@ -1,0 +1,116 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using EngineTexture = Tintsmith.Engine.Texture2D;
+
+namespace Tintsmith.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of the engine's textures, kept on <see cref="EngineTexture.gpuHandle"/>. Only the
+/// rectangle the engine marked dirty is uploaded. Quality 0 samples with point filtering and no
+/// mipmaps; quality 1 samples bilinear, and trilinear over mipmaps for textures that ask for them.
+/// </summary>
+public sealed class GpuTextures : IDisposable
+{
+    sealed class Gpu
+    {
+        public Texture2D texture;
+        public int qualityApplied = -1;
+        public bool hasMipmaps;
+        public WeakReference<EngineTexture> owner;
+    }
+
+    readonly List<Gpu> all = new();
+    byte[] staging = [];
+    int quality;
+    int sweepCountdown = SweepFrames;
+    const int SweepFrames = 600;
+
+    public GpuTextures(int quality) => this.quality = quality;
+
+    public int Count => all.Count;
+
+    public void SetQuality(int level) => quality = level;
+
+    /// <summary>The raylib texture for an engine texture, uploaded or updated as needed.</summary>
+    public unsafe Texture2D Get(EngineTexture t)
+    {
+        if (t.gpuHandle is not Gpu gpu)
+        {
+            gpu = new Gpu { owner = new WeakReference<EngineTexture>(t) };
+            fixed (byte* p = t.pixels)
+            {
+                var image = new Image
+                {
+                    Data = p, Width = t.width, Height = t.height, Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                gpu.texture = Raylib.LoadTextureFromImage(image);
+            }
+            t.TakeDirty(out _, out _, out _, out _);
+            t.gpuHandle = gpu;
+            all.Add(gpu);
+        }
+        else if (t.TakeDirty(out int x, out int y, out int w, out int h))
+        {
+            Upload(gpu.texture, t, x, y, w, h);
+            if (gpu.hasMipmaps) Raylib.GenTextureMipmaps(ref gpu.texture);
+        }
+
+        if (gpu.qualityApplied != quality) ApplyQuality(gpu, t.mipmaps);
+        return gpu.texture;
+    }
+
+    unsafe void Upload(Texture2D texture, EngineTexture t, int x, int y, int w, int h)
+    {
+        // Rows of the engine texture are top first, as raylib expects; only the stride differs.
+        int rowBytes = w * 4, size = rowBytes * h;
+        if (x == 0 && w == t.width)
+        {
+            fixed (byte* p = &t.pixels[y * rowBytes])
+                Raylib.UpdateTextureRec(texture, new Rectangle(x, y, w, h), p);
+            return;
+        }
+        if (staging.Length < size) staging = new byte[size];
+        for (int row = 0; row < h; row++)
+            Buffer.BlockCopy(t.pixels, ((y + row) * t.width + x) * 4, staging, row * rowBytes, rowBytes);
+        fixed (byte* p = staging)
+            Raylib.UpdateTextureRec(texture, new Rectangle(x, y, w, h), p);
+    }
+
+    void ApplyQuality(Gpu gpu, bool wantsMipmaps)
+    {
+        if (quality >= 1 && wantsMipmaps)
+        {
+            if (!gpu.hasMipmaps) { Raylib.GenTextureMipmaps(ref gpu.texture); gpu.hasMipmaps = true; }
+            Raylib.SetTextureFilter(gpu.texture, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(gpu.texture, quality >= 1 ? TextureFilter.Bilinear : TextureFilter.Point);
+        }
+        gpu.qualityApplied = quality;
+    }
+
+    /// <summary>Frees GPU copies whose engine textures are gone; cheap, runs every few seconds.</summary>
+    public void EndFrame()
+    {
+        if (--sweepCountdown > 0) return;
+        sweepCountdown = SweepFrames;
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            if (all[i].owner.TryGetTarget(out var t) && t.gpuHandle == all[i]) continue;
+            Raylib.UnloadTexture(all[i].texture);
+            all.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in all)
+        {
+            Raylib.UnloadTexture(g.texture);
+            if (g.owner.TryGetTarget(out var t) && t.gpuHandle == g) t.gpuHandle = null;
+        }
+        all.Clear();
+    }
+}
