@@ -1,0 +1,96 @@
+using Tintsmith.Desktop;
+using Tintsmith.EndToEnd.Harness;
+
+namespace Tintsmith.EndToEnd.Desktop;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData(new string[0], false, 1280, 720, -1.0, -1.0)]
+    [InlineData(new[] { "--windowed", "--size", "1920x1080" }, true, 1920, 1080, -1.0, -1.0)]
+    [InlineData(new[] { "--screenshot-after", "0.5", "out/shot.png", "--quit-after", "2" }, false, 1280, 720, 0.5, 2.0)]
+    [InlineData(new[] { "--quit-after", "0", "--size", "320X240" }, false, 320, 240, -1.0, 0.0)]
+    public void Good_command_lines_parse(string[] args, bool windowed, int w, int h, double shotAfter, double quitAfter)
+    {
+        var o = DesktopOptions.Parse(args, out var error);
+
+        Assert.Null(error);
+        Assert.Equal((windowed, w, h, shotAfter, quitAfter), (o.windowed, o.width, o.height, o.screenshotAfter, o.quitAfter));
+        if (shotAfter >= 0) Assert.Equal(Path.GetFullPath("out/shot.png"), o.screenshotPath);
+    }
+
+    [Fact]
+    public void Data_dir_is_absolute_without_trailing_separator_and_defaults_to_the_xdg_folder()
+    {
+        var o = DesktopOptions.Parse(["--data-dir", "some/where/"], out _);
+        Assert.Equal(Path.GetFullPath("some/where"), o.dataDir);
+
+        var d = DesktopOptions.Parse([], out _);
+        Assert.Equal(Tintsmith.Engine.DeviceFacts.DefaultDataDirectory(), d.dataDir);
+    }
+
+    public static TheoryData<string[]> BadCommandLines => new()
+    {
+        new[] { "--fullscreen" },
+        new[] { "--size" },
+        new[] { "--size", "big" },
+        new[] { "--size", "100x100" },
+        new[] { "--size", "-1280x720" },
+        new[] { "--quit-after", "soon" },
+        new[] { "--quit-after", "-1" },
+        new[] { "--quit-after", "NaN" },
+        new[] { "--screenshot-after", "1" },
+        new[] { "--screenshot-after", "1", "--windowed" },
+        new[] { "--data-dir" },
+        new[] { "stray" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCommandLines))]
+    public void Bad_command_lines_are_refused_in_parsing(string[] args)
+    {
+        Assert.Null(DesktopOptions.Parse(args, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--size", "0x0")]
+    public void The_app_exits_with_code_2_and_usage_on_stderr_for_a_bad_command_line(params string[] args)
+    {
+        var (code, stdout, stderr) = AppProcess.Run(args, TimeSpan.FromSeconds(30));
+
+        Assert.Equal(2, code);
+        Assert.Contains("Usage:", stderr);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void Help_prints_usage_to_stdout_and_exits_0_without_a_window()
+    {
+        var (code, stdout, _) = AppProcess.Run(["--help"], TimeSpan.FromSeconds(30), new Dictionary<string, string> { ["DISPLAY"] = "" });
+
+        Assert.Equal(0, code);
+        Assert.Contains("--screenshot-after SECONDS FILE", stdout);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(":4917")]
+    public void Without_a_usable_display_the_app_logs_why_and_exits_1(string display)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "tintsmith-nodisplay-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            var (code, _, stderr) = AppProcess.Run(["--data-dir", dataDir, "--quit-after", "1"], TimeSpan.FromSeconds(30),
+                new Dictionary<string, string> { ["DISPLAY"] = display });
+
+            Assert.True(code == 1, $"exit code {code}\n{stderr}");
+            Assert.Contains("[error]", File.ReadAllText(Path.Combine(dataDir, "tintsmith.log")));
+        }
+        finally
+        {
+            Directory.Delete(dataDir, true);
+        }
+    }
+}

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Tintsmith.EndToEnd.Harness;
+
+/// <summary>
+/// An X display for the window tests: the one in DISPLAY when it works, otherwise a private
+/// Xvfb on the first free display number from 90 up, stopped when the tests are done.
+/// </summary>
+public sealed class XvfbFixture : IDisposable
+{
+    public const int Width = 1280, Height = 720;
+    const int FirstDisplay = 90, LastDisplay = 199;
+
+    Process xvfb;
+    readonly StringBuilder xvfbOutput = new();
+
+    /// <summary>The DISPLAY value to give the app, like ":90".</summary>
+    public string Display { get; }
+
+    /// <summary>True when this fixture started its own server.</summary>
+    public bool Owned => xvfb != null;
+
+    public XvfbFixture()
+    {
+        var current = Environment.GetEnvironmentVariable("DISPLAY");
+        if (WindowSupport.DisplayWorks(current))
+        {
+            Display = current;
+            return;
+        }
+
+        var exe = WindowSupport.XvfbPath
+            ?? throw new InvalidOperationException("Xvfb is not installed; run: apt-get install -y xvfb xauth");
+
+        for (int n = FirstDisplay; n <= LastDisplay; n++)
+        {
+            if (InUse(n)) continue;
+            if (TryStart(exe, n))
+            {
+                Display = $":{n}";
+                return;
+            }
+        }
+        throw new InvalidOperationException($"could not start Xvfb on any display {FirstDisplay}..{LastDisplay}:\n{xvfbOutput}");
+    }
+
+    bool TryStart(string exe, int n)
+    {
+        var psi = new ProcessStartInfo(exe)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" })
+            psi.ArgumentList.Add(a);
+
+        var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (xvfbOutput) xvfbOutput.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (xvfbOutput) xvfbOutput.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+
+        // Another process may have raced us to the same number: then this server exits at once.
+        var deadline = Stopwatch.StartNew();
+        while (deadline.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            if (p.HasExited) { p.Dispose(); return false; }
+            if (WindowSupport.DisplayWorks($":{n}"))
+            {
+                xvfb = p;
+                return true;
+            }
+            Thread.Sleep(25);
+        }
+        Stop(p);
+        return false;
+    }
+
+    /// <summary>
+    /// A display is taken while its socket or lock file exists, unless the lock names a process
+    /// that is gone (a server that was killed hard); Xvfb clears such a stale lock itself.
+    /// </summary>
+    static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (File.Exists(lockFile))
+        {
+            try
+            {
+                if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && !Directory.Exists($"/proc/{pid}"))
+                    return WindowSupport.DisplayWorks($":{n}");
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+            return true;
+        }
+        return File.Exists($"/tmp/.X11-unix/X{n}");
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    const int SIGTERM = 15;
+
+    static void Stop(Process p)
+    {
+        try
+        {
+            // A polite stop lets the server remove its socket and lock file; force it only if it hangs.
+            if (!p.HasExited && (kill(p.Id, SIGTERM) != 0 || !p.WaitForExit(5000)))
+            {
+                p.Kill();
+                p.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException) { }
+        p.Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (xvfb != null) Stop(xvfb);
+        xvfb = null;
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<XvfbFixture>
+{
+    /// <summary>Window tests share one display and run one at a time.</summary>
+    public const string Name = "window";
+}

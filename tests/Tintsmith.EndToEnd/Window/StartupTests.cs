@@ -1,0 +1,40 @@
+using Tintsmith.EndToEnd.Harness;
+
+namespace Tintsmith.EndToEnd.Window;
+
+[Collection(WindowCollection.Name)]
+public sealed class StartupTests
+{
+    readonly XvfbFixture display;
+
+    public StartupTests(XvfbFixture display) => this.display = display;
+
+    [WindowFact]
+    public void Fresh_data_dir_starts_draws_a_frame_and_exits_cleanly()
+    {
+        using var run = AppRun.Run(display, new AppRunOptions { ScreenshotAfter = 1.0, QuitAfter = 1.5 });
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        Assert.True(File.Exists(run.ScreenshotPath), "no screenshot\n" + run.Stderr);
+        var shot = run.Screenshot();
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        Assert.False(shot.IsUniform(), "the screenshot is one flat colour");
+
+        Assert.True(File.Exists(run.LogPath), "no tintsmith.log in the data dir");
+        var log = run.ReadLog();
+        Assert.Contains("first frame drawn after", log);
+        Assert.DoesNotContain("[error]", log);
+        Assert.True(File.Exists(run.UiDumpPath), "no UI dump");
+        Assert.Empty(Directory.GetFiles(run.WorkDir, ".*")); // no temporary files left behind
+    }
+
+    [WindowFact]
+    public void Window_size_option_sets_the_drawn_size()
+    {
+        using var run = AppRun.Run(display, new AppRunOptions { Size = "800x600", ScreenshotAfter = 0.5, QuitAfter = 0.8 });
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        var shot = run.Screenshot();
+        Assert.Equal((800, 600), (shot.Width, shot.Height));
+    }
+}
