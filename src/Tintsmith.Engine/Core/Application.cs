@@ -8,7 +8,21 @@ public static class Application
     /// <summary>The persistent data directory, without a trailing separator.</summary>
     public static string persistentDataPath = DeviceFacts.DefaultDataDirectory();
 
+    /// <summary>Folder of the app's shipped assets (models, fonts, catalog text).</summary>
+    public static string assetsPath = FindAssets();
+
     public static bool isAndroid => platform.IsAndroid;
+
+    /// <summary>The "assets" folder next to the program, or the nearest one above it (a build tree).</summary>
+    static string FindAssets()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "models"))) return candidate;
+        }
+        return Path.Combine(AppContext.BaseDirectory, "assets");
+    }
     public static void OpenURL(string url) => platform.OpenURL(url);
     public static void Quit() => platform.Quit();
 }

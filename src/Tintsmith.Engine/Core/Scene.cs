@@ -15,7 +15,7 @@ public sealed class Scene
     readonly List<Component> pendingStart = new();
     readonly List<EngineObject> destroyQueue = new();
     readonly List<Component> snapshot = new();
-    internal readonly CoroutineScheduler coroutines = new();
+    internal readonly CoroutineScheduler coroutines;
     int loadDepth;
     bool liveDirty;
 
@@ -27,9 +27,18 @@ public sealed class Scene
 
     public readonly FrameClock time = new();
 
-    public Scene() { }
+    public Scene() => coroutines = new CoroutineScheduler(time);
 
     public IReadOnlyList<GameObject> RootObjects => roots;
+
+    /// <summary>Builds a detached template (kept by resources, copied into scenes later): nothing in it wakes.</summary>
+    public static GameObject BuildTemplate(Func<GameObject> build)
+    {
+        var prev = Active;
+        Active = null;
+        try { return build(); }
+        finally { Active = prev; }
+    }
 
     internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
     internal void RemoveRoot(GameObject go) => roots.Remove(go);
@@ -69,6 +78,7 @@ public sealed class Scene
     /// </summary>
     internal void Wake(List<Component> list)
     {
+        if (loadDepth > 0) return;
         foreach (var c in list)
             if (!c.destroyed && !c.awoken && c.gameObject.activeInHierarchy) Awaken(c);
     }
@@ -138,7 +148,11 @@ public sealed class Scene
         time.Advance(deltaTime);
         Time.clock = time;
 
-        foreach (var step in inputSteps.ToArray()) step();
+        foreach (var step in inputSteps.ToArray())
+        {
+            try { step(); }
+            catch (Exception e) { Debug.LogException(e, "input step"); }
+        }
 
         if (pendingStart.Count > 0)
         {

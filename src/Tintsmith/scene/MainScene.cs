@@ -1,12 +1,59 @@
+using System.Numerics;
 using Tintsmith.Engine;
+using Tintsmith.Engine.UI;
+using Tintsmith.Painting;
 
 namespace Tintsmith;
 
-/// <summary>Builds the app's one scene in code: every object, its layout and the fields the scene fills in.</summary>
+/// <summary>
+/// Builds the app's one scene in code, the way an editor would have saved it: every object,
+/// its layout and the fields the scene fills in. Objects are created in the start-up order of
+/// the app: the model stage, the UI controller, the settings store, then the screens.
+/// </summary>
 public static class MainScene
 {
+    public const int ColorLayer = 8;
+    public const int WidgetLayer = 9;
+
+    /// <summary>Project-wide set-up that does not depend on a scene: layers, importers, built-in assets.</summary>
+    public static void RegisterAssets()
+    {
+        Layers.Define(ColorLayer, AssetScriptable.ColorLayerName);
+        Layers.Define(WidgetLayer, "widget");
+        PaintingImport.Register();
+        if (!Resources.Contains(GameManager.DefaultAssetName))
+            Resources.RegisterLazy(GameManager.DefaultAssetName, BuiltInModels.LoadDefault);
+        Resources.Register(DynamicUI.PopupCreator.TemplateName, PopupTemplate.Build());
+    }
+
     public static void Build(Scene scene)
     {
-        scene.Build(() => { });
+        GameStatics.ResetForNewScene();
+        RegisterAssets();
+        scene.Build(() =>
+        {
+            var camera = CreateMainCamera();
+            var gm = new GameObject("GameManager").AddComponent<GameManager>();
+            var ui = new GameObject("UIManager").AddComponent<UIManager>();
+            new GameObject("SaveDataController").AddComponent<SaveDataController>();
+            MainScreenBuilder.Build(ui);
+            AxisWidgetBuilder.Build(camera);
+        });
+    }
+
+    static Camera CreateMainCamera()
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = 45f;
+        cam.cullingMask = ~(1 << WidgetLayer);
+        var orbit = go.AddComponent<CameraMovement>();
+        orbit.isPC = true;
+        orbit.zDis = 100f;
+        orbit.m_xRot = 12f;
+        orbit.m_yRot = 200f;
+        go.AddComponent<CameraTouch>();
+        go.transform.position = new Vector3(0, 0, -100);
+        return cam;
     }
 }

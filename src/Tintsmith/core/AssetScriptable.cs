@@ -1,0 +1,30 @@
+using Tintsmith.Engine;
+
+namespace Tintsmith;
+
+/// <summary>The record of one gun model: its name, its template and, once loaded, its parts.</summary>
+public sealed class AssetScriptable : EngineObject
+{
+    public string modelName = "";
+    public GameObject modelObject;
+    public List<GameObject> modelParts = new();
+
+    public const string ColorLayerName = "colorLayer";
+
+    /// <summary>Lists the model's parts (direct children on the colour layer) and hands them to the parts dialog.</summary>
+    public void AddPartsToCatalog(GameObject model)
+    {
+        modelParts.Clear();
+        int layer = Layers.NameToLayer(ColorLayerName);
+        if (layer >= 0)
+        {
+            var t = model.transform;
+            for (int i = 0; i < t.childCount; i++)
+                if (t.GetChild(i).gameObject.layer == layer) modelParts.Add(t.GetChild(i).gameObject);
+        }
+        UIManager.instance?.SetPartsCatalog(modelParts);
+    }
+
+    /// <summary>Called when the record is unloaded with its package.</summary>
+    public void OnDisable() => modelParts.Clear();
+}

@@ -1,0 +1,97 @@
+using System.Collections;
+using Tintsmith.Engine;
+using Tintsmith.Painting;
+
+namespace Tintsmith;
+
+/// <summary>
+/// The model stage: puts a gun model into the scene from its record, gives its paintable
+/// texture the chosen size, shows or hides it, and holds the painting state.
+/// </summary>
+[ExecutionOrder(-200)]
+public sealed class GameManager : Component
+{
+    public const string DefaultAssetName = "ak-47";
+    public const string NoRenderChildName = "noRender";
+
+    public static GameManager instance;
+
+    public GameObject mainModel;
+    public PaintableTexture noRenderComponent;
+    public GameMode gameMode = GameMode.CameraMovement;
+    public StickerType stickerType = StickerType.Sticker;
+    ResolutionSize _resolutionSize = ResolutionSize.PX1024;
+
+    /// <summary>Side of the paint texture; applies from the next load (or <see cref="SetResolutionToX"/>).</summary>
+    public ResolutionSize ResolutionSize
+    {
+        get => _resolutionSize;
+        set => _resolutionSize = value;
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+        GameStatics.mainCamera = Camera.main;
+        GameStatics.bundleAsset = null;
+        GameStatics.defaultAsset = Resources.Load<AssetScriptable>(DefaultAssetName);
+        GameStatics.appStage = AppStage.MainScreen;
+    }
+
+    public void LoadAssetIntoScene(AssetScriptable a)
+    {
+        if (EngineObject.Exists(mainModel)) Destroy(mainModel);
+        GameStatics.bundleAsset = a;
+        if (a == null || !EngineObject.Exists(a.modelObject))
+        {
+            mainModel = null;
+            throw new ArgumentException("no model record to load", nameof(a));
+        }
+        // The copy keeps the template's placement; it is active even if the last model was hidden.
+        mainModel = Instantiate(a.modelObject);
+        mainModel.SetActive(true);
+        UIManager.instance.referenceString = a.modelName;
+        UIManager.instance.ReferenceButtonInteractibility(false);
+        StartCoroutine(PlayAnimationOnLoad());
+    }
+
+    public void ModelVisibility(bool makeVisible)
+    {
+        if (EngineObject.Exists(mainModel)) mainModel.SetActive(makeVisible);
+    }
+
+    public void SetResolutionToX()
+    {
+        if (noRenderComponent == null) return;
+        noRenderComponent.width = (int)ResolutionSize;
+        noRenderComponent.height = (int)ResolutionSize;
+    }
+
+    public IEnumerator PlayAnimationOnLoad()
+    {
+        yield return new WaitForSeconds(0.2f);
+        yield return new WaitUntil(() => EngineObject.Exists(mainModel));
+
+        var noRender = mainModel.transform.Find(NoRenderChildName);
+        var paintable = noRender?.gameObject.GetComponent<PaintableTexture>();
+        if (paintable == null)
+        {
+            Debug.LogError(noRender == null
+                ? $"model \"{mainModel.name}\" has no \"{NoRenderChildName}\" child; it cannot be painted"
+                : $"the \"{NoRenderChildName}\" child of model \"{mainModel.name}\" has no paintable texture; it cannot be painted");
+            yield break;
+        }
+        noRenderComponent = paintable;
+        paintable.width = (int)ResolutionSize;
+        paintable.height = (int)ResolutionSize;
+        paintable.enabled = false;
+        paintable.enabled = true;
+
+        GameStatics.mainCamera?.GetComponent<CameraMovement>()?.Reset();
+        GameStatics.bundleAsset?.AddPartsToCatalog(mainModel);
+        DynamicUI.iMessageCore.AlertMessage("Gun Model Loaded");
+
+        yield return new WaitForSeconds(0.3f);
+        Resources.UnloadUnusedAssets();
+    }
+}

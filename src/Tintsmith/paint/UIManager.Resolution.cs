@@ -1,0 +1,39 @@
+using Tintsmith.Engine;
+
+namespace Tintsmith;
+
+public sealed partial class UIManager
+{
+    /// <summary>Disables the paint sizes that the device's memory rules out; sizes stay visible.</summary>
+    public void RestrictHighResoultion()
+    {
+        foreach (var size in DisabledSizes(SystemInfo.systemMemorySize))
+            ResolutionButton(size).interactable = false;
+    }
+
+    /// <summary>The sizes a device of this much memory (MB) may not choose; the first matching row wins.</summary>
+    public static ResolutionSize[] DisabledSizes(int memoryMB)
+    {
+        if (memoryMB >= 2000 && memoryMB <= 3999) return new[] { ResolutionSize.PX2048 };
+        if (memoryMB >= 1000 && memoryMB <= 1999) return new[] { ResolutionSize.PX2048, ResolutionSize.PX1024 };
+        if (memoryMB >= 4000) return Array.Empty<ResolutionSize>();
+        return new[] { ResolutionSize.PX2048, ResolutionSize.PX1024, ResolutionSize.PX512 };
+    }
+
+    Engine.UI.Button ResolutionButton(ResolutionSize size) => size switch
+    {
+        ResolutionSize.PX2048 => _click2048resButton,
+        ResolutionSize.PX1024 => _click1024resButton,
+        ResolutionSize.PX512 => _click512resButton,
+        ResolutionSize.PX256 => _click256resButton,
+        _ => _click128resButton,
+    };
+
+    public void ResolutionButtonClick(ResolutionSize rs)
+    {
+        if (!Enum.IsDefined(rs)) return;
+        _resolutionSelectionParent.SetActive(false);
+        GameManager.instance.ResolutionSize = rs;
+        GameManager.instance.LoadAssetIntoScene(GameStatics.defaultAsset);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Collections;
+using DynamicUI;
+using Tintsmith.Engine;
+using Tintsmith.Engine.UI;
+
+namespace Tintsmith;
+
+/// <summary>
+/// The UI controller: holds every control of the screen (the scene fills the fields in),
+/// starts the app's UI and, at the end of the first frame, wires the controls.
+/// </summary>
+public sealed partial class UIManager : Component
+{
+    public static UIManager instance;
+
+    // Addresses opened by the app; settings of the build.
+    public const string APP_LINK = "https://store.tintsmith.example/details?id=app.tintsmith.skins";
+    public const string YOUTUBE_TUTORIAL_LINK = "https://video.tintsmith.example/tutorial";
+    public const string PRIVACY_POLICY_LINK = "https://tintsmith.example/technical/privacy-policy/";
+    public const string STEAM_LINK = "https://profiles.tintsmith.example/developer";
+
+    public const string SkinFolder = "/DCIM/ZORV_TintsmithImages";
+    public const string TutorialPromptText = "Is this your first time? Do you wish to watch a Youtube Tutorial?";
+
+    static readonly string[] AndroidStorageRoots =
+        { "/sdcard", "/mnt/sdcard", "/storage/sdcard0", "/storage/sdcard1", "/storage/emulated/0" };
+
+    /// <summary>The skin directory; set once when the controller is created.</summary>
+    public string RootDirectory { get; private set; }
+
+    public GameObject _resolutionSelectionParent;
+    public Button _click2048resButton, _click1024resButton, _click512resButton, _click256resButton, _click128resButton;
+    public Button _closeTutorialButton;
+    public Button _openReferenceButton;
+    public Button _repositionButton;
+    public Text _openReferenceTxt;
+    public Image TutorialPlacement;
+    public Button _gunPartsDialogOpen, _gunPartsDialogClose;
+    public GameObject _gunPartsDialogPanel;
+    public Button _catalogButtonInstance;
+    public Transform _catalogParent;
+    public Font iosFont, globalFont;
+
+    /// <summary>The text of the reference button, which shows the current model's name.</summary>
+    public string referenceString
+    {
+        get => _openReferenceTxt.text;
+        set => _openReferenceTxt.text = value;
+    }
+
+    public void ReferenceButtonInteractibility(bool makeInteractable) => _openReferenceButton.interactable = makeInteractable;
+
+    protected override void Awake()
+    {
+        instance = this;
+        Screen.fullScreen = true;
+        RootDirectory = GetAndroidInternalFilesDir() + SkinFolder;
+        StartCoroutine(AssignUIValues());
+        RestrictHighResoultion();
+    }
+
+    protected override void Start()
+    {
+        var saveData = GameStatics.saveData;
+        if (!saveData.isTutMessageAsked)
+        {
+            _ = new PopupCreator(TutorialPromptText,
+                () => Application.OpenURL(YOUTUBE_TUTORIAL_LINK), () => { }, "Yes", "No");
+            saveData.isTutMessageAsked = true;
+            SaveDataController.instance.Save();
+        }
+        QualitySettings.SetQualityLevel((int)saveData.graphicsQuality);
+    }
+
+    /// <summary>The storage root: the first Android card folder that exists, else the persistent data directory.</summary>
+    public static string GetAndroidInternalFilesDir() => GetAndroidInternalFilesDir(Application.isAndroid, Directory.Exists);
+
+    internal static string GetAndroidInternalFilesDir(bool onAndroid, Func<string, bool> directoryExists)
+    {
+        if (onAndroid)
+            foreach (var root in AndroidStorageRoots)
+                if (directoryExists(root)) return root;
+        return Application.persistentDataPath;
+    }
+
+    IEnumerator AssignUIValues()
+    {
+        yield return WaitForEndOfFrame.Instance;
+
+        _click2048resButton.onClick.AddListener(() => ResolutionButtonClick(ResolutionSize.PX2048));
+        _click1024resButton.onClick.AddListener(() => ResolutionButtonClick(ResolutionSize.PX1024));
+        _click512resButton.onClick.AddListener(() => ResolutionButtonClick(ResolutionSize.PX512));
+        _click256resButton.onClick.AddListener(() => ResolutionButtonClick(ResolutionSize.PX256));
+        _click128resButton.onClick.AddListener(() => ResolutionButtonClick(ResolutionSize.PX128));
+        _closeTutorialButton.onClick.AddListener(() =>
+        {
+            GameStatics.appStage = AppStage.MainScreen;
+            TutorialPlacement.gameObject.SetActive(false);
+        });
+        _gunPartsDialogOpen.onClick.AddListener(() => _gunPartsDialogPanel.GetComponent<Animation>().Play(GunPartsIncomingClip));
+        _gunPartsDialogClose.onClick.AddListener(() => _gunPartsDialogPanel.GetComponent<Animation>().Play(GunPartsOutgoingClip));
+        _repositionButton.onClick.AddListener(() => GameStatics.mainCamera.GetComponent<CameraMovement>().Reset());
+    }
+
+    /// <summary>Applies the loaded settings to the settings panel; the settings store calls it once it has loaded.</summary>
+    public void InitialSetSettings()
+    {
+        // The settings section's controls arrive with that screen; until then there is nothing to set.
+    }
+}

@@ -1,0 +1,2 @@
+// The system keeps its managers in class-wide fields, so its tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
