@@ -50,8 +50,15 @@ internal sealed class CoroutineScheduler
 {
     readonly List<Coroutine> running = new();
     readonly List<Coroutine> snapshot = new();
+    readonly FrameClock clock;
     int frame;
     double now;
+
+    // Float frame times and float waits do not add up exactly (3 x 0.1f < 0.3f); a wait this
+    // close to its end counts as over, far below any frame's length.
+    const double TimeTolerance = 1e-5;
+
+    public CoroutineScheduler(FrameClock clock) => this.clock = clock;
 
     public int Count => running.Count;
 
@@ -73,6 +80,18 @@ internal sealed class CoroutineScheduler
             if (co.IsDone || co.wait is WaitForEndOfFrame) continue;
             if (Ready(co)) Advance(co, false);
         }
+        // A task waiting on one that ended in this pass resumes now, even if it was checked first
+        // (it usually is: it started the one it waits on).
+        for (bool resumed = true; resumed;)
+        {
+            resumed = false;
+            foreach (var co in snapshot)
+            {
+                if (co.IsDone || co.wait is not Coroutine { IsDone: true } || frame < co.resumeFrame) continue;
+                Advance(co, false);
+                resumed = true;
+            }
+        }
         running.RemoveAll(c => c.IsDone);
     }
 
@@ -92,7 +111,7 @@ internal sealed class CoroutineScheduler
         return co.wait switch
         {
             null => true,
-            WaitForSeconds => now >= co.resumeTime,
+            WaitForSeconds => now + TimeTolerance >= co.resumeTime,
             WaitUntil u => Test(co, u.condition),
             AsyncOperation op => op.isDone,
             Coroutine inner => inner.IsDone,
@@ -158,6 +177,6 @@ internal sealed class CoroutineScheduler
 
     int frameAfter(bool _) => CurrentFrame() + 1;
 
-    int CurrentFrame() => Time.clock?.frameCount ?? frame;
-    double CurrentTime() => Time.clock?.timeExact ?? now;
+    int CurrentFrame() => clock.frameCount;
+    double CurrentTime() => clock.timeExact;
 }

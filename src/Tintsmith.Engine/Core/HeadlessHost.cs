@@ -21,6 +21,7 @@ public sealed class HeadlessHost : IDisposable
         Screen.width = width;
         Screen.height = height;
         Scene.Active = scene;
+        Time.clock = scene.time;
     }
 
     public void Step(int frames = 1)

@@ -1,0 +1,71 @@
+using Tintsmith.Engine;
+
+namespace Tintsmith.Engine.Tests.Core;
+
+public class DebugLogTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "tintsmith-log-" + Guid.NewGuid().ToString("N"), "logs");
+
+    public DebugLogTests()
+    {
+        Debug.toStandardError = false;
+        Debug.ClearRecent();
+    }
+
+    static string[] ReadLog(string path)
+    {
+        // The log stays open for writing while we read it.
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    [Fact]
+    public void Each_entry_is_one_line_with_its_newlines_folded_in_the_file_and_in_memory()
+    {
+        Debug.OpenLogFile(folder);
+        Debug.Log("first\nsecond");
+        Debug.LogWarning("carriage\r\nreturn");
+        Debug.LogError("plain");
+
+        var lines = ReadLog(Path.Combine(folder, Debug.LogFileName));
+        Assert.Equal(3, lines.Length);
+        Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d \[info\] first second$", lines[0]);
+        Assert.EndsWith("[warning] carriage return", lines[1]);
+        Assert.EndsWith("[error] plain", lines[2]);
+        Assert.Equal(lines, Debug.RecentLines());
+    }
+
+    [Fact]
+    public void An_exception_is_one_error_line_naming_its_source_with_the_stack_indented_below()
+    {
+        Debug.OpenLogFile(folder);
+        try { throw new InvalidOperationException("bad\nthing"); }
+        catch (Exception e) { Debug.LogException(e, "Painter"); }
+
+        var lines = ReadLog(Path.Combine(folder, Debug.LogFileName));
+        Assert.EndsWith("[error] Painter: InvalidOperationException: bad thing", lines[0]);
+        Assert.True(lines.Length > 1);
+        Assert.All(lines.Skip(1), l => Assert.StartsWith("    ", l));
+        Assert.Single(Debug.RecentLines());
+    }
+
+    [Fact]
+    public void Reopening_keeps_the_previous_log_beside_the_new_one()
+    {
+        Debug.OpenLogFile(folder);
+        Debug.Log("run one");
+        Debug.OpenLogFile(folder);
+        Debug.Log("run two");
+
+        Assert.EndsWith("run two", Assert.Single(ReadLog(Path.Combine(folder, Debug.LogFileName))));
+        Assert.EndsWith("run one", Assert.Single(ReadLog(Path.Combine(folder, "tintsmith-prev.log"))));
+    }
+
+    public void Dispose()
+    {
+        Debug.CloseLogFile();
+        Debug.ClearRecent();
+        try { Directory.Delete(Path.GetDirectoryName(folder), true); } catch (IOException) { }
+    }
+}
