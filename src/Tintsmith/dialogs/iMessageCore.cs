@@ -26,7 +26,9 @@ public sealed class iMessageCore : Component
         _root = gameObject;
         var image = gameObject.GetComponentInChildren<Image>(true);
         _iMessageBlock = image.gameObject;
-        _rect = image.GetComponent<RectTransform>().rect;
+        // The size the scene gave the block; layout has not run yet when the toast wakes.
+        var size = image.GetComponent<RectTransform>().sizeDelta;
+        _rect = new Rect(0, 0, size.X, size.Y);
         _alertText = gameObject.GetComponentInChildren<Text>(true);
         _iMessageBlock.SetActive(false);
     }

@@ -29,6 +29,7 @@ public static class MainScene
     public static void Build(Scene scene)
     {
         GameStatics.ResetForNewScene();
+        DynamicUI.PopupCreator.instance = null;
         RegisterAssets();
         scene.Build(() =>
         {

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Tintsmith.Engine;
+using Tintsmith.Engine.UI;
+
+namespace Tintsmith.Tests;
+
+/// <summary>The whole app's scene, headless, on a fresh (or given) data folder, stepped with a fixed clock.</summary>
+public sealed class AppHost : IDisposable
+{
+    public readonly HeadlessHost host;
+    readonly TempDir ownDir;
+    public readonly string dataDir;
+
+    public AppHost(string dataDir = null, int memoryMB = 8192, float frameSeconds = 1f / 60f)
+    {
+        Debug.toStandardError = false;
+        if (dataDir == null) { ownDir = new TempDir(); dataDir = ownDir.path; }
+        this.dataDir = dataDir;
+        host = new HeadlessHost(dataDir, frameSeconds);
+        host.platform.memoryOverrideMB = memoryMB;
+        MainScene.Build(host.scene);
+    }
+
+    public Scene scene => host.scene;
+    public RecordingPlatform platform => host.platform;
+    public UIManager ui => UIManager.instance;
+    public string SettingsPath => Path.Combine(dataDir, "reqdata2020.json");
+
+    public void Step(int frames = 1) => host.Step(frames);
+    public void Run(float seconds) => host.Run(seconds);
+
+    /// <summary>Clicks a control through the event system, at the centre of its rect on screen.</summary>
+    public void Click(Component control) => host.Click(control.GetComponent<RectTransform>().screenRect.center);
+
+    public DynamicUI.PopupEntity Popup =>
+        EngineObject.Exists(DynamicUI.PopupCreator.instance) ? DynamicUI.PopupCreator.instance : null;
+
+    public void Dispose()
+    {
+        host.Dispose();
+        ownDir?.Dispose();
+    }
+}
