@@ -14,6 +14,14 @@ public sealed class EventSystem : Component
 {
     public static EventSystem current { get; private set; }
 
+    /// <summary>The event system of a scene: the current one when it belongs there.</summary>
+    public static EventSystem For(Scene scene)
+    {
+        if (scene == null) return null;
+        if (current != null && !current.destroyed && current.gameObject.scene == scene) return current;
+        return scene.FindFirst<EventSystem>();
+    }
+
     /// <summary>Canvas units the pointer must travel before a press becomes a drag.</summary>
     public float dragThreshold = 8f;
 

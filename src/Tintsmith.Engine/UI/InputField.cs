@@ -78,7 +78,7 @@ public class InputField : Selectable, IPointerClickHandler
     public void ActivateInputField()
     {
         if (focused || !IsInteractable()) return;
-        var es = EventSystem.current;
+        var es = EventSystem.For(gameObject.scene);
         if (es != null && es.focusedInput != null && es.focusedInput != this) es.focusedInput.DeactivateInputField();
         focused = true;
         if (es != null) es.focusedInput = this;
@@ -91,7 +91,7 @@ public class InputField : Selectable, IPointerClickHandler
         if (!focused) return;
         focused = false;
         anchor = caret;
-        var es = EventSystem.current;
+        var es = EventSystem.For(gameObject.scene);
         if (es != null && es.focusedInput == this) es.focusedInput = null;
         onEndEdit.Invoke(value);
     }

@@ -50,6 +50,9 @@ public static class UIDump
     {
         string path = parentPath.Length == 0 ? go.name : parentPath + "/" + go.name;
         var rt = go.GetComponent<RectTransform>();
+        // A switched-off screen is not in the frame's layout; lay it out here so its rects are real.
+        var canvas = go.GetComponent<Canvas>();
+        if (canvas != null && !go.activeInHierarchy && canvas.isRoot) UILayout.LayoutCanvas(canvas);
         string type = TypeOf(go);
         if (type != null)
         {

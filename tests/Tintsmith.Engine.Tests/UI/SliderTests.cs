@@ -1,0 +1,91 @@
+using System.Numerics;
+using Tintsmith.Engine.UI;
+
+namespace Tintsmith.Engine.Tests.UI;
+
+public class SliderTests
+{
+    // The factory slider at (100,100) is 240 wide; its handle travels over 110..330 (220 px).
+    static (UIScene ui, Slider s, List<float> log) Make(float min, float max, bool whole, int height = 720)
+    {
+        var ui = new UIScene(height * 16 / 9, height);
+        Slider s = null;
+        ui.Build(root =>
+        {
+            s = UIFactory.CreateSlider(root, "Size", min, max, min, whole);
+            s.rectTransform.Place(Anchors.TopLeft, 100, -100, 240, 36);
+        });
+        var log = new List<float>();
+        s.onValueChanged.AddListener(log.Add);
+        return (ui, s, log);
+    }
+
+    [Theory]
+    [InlineData(165f, 2.5f)]
+    [InlineData(275f, 7.5f)]
+    [InlineData(101f, 0f)]    // on the slider, left of the track: the minimum
+    [InlineData(339f, 10f)]   // right of the track: the maximum
+    public void Press_on_the_track_sets_the_value(float x, float expected)
+    {
+        var (ui, s, log) = Make(0, 10, false);
+        using var _ = ui;
+        s.SetValueWithoutNotify(5);
+
+        ui.Click(new Vector2(x, 118));
+
+        Assert.Equal(expected, s.value, 3);
+        Assert.Equal(new[] { expected }, log.Select(v => MathF.Round(v, 3)));
+    }
+
+    [Fact]
+    public void Drag_follows_the_pointer_clamps_and_places_fill_and_handle()
+    {
+        var (ui, s, log) = Make(0, 10, false, 1440);
+        using var _ = ui;
+        // At 2x everything is twice as far: the track runs 220..660 in window pixels.
+        ui.Down(new Vector2(220 + 440 * 0.2f, 236));
+        Assert.Equal(2f, s.value, 3);
+        ui.MoveTo(new Vector2(220 + 440 * 0.6f, 236));
+        Assert.Equal(6f, s.value, 3);
+        ui.MoveTo(new Vector2(2000, 500)); // off the slider entirely: the drag keeps it
+        Assert.Equal(10f, s.value, 3);
+        ui.Up(new Vector2(2000, 500));
+
+        Assert.Equal(new[] { 2f, 6f, 10f }, log.Select(v => MathF.Round(v, 3)));
+        ui.Step();
+        var handle = s.handleRect.screenRect;
+        Assert.Equal(660f, handle.center.X, 1);
+        var fill = s.fillRect.screenRect;
+        Assert.Equal(220f, fill.x, 1);
+        Assert.Equal(440f, fill.width, 1);
+    }
+
+    [Theory]
+    [InlineData(0, 10, false, 4.4f, 4.4f)]
+    [InlineData(0, 10, false, 12f, 10f)]
+    [InlineData(0, 10, false, -3f, 0f)]
+    [InlineData(1, 5, true, 2.6f, 3f)]
+    [InlineData(1, 5, true, 0f, 1f)]
+    public void Value_is_clamped_and_rounded(float min, float max, bool whole, float set, float expected)
+    {
+        var (ui, s, log) = Make(min, max, whole);
+        using var _ = ui;
+
+        s.value = set;
+        s.value = set;
+
+        Assert.Equal(expected, s.value, 4);
+        Assert.Equal(expected == min ? 0 : 1, log.Count);
+    }
+
+    [Fact]
+    public void Without_notify_moves_the_handle_silently()
+    {
+        var (ui, s, log) = Make(0, 10, false);
+        using var _ = ui;
+        s.SetValueWithoutNotify(5);
+        ui.Step();
+        Assert.Empty(log);
+        Assert.Equal(220f, s.handleRect.screenRect.center.X, 1);
+    }
+}
