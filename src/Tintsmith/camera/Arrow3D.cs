@@ -18,7 +18,7 @@ namespace Arrow3D
         public BoxCollider _posX, _posY, _posZ, _minX, _minY, _minZ;
         public RaycastHit hitInfo;
 
-        /// <summary>Optional: where the widget's rays come from, when it is drawn by its own camera in a corner.</summary>
+        /// <summary>The camera that draws the widget in its corner; taps inside that corner are cast from it.</summary>
         public Camera rayCamera;
 
         protected override void OnEnable()
@@ -30,7 +30,7 @@ namespace Arrow3D
         protected override void Update()
         {
             if (!Input.GetMouseButtonDown(0) || _mCamera == null) return;
-            var from = rayCamera ?? _mCamera;
+            var from = rayCamera != null && rayCamera.pixelRect.Contains(Input.mousePosition) ? rayCamera : _mCamera;
             if (!Physics.Raycast(from.ScreenPointToRay(Input.mousePosition), out hitInfo, MaxRayDistance)) return;
             if (!hitInfo.collider.gameObject.CompareTag(ArrowTag)) return;
 

@@ -102,3 +102,30 @@ public sealed class AxisWidgetTests : IDisposable
         Assert.Equal(15f + 100f * step * frames, r.angle.Y, 2);
     }
 }
+
+/// <summary>The widget as the app builds it: drawn by its own camera in a corner, tapped there.</summary>
+public sealed class CornerAxisWidgetTests
+{
+    [Theory]
+    [InlineData("PosX", 0f, 270f)]
+    [InlineData("MinX", 0f, 90f)]
+    [InlineData("PosZ", 0f, 180f)]
+    [InlineData("MinZ", 0f, 0f)]
+    public void TappingAnArrowInTheCornerLooksAlongIt(string arrow, float pitch, float heading)
+    {
+        using var app = new AppHost();
+        app.Step(2);
+        var widgetCam = app.scene.Find("AxisCamera").GetComponent<Camera>();
+        var t = app.scene.Find(arrow).transform;
+        var target = t.position + t.forward * 0.5f; // towards the tip, clear of the arrows in front
+
+        var p = widgetCam.WorldToScreenPoint(target);
+        Assert.True(widgetCam.pixelRect.Contains(new Vector2(p.X, p.Y)));
+        app.host.Click(new Vector2(p.X, Screen.height - p.Y));
+
+        var cam = GameStatics.mainCamera.GetComponent<CameraMovement>();
+        Assert.Equal(pitch, cam.m_xRot, 2);
+        Assert.Equal(heading, cam.m_yRot, 2);
+        Assert.Equal(100f, (cam.transform.position - cam.m_center).Length(), 2);
+    }
+}
