@@ -27,8 +27,6 @@ public sealed class GpuTextures : IDisposable
 
     public GpuTextures(int quality) => this.quality = quality;
 
-    public int Count => all.Count;
-
     public void SetQuality(int level) => quality = level;
 
     /// <summary>The raylib texture for an engine texture, uploaded or updated as needed.</summary>

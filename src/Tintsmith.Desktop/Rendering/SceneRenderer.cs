@@ -7,8 +7,8 @@ namespace Tintsmith.Desktop.Rendering;
 /// <summary>Draws one frame of the scene: the 3D view's backdrop, the 3D pass, then the UI over it.</summary>
 public sealed class SceneRenderer : IDisposable
 {
-    static readonly Raylib_cs.Color ViewTop = UIPainter.ToRaylib(Engine.Color.Hex("#2B2D31"));
-    static readonly Raylib_cs.Color ViewBottom = UIPainter.ToRaylib(Engine.Color.Hex("#1E1F22"));
+    static readonly Raylib_cs.Color ViewTop = UIPainter.ToRaylib(UIStyle.viewTop);
+    static readonly Raylib_cs.Color ViewBottom = UIPainter.ToRaylib(UIStyle.viewBottom);
 
     readonly UIDrawList uiList = new();
     readonly UIPainter painter;
@@ -20,9 +20,6 @@ public sealed class SceneRenderer : IDisposable
         painter = new UIPainter(text, textures);
     }
 
-    /// <summary>Number of UI commands drawn last frame.</summary>
-    public int LastUiCommandCount => uiList.commands.Count;
-
     public void Draw(Scene scene)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -31,7 +28,6 @@ public sealed class SceneRenderer : IDisposable
 
         Render3D(scene);
 
-        uiList.Clear();
         UIRenderer.Collect(scene, uiList);
         painter.Draw(uiList.commands);
         textures.EndFrame();

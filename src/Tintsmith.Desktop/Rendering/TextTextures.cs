@@ -28,8 +28,6 @@ public sealed class TextTextures : IDisposable
         this.capacity = capacity;
     }
 
-    public int Count => map.Count;
-
     public void BeginFrame() => frame++;
 
     public unsafe Texture2D Get(RasterizedText text)

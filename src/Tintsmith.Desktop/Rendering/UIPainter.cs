@@ -25,13 +25,19 @@ public sealed class UIPainter : IDisposable
     {
         textTextures.BeginFrame();
         scissor = null;
-        foreach (var c in commands)
+        try
         {
-            SetClip(c.clip);
-            if (c.kind == UIDrawKind.Text) DrawText(c);
-            else DrawRect(c);
+            foreach (var c in commands)
+            {
+                SetClip(c.clip);
+                if (c.kind == UIDrawKind.Text) DrawText(c);
+                else DrawRect(c);
+            }
         }
-        SetClip(new EngineRect(0, 0, -1, -1));
+        finally
+        {
+            SetClip(new EngineRect(0, 0, -1, -1));
+        }
     }
 
     void SetClip(EngineRect clip)
