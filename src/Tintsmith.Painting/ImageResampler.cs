@@ -2,12 +2,17 @@ using Tintsmith.Engine;
 
 namespace Tintsmith.Painting;
 
-/// <summary>Fits one picture onto a texture of another size: area average when shrinking, bilinear when growing.</summary>
+/// <summary>
+/// Fits one picture onto a texture of another size: area average when shrinking, bilinear when
+/// growing, with a tint. Integer maths, rows in parallel for large targets: a 2048 texture is made
+/// on every model load and must not stall the frame.
+/// </summary>
 public static class ImageResampler
 {
+    const int ParallelThreshold = 256 * 256;
+
     public static void Fit(Texture2D source, Texture2D target, Color tint)
     {
-        var dst = target.pixels;
         if (source == null)
         {
             target.Fill(tint);
@@ -15,62 +20,97 @@ public static class ImageResampler
         }
         int sw = source.width, sh = source.height, tw = target.width, th = target.height;
         var src = source.pixels;
-        float tr = tint.r, tg = tint.g, tb = tint.b, ta = tint.a;
+        var dst = target.pixels;
+        // Tint as 8.8 fixed point per channel.
+        int tr = Fixed(tint.r), tg = Fixed(tint.g), tb = Fixed(tint.b), ta = Fixed(tint.a);
+        bool white = tr == 256 && tg == 256 && tb == 256 && ta == 256;
+
         if (sw == tw && sh == th)
         {
-            for (int i = 0; i < dst.Length; i += 4)
-            {
-                dst[i] = (byte)(src[i] * tr + 0.5f); dst[i + 1] = (byte)(src[i + 1] * tg + 0.5f);
-                dst[i + 2] = (byte)(src[i + 2] * tb + 0.5f); dst[i + 3] = (byte)(src[i + 3] * ta + 0.5f);
-            }
+            if (white) Buffer.BlockCopy(src, 0, dst, 0, dst.Length);
+            else Rows(th, tw, y => TintRow(src, dst, y * tw * 4, tw, tr, tg, tb, ta));
         }
         else if (sw >= tw && sh >= th)
         {
-            for (int y = 0; y < th; y++)
-            {
-                int y0 = y * sh / th, y1 = Math.Max(y0 + 1, (y + 1) * sh / th);
-                for (int x = 0; x < tw; x++)
-                {
-                    int x0 = x * sw / tw, x1 = Math.Max(x0 + 1, (x + 1) * sw / tw);
-                    int r = 0, g = 0, b = 0, a = 0, n = 0;
-                    for (int yy = y0; yy < y1; yy++)
-                    {
-                        int row = yy * sw;
-                        for (int xx = x0; xx < x1; xx++)
-                        {
-                            int s = (row + xx) * 4;
-                            r += src[s]; g += src[s + 1]; b += src[s + 2]; a += src[s + 3]; n++;
-                        }
-                    }
-                    int d = (y * tw + x) * 4;
-                    dst[d] = (byte)(r * tr / n + 0.5f); dst[d + 1] = (byte)(g * tg / n + 0.5f);
-                    dst[d + 2] = (byte)(b * tb / n + 0.5f); dst[d + 3] = (byte)(a * ta / n + 0.5f);
-                }
-            }
+            Rows(th, tw, y => ShrinkRow(src, sw, sh, dst, tw, th, y, tr, tg, tb, ta));
         }
         else
         {
-            for (int y = 0; y < th; y++)
+            // Per column: left source index and the weight of the right one (0..256).
+            var x0 = new int[tw];
+            var wx = new int[tw];
+            for (int x = 0; x < tw; x++)
             {
-                float fy = Math.Clamp((y + 0.5f) * sh / th - 0.5f, 0, sh - 1);
-                int y0 = (int)fy, y1 = Math.Min(y0 + 1, sh - 1);
-                float wy = fy - y0;
-                for (int x = 0; x < tw; x++)
-                {
-                    float fx = Math.Clamp((x + 0.5f) * sw / tw - 0.5f, 0, sw - 1);
-                    int x0 = (int)fx, x1 = Math.Min(x0 + 1, sw - 1);
-                    float wx = fx - x0;
-                    int d = (y * tw + x) * 4;
-                    for (int c = 0; c < 4; c++)
-                    {
-                        float top = src[(y0 * sw + x0) * 4 + c] * (1 - wx) + src[(y0 * sw + x1) * 4 + c] * wx;
-                        float bot = src[(y1 * sw + x0) * 4 + c] * (1 - wx) + src[(y1 * sw + x1) * 4 + c] * wx;
-                        float t = c switch { 0 => tr, 1 => tg, 2 => tb, _ => ta };
-                        dst[d + c] = (byte)Math.Clamp((top * (1 - wy) + bot * wy) * t + 0.5f, 0, 255);
-                    }
-                }
+                float fx = Math.Clamp((x + 0.5f) * sw / tw - 0.5f, 0, sw - 1);
+                x0[x] = (int)fx;
+                wx[x] = (int)((fx - x0[x]) * 256 + 0.5f);
             }
+            Rows(th, tw, y => GrowRow(src, sw, sh, dst, tw, th, y, x0, wx, tr, tg, tb, ta));
         }
         target.MarkAllDirty();
+    }
+
+    static int Fixed(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 256f);
+
+    static void Rows(int rows, int width, Action<int> row)
+    {
+        if ((long)rows * width >= ParallelThreshold) Parallel.For(0, rows, row);
+        else for (int y = 0; y < rows; y++) row(y);
+    }
+
+    static void TintRow(byte[] src, byte[] dst, int start, int w, int tr, int tg, int tb, int ta)
+    {
+        for (int i = start, end = start + w * 4; i < end; i += 4)
+        {
+            dst[i] = (byte)((src[i] * tr + 128) >> 8);
+            dst[i + 1] = (byte)((src[i + 1] * tg + 128) >> 8);
+            dst[i + 2] = (byte)((src[i + 2] * tb + 128) >> 8);
+            dst[i + 3] = (byte)((src[i + 3] * ta + 128) >> 8);
+        }
+    }
+
+    static void ShrinkRow(byte[] src, int sw, int sh, byte[] dst, int tw, int th, int y, int tr, int tg, int tb, int ta)
+    {
+        int y0 = (int)((long)y * sh / th), y1 = Math.Max(y0 + 1, (int)((long)(y + 1) * sh / th));
+        for (int x = 0; x < tw; x++)
+        {
+            int x0 = (int)((long)x * sw / tw), x1 = Math.Max(x0 + 1, (int)((long)(x + 1) * sw / tw));
+            int r = 0, g = 0, b = 0, a = 0;
+            for (int yy = y0; yy < y1; yy++)
+            {
+                for (int s = (yy * sw + x0) * 4, e = (yy * sw + x1) * 4; s < e; s += 4)
+                {
+                    r += src[s]; g += src[s + 1]; b += src[s + 2]; a += src[s + 3];
+                }
+            }
+            int n = (x1 - x0) * (y1 - y0);
+            int d = (y * tw + x) * 4;
+            dst[d] = (byte)((r * tr / n + 128) >> 8);
+            dst[d + 1] = (byte)((g * tg / n + 128) >> 8);
+            dst[d + 2] = (byte)((b * tb / n + 128) >> 8);
+            dst[d + 3] = (byte)((a * ta / n + 128) >> 8);
+        }
+    }
+
+    static void GrowRow(byte[] src, int sw, int sh, byte[] dst, int tw, int th, int y, int[] x0s, int[] wxs,
+        int tr, int tg, int tb, int ta)
+    {
+        float fy = Math.Clamp((y + 0.5f) * sh / th - 0.5f, 0, sh - 1);
+        int y0 = (int)fy, y1 = Math.Min(y0 + 1, sh - 1);
+        int wy = (int)((fy - y0) * 256 + 0.5f);
+        int row0 = y0 * sw * 4, row1 = y1 * sw * 4;
+        int d = y * tw * 4;
+        for (int x = 0; x < tw; x++, d += 4)
+        {
+            int xa = x0s[x] * 4, xb = Math.Min(x0s[x] + 1, sw - 1) * 4, wx = wxs[x];
+            for (int c = 0; c < 4; c++)
+            {
+                int top = src[row0 + xa + c] * (256 - wx) + src[row0 + xb + c] * wx;
+                int bot = src[row1 + xa + c] * (256 - wx) + src[row1 + xb + c] * wx;
+                int v = (top * (256 - wy) + bot * wy + (1 << 15)) >> 16; // 0..255
+                int t = c switch { 0 => tr, 1 => tg, 2 => tb, _ => ta };
+                dst[d + c] = (byte)((v * t + 128) >> 8);
+            }
+        }
     }
 }

@@ -1,0 +1,90 @@
+using BenchmarkDotNet.Attributes;
+using Tintsmith.Engine;
+using Tintsmith.Engine.UI;
+
+namespace Tintsmith.Bench;
+
+/// <summary>
+/// The whole app's scene on a headless host. IdleFrame: one engine frame of the main screen with
+/// the rifle loaded and nothing happening, without drawing (goal: under 1 ms). IdleFrameAndDrawList
+/// adds building the UI's draw list, the part of drawing that is the engine's own work.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class SceneBench
+{
+    string dataDir;
+    HeadlessHost host;
+    readonly UIDrawList drawList = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Debug.toStandardError = false;
+        dataDir = Path.Combine(Path.GetTempPath(), "tintsmith-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        host = new HeadlessHost(dataDir);
+        host.platform.memoryOverrideMB = 16000;
+        MainScene.Build(host.scene);
+        host.Step(2);
+        DynamicUI.PopupCreator.instance._negativeButton.onClick.Invoke();
+        UIManager.instance._closeTutorialButton.onClick.Invoke();
+        UIManager.instance._click1024resButton.onClick.Invoke();
+        host.Run(2f); // the model is in, the parts list is filled, the toast has gone
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Dispose();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    [Benchmark]
+    public void IdleFrame() => host.scene.Frame(1f / 60f);
+
+    [Benchmark]
+    public void IdleFrameAndDrawList()
+    {
+        host.scene.Frame(1f / 60f);
+        UIRenderer.Collect(host.scene, drawList);
+    }
+}
+
+/// <summary>
+/// The built-in rifle at 2048: from the size button to the "Gun Model Loaded" toast. The 0.2 s
+/// wait of the load runs on the fixed clock, so what is measured is the work on top of it
+/// (goal: at most 100 ms).
+/// </summary>
+[MedianColumn]
+public class ModelLoadBench
+{
+    string dataDir;
+    HeadlessHost host;
+
+    [IterationSetup]
+    public void Setup()
+    {
+        Debug.toStandardError = false;
+        dataDir = Path.Combine(Path.GetTempPath(), "tintsmith-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        host = new HeadlessHost(dataDir);
+        host.platform.memoryOverrideMB = 16000;
+        MainScene.Build(host.scene);
+        host.Step(2);
+        // The record itself is imported once per process, as in the app (at start-up).
+    }
+
+    [IterationCleanup]
+    public void Cleanup()
+    {
+        host.Dispose();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    [Benchmark]
+    public void PressToLoadedToast()
+    {
+        UIManager.instance._click2048resButton.onClick.Invoke();
+        int guard = 0;
+        while (DynamicUI.iMessageCore.currentMessage != "Gun Model Loaded" && guard++ < 600) host.Step();
+    }
+}

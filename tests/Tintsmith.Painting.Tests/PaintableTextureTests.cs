@@ -1,0 +1,91 @@
+using Tintsmith.Engine;
+
+namespace Tintsmith.Painting.Tests;
+
+public sealed class PaintableTextureTests
+{
+    static Texture2D Gradient(int w, int h)
+    {
+        var t = new Texture2D(w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                t.SetPixel(x, y, new Color(x / (float)(w - 1), y / (float)(h - 1), 0.5f, 1));
+        return t;
+    }
+
+    [Theory]
+    [InlineData(1024, 128)]
+    [InlineData(1024, 2048)]
+    [InlineData(300, 512)]
+    [InlineData(512, 512)]
+    [InlineData(64, 100)]
+    public void FitKeepsThePictureWholeAtAnySize(int from, int to)
+    {
+        var src = Gradient(from, from);
+        var dst = new Texture2D(to, to);
+        ImageResampler.Fit(src, dst, Color.white);
+        // Corners keep their colours, the middle is the middle: nothing cropped, shifted or flipped.
+        Assert.InRange(dst.GetPixel(0, 0).r, 0f, 0.03f);
+        Assert.InRange(dst.GetPixel(to - 1, 0).r, 0.97f, 1f);
+        Assert.InRange(dst.GetPixel(0, to - 1).g, 0.97f, 1f);
+        Assert.InRange(dst.GetPixel(to / 2, to / 2).r, 0.45f, 0.55f);
+        Assert.All(new[] { dst.GetPixel(3, 5), dst.GetPixel(to - 2, to - 3) }, c => Assert.Equal(0.5f, c.b, 1));
+    }
+
+    [Fact]
+    public void ShrinkingAveragesTheCoveredTexels()
+    {
+        var src = new Texture2D(2, 2);
+        src.SetPixel(0, 0, Color.white); src.SetPixel(1, 0, Color.black);
+        src.SetPixel(0, 1, Color.black); src.SetPixel(1, 1, Color.white);
+        var dst = new Texture2D(1, 1);
+        ImageResampler.Fit(src, dst, Color.white);
+        Assert.Equal(0.5f, dst.GetPixel(0, 0).r, 1);
+    }
+
+    [Fact]
+    public void TintAndMissingBase()
+    {
+        var src = new Texture2D(4, 4);
+        src.Fill(Color.white);
+        var dst = new Texture2D(4, 4);
+        ImageResampler.Fit(src, dst, new Color(0.5f, 1, 0, 1));
+        Assert.Equal(new Color(128 / 255f, 1, 0, 1), dst.GetPixel(2, 2));
+        ImageResampler.Fit(null, dst, new Color(0, 0, 1, 1));
+        Assert.Equal(new Color(0, 0, 1, 1), dst.GetPixel(1, 3));
+    }
+
+    [Fact]
+    public void SwitchingOnMakesAFreshTextureOfTheSetSizeShownByTheMaterial()
+    {
+        Debug.toStandardError = false;
+        using var host = new HeadlessHost(Path.GetTempPath());
+        var baseTex = Gradient(64, 64);
+        var material = new Material { mainTexture = baseTex };
+        PaintableTexture p = null;
+        host.scene.Build(() =>
+        {
+            var go = new GameObject("noRender");
+            go.AddComponent<MeshRenderer>().sharedMaterial = material;
+            p = go.AddComponent<PaintableTexture>();
+            p.baseTexture = baseTex;
+            p.width = p.height = 32;
+        });
+        var first = p.texture;
+        Assert.Equal((32, 32), (first.width, first.height));
+        Assert.Same(first, material.mainTexture);
+
+        first.SetPixel(1, 1, new Color(1, 0, 1, 1));
+        p.width = p.height = 128;
+        p.enabled = false;
+        p.enabled = true;
+        Assert.NotSame(first, p.texture);
+        Assert.Equal(128, p.texture.width);
+        Assert.Same(p.texture, material.mainTexture);
+        Assert.NotEqual(new Color(1, 0, 1, 1), p.texture.GetPixel(2, 2));
+
+        p.texture.SetPixel(5, 5, new Color(1, 0, 1, 1));
+        p.Clear();
+        Assert.NotEqual(new Color(1, 0, 1, 1), p.texture.GetPixel(5, 5));
+    }
+}
