@@ -36,6 +36,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The model view. Meshes are not drawn yet; the backdrop stands in for the empty view.</summary>
     void Render3D(Scene scene)
     {
+        Scene3D.ModelPass.Draw(scene, textures);
     }
 
     public void Dispose()

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Raylib_cs;
+using Tintsmith.Engine;
+using EngineColor = Tintsmith.Engine.Color;
+using Material = Raylib_cs.Material;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Tintsmith.Desktop.Rendering.Scene3D;
+
+/// <summary>
+/// The 3D pass: every enabled camera in increasing depth draws the enabled mesh renderers on
+/// its layers into its viewport, over what is already on screen (only depth is cleared).
+/// Walks the scene into reused lists, so an unchanged scene allocates nothing per frame.
+/// </summary>
+public sealed class ModelRenderer : IDisposable
+{
+    /// <summary>Where the light comes from in camera space: upper left, in front of the model.</summary>
+    static readonly Vector3 LightInView = Vector3.Normalize(new Vector3(-0.35f, 0.45f, -0.82f));
+
+    readonly GpuTextures textures;
+    readonly GpuMeshes meshes = new();
+    readonly LitShader lit = new();
+    readonly List<Camera> cameras = new();
+    readonly List<MeshRenderer> renderers = new();
+    readonly Texture2D white;
+    Material material;
+
+    public ModelRenderer(GpuTextures textures)
+    {
+        this.textures = textures;
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = lit.shader;
+        if (!lit.compiled) Engine.Debug.LogWarning("model shader did not compile; models draw unlit");
+    }
+
+    /// <summary>Meshes on the GPU; for tests and the log.</summary>
+    public int MeshCount => meshes.Count;
+    /// <summary>Renderers drawn last frame, summed over cameras.</summary>
+    public int LastDrawCount { get; private set; }
+
+    public void Render(Scene scene)
+    {
+        LastDrawCount = 0;
+        cameras.Clear();
+        renderers.Clear();
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
+        if (cameras.Count == 0) return;
+        SortByDepth(cameras);
+
+        int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
+        float sx = Screen.width > 0 ? renderW / (float)Screen.width : 1f;
+        float sy = Screen.height > 0 ? renderH / (float)Screen.height : 1f;
+
+        // The backdrop is still in raylib's batch; it must go out under the 2D matrices.
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableScissorTest();
+        try
+        {
+            foreach (var cam in cameras) DrawCamera(cam, sx, sy, renderW, renderH);
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(CullBack);
+            Rlgl.DisableScissorTest();
+            Rlgl.DisableDepthTest();
+            Rlgl.Viewport(0, 0, renderW, renderH);
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedView);
+        }
+        meshes.EndFrame();
+    }
+
+    const int CullFront = 0, CullBack = 1;
+
+    void Collect(GameObject go)
+    {
+        if (!go.activeSelf) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Camera c when c.enabled && !c.IsDestroyed: cameras.Add(c); break;
+                case MeshRenderer r when r.enabled && !r.IsDestroyed: renderers.Add(r); break;
+            }
+        }
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i).gameObject);
+    }
+
+    /// <summary>Stable, so cameras of equal depth keep scene order.</summary>
+    static void SortByDepth(List<Camera> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].depth > c.depth) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = c;
+        }
+    }
+
+    unsafe void DrawCamera(Camera cam, float sx, float sy, int renderW, int renderH)
+    {
+        var px = cam.pixelRect; // origin bottom left, like GL's viewport
+        int x0 = Math.Clamp((int)MathF.Round(px.x * sx), 0, renderW);
+        int y0 = Math.Clamp((int)MathF.Round(px.y * sy), 0, renderH);
+        int x1 = Math.Clamp((int)MathF.Round(px.xMax * sx), 0, renderW);
+        int y1 = Math.Clamp((int)MathF.Round(px.yMax * sy), 0, renderH);
+        if (x1 <= x0 || y1 <= y0) return;
+
+        Rlgl.Viewport(x0, y0, x1 - x0, y1 - y0);
+        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+        // Depth only: the backdrop (or the camera underneath) stays.
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+
+        float near = MathF.Max(cam.nearClipPlane, 1e-4f);
+        float far = MathF.Max(cam.farClipPlane, near * 1.001f);
+        float fov = Math.Clamp(cam.fieldOfView, 0.01f, 179f);
+        var t = cam.transform;
+        var rotation = t.rotation;
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(fov * MathF.PI / 180f, cam.aspect, near, far));
+        Rlgl.SetMatrixModelView(GlFrame.View(t.position, rotation));
+        lit.SetLightDirection(GlFrame.Point(Vector3.Transform(LightInView, rotation)));
+
+        int mask = cam.cullingMask;
+        foreach (var r in renderers)
+        {
+            if ((mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
+            var mesh = r.gameObject.GetComponent<MeshFilter>()?.sharedMesh;
+            if (mesh == null || !meshes.TryGet(mesh, out var gpuMesh)) continue;
+
+            var m = r.sharedMaterial;
+            var map = &material.Maps[(int)MaterialMapIndex.Albedo];
+            map->Texture = m?.mainTexture != null ? TextureFor(m.mainTexture) : white;
+            map->Color = ToRaylib(m?.color ?? EngineColor.white);
+
+            var world = r.transform.localToWorldMatrix;
+            // A mirrored object turns its faces inside out; cull the other side for it.
+            Rlgl.SetCullFace(world.GetDeterminant() < 0 ? CullFront : CullBack);
+            Raylib.DrawMesh(gpuMesh, material, GlFrame.Matrix(world));
+            LastDrawCount++;
+        }
+    }
+
+    Texture2D TextureFor(Engine.Texture2D t)
+    {
+        // Model textures are seen shrunk and at angles: they ask for mipmaps, which GpuTextures
+        // builds and samples trilinear at quality 1 only.
+        if (!t.mipmaps) t.mipmaps = true;
+        return textures.Get(t);
+    }
+
+    static Raylib_cs.Color ToRaylib(EngineColor c) => new(
+        (byte)Math.Clamp(MathF.Round(c.r * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.g * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.b * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.a * 255f), 0, 255));
+
+    public unsafe void Dispose()
+    {
+        meshes.Dispose();
+        // Not UnloadMaterial: it would also unload the texture last bound, which GpuTextures owns.
+        Raylib.MemFree(material.Maps);
+        material.Maps = null;
+        lit.Dispose();
+    }
+}
