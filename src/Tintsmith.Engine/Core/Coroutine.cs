@@ -92,7 +92,7 @@ internal sealed class CoroutineScheduler
                 resumed = true;
             }
         }
-        running.RemoveAll(c => c.IsDone);
+        RemoveFinished();
     }
 
     public void RunEndOfFrame(int frameCount)
@@ -102,7 +102,19 @@ internal sealed class CoroutineScheduler
         snapshot.AddRange(running);
         foreach (var co in snapshot)
             if (!co.IsDone && co.wait is WaitForEndOfFrame && frame >= co.resumeFrame) Advance(co, true);
-        running.RemoveAll(c => c.IsDone);
+        RemoveFinished();
+    }
+
+    /// <summary>Drops finished tasks here and from their component's list, so short tasks do not pile up.</summary>
+    void RemoveFinished()
+    {
+        for (int i = running.Count - 1; i >= 0; i--)
+        {
+            var co = running[i];
+            if (!co.IsDone) continue;
+            running.RemoveAt(i);
+            co.owner.coroutines?.Remove(co);
+        }
     }
 
     bool Ready(Coroutine co)
