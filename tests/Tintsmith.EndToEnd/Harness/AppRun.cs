@@ -7,6 +7,8 @@ namespace Tintsmith.EndToEnd.Harness;
 /// </summary>
 public sealed class AppRun : IDisposable
 {
+    const double OrphanLimitSeconds = 600;
+
     readonly AppProcess process;
     public readonly AppRunOptions options;
 
@@ -27,7 +29,7 @@ public sealed class AppRun : IDisposable
 
         var args = new List<string> { "--windowed", "--data-dir", DataDir, "--ui-dump", UiDumpPath };
         if (ScreenshotPath != null) args.AddRange(["--screenshot-after", Num(options.ScreenshotAfter), ScreenshotPath]);
-        if (options.QuitAfter >= 0) args.AddRange(["--quit-after", Num(options.QuitAfter)]);
+        args.AddRange(["--quit-after", Num(options.QuitAfter >= 0 ? options.QuitAfter : OrphanLimitSeconds)]);
         if (options.Size != null) args.AddRange(["--size", options.Size]);
         args.AddRange(options.ExtraArgs);
 
@@ -58,7 +60,7 @@ public sealed class AppRun : IDisposable
     /// <summary>Waits for the exit; kills the app and throws with its stderr when it takes too long.</summary>
     public int WaitForExit(TimeSpan? timeout = null)
     {
-        var limit = timeout ?? TimeSpan.FromSeconds(Math.Max(0, options.QuitAfter)) + options.Grace;
+        var limit = timeout ?? TimeSpan.FromSeconds(options.QuitAfter >= 0 ? options.QuitAfter : OrphanLimitSeconds) + options.Grace;
         ExitCode = process.WaitForExit(limit);
         return ExitCode.Value;
     }

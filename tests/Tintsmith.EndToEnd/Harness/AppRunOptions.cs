@@ -6,7 +6,10 @@ public sealed record AppRunOptions
     /// <summary>Seconds of run time before the screenshot; below zero: no screenshot.</summary>
     public double ScreenshotAfter { get; init; } = 1.5;
 
-    /// <summary>Seconds of run time before the app quits by itself; below zero: it runs until killed.</summary>
+    /// <summary>
+    /// Seconds of run time before the app quits by itself; below zero: it runs until the test
+    /// closes it (a ten-minute limit still applies, so an app orphaned by a crashed test host ends).
+    /// </summary>
     public double QuitAfter { get; init; } = 2.5;
 
     /// <summary>Data directory to use; null: a fresh one inside the run's work folder.</summary>

@@ -6,7 +6,9 @@ namespace Tintsmith.EndToEnd.Harness;
 
 /// <summary>
 /// An X display for the window tests: the one in DISPLAY when it works, otherwise a private
-/// Xvfb on the first free display number from 90 up, stopped when the tests are done.
+/// Xvfb on the first free display number from 90 up, stopped when the tests are done. The
+/// server runs with -terminate and the fixture holds a connection to it, so if the test host
+/// dies without cleaning up, the server goes too.
 /// </summary>
 public sealed class XvfbFixture : IDisposable
 {
@@ -14,6 +16,7 @@ public sealed class XvfbFixture : IDisposable
     const int FirstDisplay = 90, LastDisplay = 199;
 
     Process xvfb;
+    IntPtr keeper;
     readonly StringBuilder xvfbOutput = new();
 
     /// <summary>The DISPLAY value to give the app, like ":90".</summary>
@@ -54,7 +57,7 @@ public sealed class XvfbFixture : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" })
+        foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp", "-terminate" })
             psi.ArgumentList.Add(a);
 
         var p = new Process { StartInfo = psi };
@@ -69,7 +72,9 @@ public sealed class XvfbFixture : IDisposable
         while (deadline.Elapsed < TimeSpan.FromSeconds(10))
         {
             if (p.HasExited) { p.Dispose(); return false; }
-            if (WindowSupport.DisplayWorks($":{n}"))
+            // The first client to connect is the one we keep: a probe that hung up again would
+            // leave the server with no clients, and -terminate would end it.
+            if (File.Exists($"/tmp/.X11-unix/X{n}") && (keeper = XLib.XOpenDisplay($":{n}")) != IntPtr.Zero)
             {
                 xvfb = p;
                 return true;
@@ -123,6 +128,8 @@ public sealed class XvfbFixture : IDisposable
 
     public void Dispose()
     {
+        if (keeper != IntPtr.Zero) XLib.XCloseDisplay(keeper);
+        keeper = IntPtr.Zero;
         if (xvfb != null) Stop(xvfb);
         xvfb = null;
     }
