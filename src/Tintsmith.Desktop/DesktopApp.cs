@@ -22,7 +22,8 @@ public sealed class DesktopApp
     UiDumpWriter uiDump;
     ulong uiDumpSignature;
     double runSeconds;
-    bool screenshotPending;
+    readonly List<(double seconds, string path)> pendingShots;
+    bool screenshotPending => pendingShots.Count > 0;
     bool firstFrameDrawn;
     (int w, int h) windowedSize;
     string lastRenderError;
@@ -33,7 +34,7 @@ public sealed class DesktopApp
         this.platform = platform;
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         text = new Lazy<TextRasterizer>(() => new TextRasterizer(fonts), LazyThreadSafetyMode.ExecutionAndPublication);
-        screenshotPending = options.screenshotPath != null;
+        pendingShots = new List<(double, string)>(options.screenshots);
         if (options.uiDumpPath != null) uiDump = new UiDumpWriter(options.uiDumpPath);
     }
 
@@ -54,7 +55,9 @@ public sealed class DesktopApp
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling can only be asked for when the context is made, so it is always on;
         // the quality level switches texture filtering instead (see GpuTextures).
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!options.noFrameCap) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.width, options.height, "Tintsmith");
         if (!Raylib.IsWindowReady())
         {
@@ -62,7 +65,7 @@ public sealed class DesktopApp
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the app's back key
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(options.noFrameCap ? 0 : 60);
         windowedSize = (options.width, options.height);
         UpdateScreenSize();
 
@@ -91,11 +94,14 @@ public sealed class DesktopApp
     {
         runClock.Start();
         double last = 0;
+        var periods = new Queue<double>();
         while (!Raylib.WindowShouldClose() && !platform.quitRequested)
         {
             ApplyPlatformRequests();
             runSeconds = runClock.Elapsed.TotalSeconds;
             float dt = (float)Math.Clamp(runSeconds - last, 0, 0.1);
+            if (firstFrameDrawn) periods.Enqueue(runSeconds - last);
+            if (periods.Count > 1000) periods.Dequeue();
             last = runSeconds;
 
             UpdateScreenSize();
@@ -109,6 +115,20 @@ public sealed class DesktopApp
                 break;
             }
         }
+        ReportFrameTimes(periods);
+    }
+
+    /// <summary>One log line with the frame period over the run's last second (its steadiest part).</summary>
+    static void ReportFrameTimes(Queue<double> queue)
+    {
+        if (queue.Count < 10) return;
+        var periods = queue.ToArray();
+        var tail = new List<double>();
+        double sum = 0;
+        for (int i = periods.Length - 1; i >= 0 && sum < 1.0; i--) { tail.Add(periods[i]); sum += periods[i]; }
+        tail.Sort();
+        double median = tail[tail.Count / 2] * 1000, p95 = tail[(int)(tail.Count * 0.95)] * 1000;
+        Debug.Log($"frame period over the last second: median {median:0.00} ms, 95th percentile {p95:0.00} ms ({tail.Count} frames)");
     }
 
     void WriteUiDump()
@@ -128,10 +148,11 @@ public sealed class DesktopApp
         {
             renderer.Draw(scene);
             bool quitting = options.quitAfter >= 0 && runSeconds >= options.quitAfter;
-            if (screenshotPending && (runSeconds >= options.screenshotAfter || quitting))
+            for (int i = 0; i < pendingShots.Count; i++)
             {
-                screenshotPending = false;
-                Screenshot.Save(options.screenshotPath);
+                if (runSeconds < pendingShots[i].seconds && !quitting) continue;
+                Screenshot.Save(pendingShots[i].path);
+                pendingShots.RemoveAt(i--);
             }
         }
         catch (Exception e)

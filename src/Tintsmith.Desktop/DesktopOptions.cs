@@ -11,9 +11,13 @@ public sealed class DesktopOptions
     public int width = 1280;
     public int height = 720;
     public string uiDumpPath;
-    public double screenshotAfter = -1;
-    public string screenshotPath;
+    /// <summary>Screenshots to take, in the order given: after so many seconds, to a file.</summary>
+    public readonly List<(double seconds, string path)> screenshots = new();
+    public double screenshotAfter => screenshots.Count > 0 ? screenshots[0].seconds : -1;
+    public string screenshotPath => screenshots.Count > 0 ? screenshots[0].path : null;
     public double quitAfter = -1;
+    /// <summary>Run frames back to back (no 60 fps cap, no vsync) and report frame times: for measuring.</summary>
+    public bool noFrameCap;
     public bool help;
 
     public const string Usage =
@@ -26,7 +30,9 @@ public sealed class DesktopOptions
           --size WxH                       window size in pixels (default 1280x720)
           --ui-dump FILE                   keep FILE updated with the UI tree as JSON
           --screenshot-after SECONDS FILE  save a PNG of the window after SECONDS of run time
+                                           (may be given several times)
           --quit-after SECONDS             exit with code 0 after SECONDS of run time
+          --no-frame-cap                   draw frames back to back (for measuring frame times)
           --help                           show this text
         """;
 
@@ -53,10 +59,11 @@ public sealed class DesktopOptions
                     case "--ui-dump": o.uiDumpPath = FullPath(Next("a file")); break;
                     case "--size": (o.width, o.height) = ParseSize(Next("WxH")); break;
                     case "--screenshot-after":
-                        o.screenshotAfter = ParseSeconds(Next("SECONDS FILE"));
-                        o.screenshotPath = FullPath(Next("a file after the seconds"));
+                        var seconds = ParseSeconds(Next("SECONDS FILE"));
+                        o.screenshots.Add((seconds, FullPath(Next("a file after the seconds"))));
                         break;
                     case "--quit-after": o.quitAfter = ParseSeconds(Next("SECONDS")); break;
+                    case "--no-frame-cap": o.noFrameCap = true; break;
                     default: throw new FormatException($"unknown option '{arg}'");
                 }
             }

@@ -16,6 +16,12 @@ public sealed class PngImage
         Rgba = rgba;
     }
 
+    public static PngImage FromRgba(int width, int height, byte[] rgba) => new(width, height, rgba);
+
+    /// <summary>Writes the picture as a PNG, for a person to look at after a failure.</summary>
+    public void Save(string path)
+        => File.WriteAllBytes(path, Tintsmith.Engine.ImageCodec.EncodePng(new Tintsmith.Engine.Texture2D(Width, Height, Rgba)));
+
     public static PngImage Load(string path)
     {
         var bytes = File.ReadAllBytes(path);

@@ -53,6 +53,8 @@ internal static class XLib
     [DllImport(Lib)] public static extern byte XKeysymToKeycode(IntPtr d, IntPtr keysym);
     [DllImport(Lib)] public static extern IntPtr XInternAtom(IntPtr d, string name, int onlyIfExists);
     [DllImport(Lib)] public static extern int XSendEvent(IntPtr d, IntPtr w, int propagate, IntPtr mask, ref XClientMessageEvent ev);
+    [DllImport(Lib)] public static extern IntPtr XGetImage(IntPtr d, IntPtr drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
+    public const int ZPixmap = 2;
     [DllImport(Tst)] public static extern int XTestFakeMotionEvent(IntPtr d, int screen, int x, int y, ulong delay);
     [DllImport(Tst)] public static extern int XTestFakeButtonEvent(IntPtr d, uint button, int isPress, ulong delay);
     [DllImport(Tst)] public static extern int XTestFakeKeyEvent(IntPtr d, uint keycode, int isPress, ulong delay);

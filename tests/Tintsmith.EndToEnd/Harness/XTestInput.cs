@@ -161,5 +161,40 @@ public sealed class XTestInput : IDisposable
         XLib.XFlush(display);
     }
 
+    /// <summary>
+    /// What the window shows right now, read back from the X server (not from the app), so a test
+    /// can look at the screen between its own steps.
+    /// </summary>
+    public PngImage Capture(int width, int height)
+    {
+        var root = XLib.XDefaultRootWindow(display);
+        var image = XLib.XGetImage(display, root, originX, originY, (uint)width, (uint)height, ulong.MaxValue, XLib.ZPixmap);
+        if (image == IntPtr.Zero) throw new InvalidOperationException("XGetImage failed");
+        try
+        {
+            // XImage: data at 16, bytes_per_line at 44, bits_per_pixel at 48 (64-bit layout).
+            var data = Marshal.ReadIntPtr(image, 16);
+            int stride = Marshal.ReadInt32(image, 44), bpp = Marshal.ReadInt32(image, 48);
+            if (bpp != 32) throw new InvalidOperationException($"screen has {bpp} bits per pixel; expected 32");
+            var row = new byte[stride];
+            var rgba = new byte[width * height * 4];
+            for (int y = 0; y < height; y++)
+            {
+                Marshal.Copy(data + y * stride, row, 0, stride);
+                for (int x = 0; x < width; x++)
+                {
+                    int s = x * 4, d = (y * width + x) * 4;
+                    rgba[d] = row[s + 2]; rgba[d + 1] = row[s + 1]; rgba[d + 2] = row[s]; rgba[d + 3] = 255;
+                }
+            }
+            return PngImage.FromRgba(width, height, rgba);
+        }
+        finally
+        {
+            XLib.XFree(Marshal.ReadIntPtr(image, 16));
+            XLib.XFree(image);
+        }
+    }
+
     public void Dispose() => XLib.XCloseDisplay(display);
 }
