@@ -25,6 +25,7 @@ public sealed class DesktopApp
     readonly List<(double seconds, string path)> pendingShots;
     bool screenshotPending => pendingShots.Count > 0;
     bool firstFrameDrawn;
+    int appliedQuality = -1;
     (int w, int h) windowedSize;
     string lastRenderError;
 
@@ -177,7 +178,12 @@ public sealed class DesktopApp
 
     void ApplyPlatformRequests()
     {
-        renderer.textures.SetQuality(platform.qualityLevel);
+        if (platform.qualityLevel != appliedQuality)
+        {
+            appliedQuality = platform.qualityLevel;
+            renderer.textures.SetQuality(appliedQuality);
+            GlMultisample.Set(appliedQuality >= 1);
+        }
         if (platform.TakeFullScreenRequest() is not bool want || Raylib.IsWindowFullscreen() == want) return;
         if (want)
         {

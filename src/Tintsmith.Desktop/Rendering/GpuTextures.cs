@@ -6,8 +6,10 @@ namespace Tintsmith.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of the engine's textures, kept on <see cref="EngineTexture.gpuHandle"/>. Only the
-/// rectangle the engine marked dirty is uploaded. Quality 0 samples with point filtering and no
-/// mipmaps; quality 1 samples bilinear, and trilinear over mipmaps for textures that ask for them.
+/// rectangle the engine marked dirty is uploaded. Quality 0 samples bilinear without mipmaps;
+/// quality 1 samples trilinear over mipmaps for textures that ask for them (bilinear otherwise).
+/// While a texture is being painted its mipmaps are rebuilt at most every few frames: rebuilding
+/// the whole chain of a 2048 texture on every dab costs more than the rest of the frame.
 /// </summary>
 public sealed class GpuTextures : IDisposable
 {
@@ -16,6 +18,8 @@ public sealed class GpuTextures : IDisposable
         public Texture2D texture;
         public int qualityApplied = -1;
         public bool hasMipmaps;
+        public bool mipmapsStale;
+        public int mipmapsBuiltFrame;
         public WeakReference<EngineTexture> owner;
     }
 
@@ -23,7 +27,9 @@ public sealed class GpuTextures : IDisposable
     byte[] staging = [];
     int quality;
     int sweepCountdown = SweepFrames;
+    int frame;
     const int SweepFrames = 600;
+    const int MipmapRebuildFrames = 12;
 
     public GpuTextures(int quality) => this.quality = quality;
 
@@ -51,7 +57,13 @@ public sealed class GpuTextures : IDisposable
         else if (t.TakeDirty(out int x, out int y, out int w, out int h))
         {
             Upload(gpu.texture, t, x, y, w, h);
-            if (gpu.hasMipmaps) Raylib.GenTextureMipmaps(ref gpu.texture);
+            gpu.mipmapsStale = gpu.hasMipmaps;
+        }
+        if (gpu.mipmapsStale && frame - gpu.mipmapsBuiltFrame >= MipmapRebuildFrames)
+        {
+            Raylib.GenTextureMipmaps(ref gpu.texture);
+            gpu.mipmapsStale = false;
+            gpu.mipmapsBuiltFrame = frame;
         }
 
         if (gpu.qualityApplied != quality) ApplyQuality(gpu, t.mipmaps);
@@ -84,7 +96,7 @@ public sealed class GpuTextures : IDisposable
         }
         else
         {
-            Raylib.SetTextureFilter(gpu.texture, quality >= 1 ? TextureFilter.Bilinear : TextureFilter.Point);
+            Raylib.SetTextureFilter(gpu.texture, TextureFilter.Bilinear);
         }
         gpu.qualityApplied = quality;
     }
@@ -92,6 +104,7 @@ public sealed class GpuTextures : IDisposable
     /// <summary>Frees GPU copies whose engine textures are gone; cheap, runs every few seconds.</summary>
     public void EndFrame()
     {
+        frame++;
         if (--sweepCountdown > 0) return;
         sweepCountdown = SweepFrames;
         for (int i = all.Count - 1; i >= 0; i--)

@@ -85,6 +85,17 @@ public sealed class AppRun : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Waits until the window has drawn its first frame, then a little longer: the first frames
+    /// are slow (fonts, shaders, uploads) and input that lands in them is easily lost in the queue.
+    /// </summary>
+    public void WaitUntilSettled(TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < end && !process.HasExited && !ReadLog().Contains("first frame drawn")) Thread.Sleep(50);
+        Thread.Sleep(700);
+    }
+
     public PngImage Screenshot() => PngImage.Load(ScreenshotPath);
 
     public string ReadLog() => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";

@@ -59,6 +59,7 @@ public sealed class ModelStageWindowTests
         using var run = AppRun.Start(display, new AppRunOptions { ScreenshotAfter = -1, QuitAfter = -1 });
         Assert.True(run.WaitForUi(ui => Shows(ui, "PopUpBG/Panel/NegativeButton"), Wait), "no tutorial prompt\n" + run.Stderr);
         using var input = XTestInput.ForWindow(display);
+        run.WaitUntilSettled(Wait);
 
         input.Click(run.ReadUi().Find("PopUpBG/Panel/NegativeButton"));
         Assert.True(run.WaitForUi(ui => !Shows(ui, "PopUpBG/Panel"), Wait), "the prompt did not close");
@@ -129,5 +130,47 @@ public sealed class ModelStageWindowTests
         input.RequestClose();
         Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(15)));
         Assert.DoesNotContain("[error]", run.ReadLog());
+    }
+
+    PngImage RifleAt(int quality, string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "reqdata2020.json"),
+            "{\"rotSensitivity\":1,\"scaleSensitivity\":1,\"panSensitivity\":1,\"appLanguage\":2,\"searchEngine\":0," +
+            $"\"graphicsQuality\":{quality},\"isRateMessageAsked\":false,\"isTutMessageAsked\":true}}");
+        using var run = AppRun.Start(display, new AppRunOptions { DataDir = dataDir, ScreenshotAfter = -1, QuitAfter = -1 });
+        Assert.True(run.WaitForUi(ui => Shows(ui, "TutorialPlacement/Panel/CloseTutorialButton"), Wait), run.Stderr);
+        using var input = XTestInput.ForWindow(display);
+        run.WaitUntilSettled(Wait);
+        input.Click(run.ReadUi().Find("TutorialPlacement/Panel/CloseTutorialButton"));
+        Assert.True(run.WaitForUi(ui => !Shows(ui, "TutorialPlacement"), Wait), "the tutorial overlay did not close");
+        input.Click(run.ReadUi().Find("ResolutionChooser/Panel/Size1024Button"));
+        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Gun Model Loaded" }, Wait));
+        Assert.True(run.WaitForUi(ui => !Shows(ui, "Toast/Block"), Wait));
+        Thread.Sleep(300);
+        var shot = input.Capture(1280, 720);
+        Keep(shot, run, $"quality{quality}.png");
+        input.RequestClose();
+        Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(15)));
+        return shot;
+    }
+
+    [WindowFact]
+    public void Quality_levels_draw_the_rifle_visibly_differently()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "tintsmith-e2e-quality-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            var low = RifleAt(0, Path.Combine(root, "q0"));
+            var high = RifleAt(1, Path.Combine(root, "q1"));
+            // Multisampled edges blend into the backdrop: many more in-between colours at level 1.
+            int lowColours = low.DistinctColours(200, 250, 880, 320), highColours = high.DistinctColours(200, 250, 880, 320);
+            Assert.True(highColours > lowColours * 1.2, $"level 0: {lowColours} colours, level 1: {highColours}");
+            Assert.True(Changed(low, high) > 0, "levels 0 and 1 draw the same picture");
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
     }
 }
