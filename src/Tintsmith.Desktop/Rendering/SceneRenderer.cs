@@ -33,7 +33,7 @@ public sealed class SceneRenderer : IDisposable
         textures.EndFrame();
     }
 
-    /// <summary>The model view. Meshes are not drawn yet; the backdrop stands in for the empty view.</summary>
+    /// <summary>The 3D view: every camera draws its meshes over the backdrop.</summary>
     void Render3D(Scene scene)
     {
         Scene3D.ModelPass.Draw(scene, textures);
@@ -42,6 +42,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         painter.Dispose();
+        Scene3D.ModelPass.Release(textures);
         textures.Dispose();
     }
 }

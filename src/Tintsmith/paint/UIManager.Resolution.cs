@@ -4,6 +4,8 @@ namespace Tintsmith;
 
 public sealed partial class UIManager
 {
+    public const string MissingModelText = "The built-in gun model could not be loaded. Reinstalling the app brings it back; tintsmith.log says what went wrong.";
+
     /// <summary>Disables the paint sizes that the device's memory rules out; sizes stay visible.</summary>
     public void RestrictHighResoultion()
     {
@@ -34,6 +36,13 @@ public sealed partial class UIManager
         if (!Enum.IsDefined(rs)) return;
         _resolutionSelectionParent.SetActive(false);
         GameManager.instance.ResolutionSize = rs;
+        if (GameStatics.defaultAsset == null)
+        {
+            // The shipped model file is missing or damaged; the log line of its import says which.
+            Debug.LogError("the built-in gun model is not available; nothing to load");
+            _ = new DynamicUI.PopupCreator(MissingModelText, () => { }, "OK");
+            return;
+        }
         GameManager.instance.LoadAssetIntoScene(GameStatics.defaultAsset);
     }
 }
