@@ -20,12 +20,7 @@ public class SceneBench
     [GlobalSetup]
     public void Setup()
     {
-        Debug.toStandardError = false;
-        dataDir = Path.Combine(Path.GetTempPath(), "tintsmith-bench-" + Guid.NewGuid().ToString("N")[..8]);
-        host = new HeadlessHost(dataDir);
-        host.platform.memoryOverrideMB = 16000;
-        MainScene.Build(host.scene);
-        host.Step(2);
+        (host, dataDir) = BenchScene.Start();
         DynamicUI.PopupCreator.instance._negativeButton.onClick.Invoke();
         UIManager.instance._closeTutorialButton.onClick.Invoke();
         UIManager.instance._click1024resButton.onClick.Invoke();
@@ -33,11 +28,7 @@ public class SceneBench
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
+    public void Cleanup() => BenchScene.Stop(host, dataDir);
 
     [Benchmark]
     public void IdleFrame() => host.scene.Frame(1f / 60f);
@@ -61,24 +52,12 @@ public class ModelLoadBench
     string dataDir;
     HeadlessHost host;
 
+    // The record itself is imported once per process, as in the app (at start-up).
     [IterationSetup]
-    public void Setup()
-    {
-        Debug.toStandardError = false;
-        dataDir = Path.Combine(Path.GetTempPath(), "tintsmith-bench-" + Guid.NewGuid().ToString("N")[..8]);
-        host = new HeadlessHost(dataDir);
-        host.platform.memoryOverrideMB = 16000;
-        MainScene.Build(host.scene);
-        host.Step(2);
-        // The record itself is imported once per process, as in the app (at start-up).
-    }
+    public void Setup() => (host, dataDir) = BenchScene.Start();
 
     [IterationCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
+    public void Cleanup() => BenchScene.Stop(host, dataDir);
 
     [Benchmark]
     public void PressToLoadedToast()
@@ -86,5 +65,26 @@ public class ModelLoadBench
         UIManager.instance._click2048resButton.onClick.Invoke();
         int guard = 0;
         while (DynamicUI.iMessageCore.currentMessage != "Gun Model Loaded" && guard++ < 600) host.Step();
+    }
+}
+
+/// <summary>The app's scene on a headless host in a fresh data folder, two frames in.</summary>
+internal static class BenchScene
+{
+    public static (HeadlessHost, string) Start()
+    {
+        Debug.toStandardError = false;
+        var dataDir = Path.Combine(Path.GetTempPath(), "tintsmith-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        var host = new HeadlessHost(dataDir);
+        host.platform.memoryOverrideMB = 16000;
+        MainScene.Build(host.scene);
+        host.Step(2);
+        return (host, dataDir);
+    }
+
+    public static void Stop(HeadlessHost host, string dataDir)
+    {
+        host.Dispose();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }
