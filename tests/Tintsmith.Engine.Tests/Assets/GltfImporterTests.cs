@@ -20,7 +20,24 @@ public sealed class GltfImporterTests : IDisposable
     /// Root "gun" with child "Barrel": translated (1, 2, 3), turned 90° about Y, on "colorLayer",
     /// tagged, holding one right-handed, counter-clockwise triangle facing +Z, with a 2x1 PNG texture.
     /// </summary>
-    static byte[] TwoNodeGlb(string extras = """{"layer":"colorLayer","tag":"arrow","marker":{"n":7}}""")
+    static byte[] TwoNodeGlb(string extras = DefaultExtras)
+    {
+        var (json, bin) = TwoNode(extras, bufferUri: null);
+        var jsonBytes = Encoding.UTF8.GetBytes(json);
+        int jsonLen = (jsonBytes.Length + 3) & ~3;
+        var glb = new MemoryStream();
+        void U(uint u) => glb.Write(BitConverter.GetBytes(u));
+        U(0x46546C67); U(2); U((uint)(12 + 8 + jsonLen + 8 + bin.Length));
+        U((uint)jsonLen); U(0x4E4F534A); glb.Write(jsonBytes);
+        for (int i = jsonBytes.Length; i < jsonLen; i++) glb.WriteByte((byte)' ');
+        U((uint)bin.Length); U(0x004E4942); glb.Write(bin);
+        return glb.ToArray();
+    }
+
+    const string DefaultExtras = """{"layer":"colorLayer","tag":"arrow","marker":{"n":7}}""";
+
+    /// <summary>The model's JSON and its binary buffer; with a URI the JSON names the buffer as an outside file.</summary>
+    static (string json, byte[] bin) TwoNode(string extras, string bufferUri)
     {
         var bin = new MemoryStream();
         void F(float f) => bin.Write(BitConverter.GetBytes(f));
@@ -47,22 +64,15 @@ public sealed class GltfImporterTests : IDisposable
          "bufferViews":[{"buffer":0,"byteOffset":0,"byteLength":36},{"buffer":0,"byteOffset":36,"byteLength":36},
                         {"buffer":0,"byteOffset":72,"byteLength":24},{"buffer":0,"byteOffset":96,"byteLength":6},
                         {"buffer":0,"byteOffset":@pngOffset@,"byteLength":@png_Length@}],
-         "buffers":[{"byteLength":@bin_Length@}]}
+         "buffers":[{@uri@"byteLength":@bin_Length@}]}
         """
             .Replace("@s@", s.ToString(System.Globalization.CultureInfo.InvariantCulture))
             .Replace("@pngOffset@", pngOffset.ToString(System.Globalization.CultureInfo.InvariantCulture))
             .Replace("@png_Length@", png.Length.ToString(System.Globalization.CultureInfo.InvariantCulture))
             .Replace("@bin_Length@", bin.Length.ToString(System.Globalization.CultureInfo.InvariantCulture))
-            .Replace("@extras@", extras);
-        var jsonBytes = Encoding.UTF8.GetBytes(json);
-        int jsonLen = (jsonBytes.Length + 3) & ~3;
-        var glb = new MemoryStream();
-        void U(uint u) => glb.Write(BitConverter.GetBytes(u));
-        U(0x46546C67); U(2); U((uint)(12 + 8 + jsonLen + 8 + bin.Length));
-        U((uint)jsonLen); U(0x4E4F534A); glb.Write(jsonBytes);
-        for (int i = jsonBytes.Length; i < jsonLen; i++) glb.WriteByte((byte)' ');
-        U((uint)bin.Length); U(0x004E4942); glb.Write(bin.ToArray());
-        return glb.ToArray();
+            .Replace("@extras@", extras)
+            .Replace("@uri@", bufferUri == null ? "" : $"\"uri\":\"{bufferUri}\",");
+        return (json, bin.ToArray());
     }
 
     [Fact]
@@ -98,6 +108,32 @@ public sealed class GltfImporterTests : IDisposable
         Assert.Equal(0.5f, material.color.a);
         Assert.Equal((2, 1), (material.mainTexture.width, material.mainTexture.height));
         Assert.Equal(new Color(0, 0, 1, 1), material.mainTexture.GetPixel(1, 0));
+    }
+
+    [Fact]
+    public void ReadsTheTextFormWithItsBufferBesideIt()
+    {
+        var dir = Directory.CreateTempSubdirectory("tintsmith-gltf-");
+        try
+        {
+            var (json, bin) = TwoNode(DefaultExtras, "tiny.bin");
+            File.WriteAllText(Path.Combine(dir.FullName, "tiny.gltf"), json);
+            File.WriteAllBytes(Path.Combine(dir.FullName, "tiny.bin"), bin);
+            var root = GltfImporter.Load(Path.Combine(dir.FullName, "tiny.gltf"));
+            Assert.NotNull(root);
+            var barrel = root.transform.Find("Barrel");
+            Assert.Equal(new Vector3(1, 2, -3), barrel.localPosition);
+            Assert.Equal(3, barrel.gameObject.GetComponent<MeshFilter>().sharedMesh.vertices.Length);
+
+            File.Delete(Path.Combine(dir.FullName, "tiny.bin"));
+            Debug.ClearRecent();
+            Assert.Null(GltfImporter.Load(Path.Combine(dir.FullName, "tiny.gltf")));
+            Assert.Contains(Debug.RecentLines(), l => l.Contains("tiny.gltf"));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
     }
 
     [Fact]

@@ -165,14 +165,21 @@ public sealed class ModelStageTests : IDisposable
         Assert.Empty(PartButtonLabels());
     }
 
-    [Fact]
-    public void AModelWithoutAPaintableChildIsLoggedAndStopsThere()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AModelWithoutAPaintableChildIsLoggedAndStopsThere(bool hasNoRenderChild)
     {
         Debug.ClearRecent();
-        var record = Record("broken", root => Child(root, "Barrel", Layers.NameToLayer("colorLayer")));
+        var record = Record("broken", root =>
+        {
+            Child(root, "Barrel", Layers.NameToLayer("colorLayer"));
+            if (hasNoRenderChild) Child(root, "noRender", 0); // but without a paintable texture
+        });
         GameManager.instance.LoadAssetIntoScene(record);
         app.Run(0.5f);
-        Assert.Contains(Debug.RecentLines(), l => l.Contains("\"broken\"") && l.Contains("noRender"));
+        Assert.Contains(Debug.RecentLines(), l => l.Contains("[error]") && l.Contains("\"broken\"") && l.Contains("noRender"));
+        Assert.True(EngineObject.Exists(GameManager.instance.mainModel));
         Assert.Null(GameManager.instance.noRenderComponent);
         Assert.Empty(PartButtonLabels());
         Assert.NotEqual("Gun Model Loaded", iMessageCore.currentMessage);
