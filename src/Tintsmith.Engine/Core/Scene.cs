@@ -148,35 +148,24 @@ public sealed class Scene
         time.Advance(deltaTime);
         Time.clock = time;
 
-        foreach (var step in inputSteps.ToArray())
+        for (int i = 0; i < inputSteps.Count; i++)
         {
-            try { step(); }
+            try { inputSteps[i](); }
             catch (Exception e) { Debug.LogException(e, "input step"); }
         }
 
-        if (pendingStart.Count > 0)
-        {
-            var due = pendingStart.Where(c => c.isActiveAndEnabled && !c.destroyed)
-                .OrderBy(c => ExecutionOrderAttribute.Of(c.GetType())).ToList();
-            foreach (var c in due) pendingStart.Remove(c);
-            foreach (var c in due)
-            {
-                if (c.started || c.destroyed) continue;
-                c.started = true;
-                Guard(c, c.Start);
-            }
-        }
+        RunDueStarts();
 
         SortLive();
         snapshot.Clear();
         snapshot.AddRange(live);
         foreach (var c in snapshot)
-            if (c.started && c.WantsUpdate && !c.destroyed && c.enabledCalled) Guard(c, c.Update);
+            if (c.started && c.WantsUpdate && !c.destroyed && c.enabledCalled) RunUpdate(c, late: false);
 
         coroutines.RunFrame(time.frameCount, time.timeExact);
 
         foreach (var c in snapshot)
-            if (c.started && c.WantsUpdate && !c.destroyed && c.enabledCalled) Guard(c, c.LateUpdate);
+            if (c.started && c.WantsUpdate && !c.destroyed && c.enabledCalled) RunUpdate(c, late: true);
 
         render?.Invoke();
 
@@ -184,6 +173,35 @@ public sealed class Scene
 
         FlushDestroys();
         Input.EndFrame();
+    }
+
+    readonly List<Component> dueStarts = new();
+
+    /// <summary>
+    /// Starts the components that are switched on and have not started. Switched-off ones wait in
+    /// the list, so the common frame, with nothing due, must not allocate.
+    /// </summary>
+    void RunDueStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        dueStarts.Clear();
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.destroyed || c.started) { pendingStart.RemoveAt(i--); continue; }
+            if (!c.isActiveAndEnabled) continue;
+            dueStarts.Add(c);
+            pendingStart.RemoveAt(i--);
+        }
+        if (dueStarts.Count == 0) return;
+        // Stable: components of one execution order start in scene order.
+        var ordered = dueStarts.OrderBy(c => ExecutionOrderAttribute.Of(c.GetType())).ToList();
+        foreach (var c in ordered)
+        {
+            if (c.started || c.destroyed) continue;
+            c.started = true;
+            Guard(c, c.Start);
+        }
     }
 
     void SortLive()
@@ -231,6 +249,16 @@ public sealed class Scene
         c.gameObject.components.Remove(c);
         live.Remove(c);
         pendingStart.Remove(c);
+    }
+
+    /// <summary>Like <see cref="Guard"/>, without making a delegate per call: this runs for every component every frame.</summary>
+    static void RunUpdate(Component c, bool late)
+    {
+        try
+        {
+            if (late) c.LateUpdate(); else c.Update();
+        }
+        catch (Exception e) { Debug.LogException(e, c); }
     }
 
     /// <summary>An exception in one component's routine is logged and does not stop the frame.</summary>
