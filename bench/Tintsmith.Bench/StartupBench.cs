@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+
+namespace Tintsmith.Bench;
+
+/// <summary>
+/// The desktop app under Xvfb from process start until it exits right after drawing its first
+/// frame (--quit-after 0): start-up plus a short shut-down. The app also logs "first frame drawn
+/// after N ms" itself. Goal: first frame under 1.5 s. Needs Xvfb and a Release build of
+/// src/Tintsmith.Desktop (dotnet build -c Release src/Tintsmith.Desktop).
+/// </summary>
+[MedianColumn]
+[SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 8, invocationCount: 1)]
+public class StartupBench
+{
+    Process xvfb;
+    string display;
+    string appDll;
+    string dataDir;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        appDll = FindApp();
+        for (int n = 140; n < 200 && xvfb == null; n++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            display = ":" + n;
+            xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"{display} -screen 0 1280x720x24 -nolisten tcp")
+                { RedirectStandardError = true, RedirectStandardOutput = true });
+        }
+        Thread.Sleep(500);
+        dataDir = Path.Combine(Path.GetTempPath(), "tintsmith-startup-bench");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        try { xvfb?.Kill(); } catch (InvalidOperationException) { }
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    [Benchmark]
+    public void StartToFirstFrameAndExit()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { appDll, "--windowed", "--data-dir", dataDir, "--quit-after", "0" }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"the app exited with {p.ExitCode}");
+    }
+
+    static string FindApp()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var dll = Path.Combine(d.FullName, "src", "Tintsmith.Desktop", "bin", "Release", "net10.0", "Tintsmith.Desktop.dll");
+            if (File.Exists(dll)) return dll;
+        }
+        throw new FileNotFoundException("build src/Tintsmith.Desktop in Release first");
+    }
+}
