@@ -91,7 +91,7 @@ public static class MainScreenBuilder
         ui._resolutionSelectionParent = dim.gameObject;
 
         var panel = UIFactory.CreatePanel(dim.transform, "Panel");
-        panel.rectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(440, 430));
+        panel.rectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(440, 404));
 
         var title = UIFactory.CreateText(panel.transform, "Title", "Paint texture size", UIStyle.titleTextSize,
             TextAnchor.MiddleCenter, null, UIStyle.boldFont);
@@ -122,7 +122,7 @@ public static class MainScreenBuilder
         ui.TutorialPlacement = overlay;
 
         var panel = UIFactory.CreatePanel(overlay.transform, "Panel");
-        panel.rectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(600, 420));
+        panel.rectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(600, 356));
         var title = UIFactory.CreateText(panel.transform, "Title", "Welcome to Tintsmith", UIStyle.titleTextSize,
             TextAnchor.MiddleCenter, null, UIStyle.boldFont);
         title.rectTransform.StretchTop(40, Pad, Pad, Pad);
