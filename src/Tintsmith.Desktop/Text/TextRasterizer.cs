@@ -133,18 +133,16 @@ public sealed class TextRasterizer : IDisposable
         var key = new RasterKey(text, family, sizePx, maxWidthPx, alignment);
         if (_rasters.TryGet(key, out var cached)) return cached;
 
-        RasterizedText result;
-        if (text.Length == 0)
-        {
-            result = Empty(family, sizePx);
-        }
-        else
-        {
-            var lines = WrapCore(text, family, sizePx, maxWidthPx);
-            result = Draw(lines.Select(l => LayOut(l, family, sizePx)).ToList(), family, sizePx, alignment);
-        }
+        var result = text.Length == 0 ? Empty(family, sizePx) : DrawWrapped(text, family, sizePx, maxWidthPx, alignment);
         _rasters.Add(key, result);
         return result;
+    }
+
+    // Apart from RasterizeWrapped so its lambda's closure is made on a cache miss only, not on every hit.
+    private RasterizedText DrawWrapped(string text, string family, float sizePx, float maxWidthPx, TextAlignment alignment)
+    {
+        var lines = WrapCore(text, family, sizePx, maxWidthPx);
+        return Draw(lines.Select(l => LayOut(l, family, sizePx)).ToList(), family, sizePx, alignment);
     }
 
     /// <summary>The lines <see cref="RasterizeWrapped"/> would draw, for layout code.</summary>

@@ -161,6 +161,25 @@ public sealed class TextRasterizerTests : IDisposable
     }
 
     [Fact]
+    public void Cache_hits_allocate_nothing_so_an_unchanged_screen_draws_garbage_free()
+    {
+        const string message = "Chosen once per session. Larger textures hold finer detail and need more memory.";
+        void DrawOnce()
+        {
+            _text.Rasterize("Settings", TextRasterizer.UiBold, Size);
+            _text.RasterizeWrapped(message, TextRasterizer.Ui, Size, 200f, TextAlignment.Center);
+            _text.Measure("Settings", TextRasterizer.Ui, Size);
+        }
+        DrawOnce();
+        DrawOnce();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) DrawOnce();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Bad_arguments_fail_loudly()
     {
         Assert.Throws<ArgumentException>(() => _text.Rasterize("x", "comic", Size));
