@@ -145,35 +145,44 @@ public sealed class DesktopApp
     void Render()
     {
         Raylib.BeginDrawing();
+        try { renderer.Draw(scene); }
+        catch (Exception e) { ReportRenderError(e); }
         try
         {
-            renderer.Draw(scene);
-            bool quitting = options.quitAfter >= 0 && runSeconds >= options.quitAfter;
-            for (int i = 0; i < pendingShots.Count; i++)
-            {
-                if (runSeconds < pendingShots[i].seconds && !quitting) continue;
-                Screenshot.Save(pendingShots[i].path);
-                pendingShots.RemoveAt(i--);
-            }
+            // After a failed draw too: a pending shot holds up --quit-after.
+            if (screenshotPending) TakeDueScreenshots();
         }
-        catch (Exception e)
-        {
-            // One broken draw must not take the app down; say so once per kind of failure.
-            var key = e.GetType().Name + e.Message;
-            if (key != lastRenderError) Debug.LogException(e, "render");
-            lastRenderError = key;
-        }
-        finally
-        {
-            Raylib.EndDrawing();
-        }
+        catch (Exception e) { ReportRenderError(e); }
+        finally { Raylib.EndDrawing(); }
 
         if (!firstFrameDrawn)
         {
             firstFrameDrawn = true;
-            var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            using var self = Process.GetCurrentProcess();
+            var ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
             Debug.Log($"first frame drawn after {ms:0} ms");
         }
+    }
+
+    /// <summary>Each due shot is tried once, so one that cannot be saved does not keep the app running.</summary>
+    void TakeDueScreenshots()
+    {
+        bool quitting = options.quitAfter >= 0 && runSeconds >= options.quitAfter;
+        for (int i = 0; i < pendingShots.Count; i++)
+        {
+            if (runSeconds < pendingShots[i].seconds && !quitting) continue;
+            var path = pendingShots[i].path;
+            pendingShots.RemoveAt(i--);
+            Screenshot.Save(path);
+        }
+    }
+
+    /// <summary>One broken draw must not take the app down; say so once per kind of failure.</summary>
+    void ReportRenderError(Exception e)
+    {
+        var key = e.GetType().Name + e.Message;
+        if (key != lastRenderError) Debug.LogException(e, "render");
+        lastRenderError = key;
     }
 
     void ApplyPlatformRequests()

@@ -29,6 +29,32 @@ public sealed class StartupTests
     }
 
     [WindowFact]
+    public void A_screenshot_that_cannot_be_saved_is_logged_and_does_not_hold_up_quitting()
+    {
+        var blocker = Path.GetTempFileName(); // a file where the shot's folder would have to be
+        try
+        {
+            using var run = AppRun.Run(display, new AppRunOptions
+            {
+                ScreenshotAfter = 0.4,
+                QuitAfter = 0.8,
+                ExtraArgs = ["--screenshot-after", "0.2", Path.Combine(blocker, "shot.png")],
+                Grace = TimeSpan.FromSeconds(20),
+            });
+
+            Assert.True(run.ExitCode == 0, run.Stderr);
+            Assert.True(File.Exists(run.ScreenshotPath), "the good screenshot was not taken");
+            var log = run.ReadLog();
+            Assert.Contains("[warning] could not save the screenshot to " + Path.Combine(blocker, "shot.png"), log);
+            Assert.DoesNotContain("[error]", log);
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+
+    [WindowFact]
     public void Window_size_option_sets_the_drawn_size()
     {
         using var run = AppRun.Run(display, new AppRunOptions { Size = "800x600", ScreenshotAfter = 0.5, QuitAfter = 0.8 });
