@@ -20,7 +20,7 @@ public sealed class DesktopApp
     SceneRenderer renderer;
     WindowInput input;
     UiDumpWriter uiDump;
-    ulong uiDumpSignature;
+    ulong? uiDumpSignature; // null until the first dump
     double runSeconds;
     readonly List<(double seconds, string path)> pendingShots;
     bool screenshotPending => pendingShots.Count > 0;
@@ -134,9 +134,10 @@ public sealed class DesktopApp
 
     void WriteUiDump()
     {
-        // The signature is cheap next to building the string, and most frames change nothing.
+        // Most frames change nothing, and the signature spares them the string and the file.
+        // A write that failed is tried again on the next change, not on every frame.
         ulong signature = UIDump.Signature(scene);
-        if (signature == uiDumpSignature && uiDump.WriteCount > 0) return;
+        if (signature == uiDumpSignature) return;
         uiDumpSignature = signature;
         uiDump.Update(UIDump.ToJson(scene));
     }
