@@ -25,6 +25,7 @@ public static class GltfImporter
     {
         try
         {
+            GltfNodeDepth.CheckFile(path);
             var model = ModelRoot.Load(path);
             return Build(model, Path.GetFileNameWithoutExtension(path));
         }
@@ -39,6 +40,7 @@ public static class GltfImporter
     {
         try
         {
+            GltfNodeDepth.CheckGlb(bytes);
             var model = ModelRoot.ParseGLB(new ArraySegment<byte>(bytes));
             return Build(model, name);
         }

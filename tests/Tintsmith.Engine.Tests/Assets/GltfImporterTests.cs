@@ -23,14 +23,20 @@ public sealed class GltfImporterTests : IDisposable
     static byte[] TwoNodeGlb(string extras = DefaultExtras)
     {
         var (json, bin) = TwoNode(extras, bufferUri: null);
+        return Glb(json, bin);
+    }
+
+    /// <summary>The binary form: header, JSON chunk and, when there is one, the binary chunk.</summary>
+    static byte[] Glb(string json, byte[] bin)
+    {
         var jsonBytes = Encoding.UTF8.GetBytes(json);
         int jsonLen = (jsonBytes.Length + 3) & ~3;
         var glb = new MemoryStream();
         void U(uint u) => glb.Write(BitConverter.GetBytes(u));
-        U(0x46546C67); U(2); U((uint)(12 + 8 + jsonLen + 8 + bin.Length));
+        U(0x46546C67); U(2); U((uint)(12 + 8 + jsonLen + (bin == null ? 0 : 8 + bin.Length)));
         U((uint)jsonLen); U(0x4E4F534A); glb.Write(jsonBytes);
         for (int i = jsonBytes.Length; i < jsonLen; i++) glb.WriteByte((byte)' ');
-        U((uint)bin.Length); U(0x004E4942); glb.Write(bin);
+        if (bin != null) { U((uint)bin.Length); U(0x004E4942); glb.Write(bin); }
         return glb.ToArray();
     }
 
@@ -169,6 +175,47 @@ public sealed class GltfImporterTests : IDisposable
         Debug.ClearRecent();
         Assert.Null(GltfImporter.LoadGlb(bytes, "broken"));
         Assert.Contains(Debug.RecentLines(), l => l.Contains("[error]") && l.Contains("\"broken\""));
+    }
+
+    /// <summary>A chain of empty nodes, each the only child of the one before.</summary>
+    static string NodeChain(int depth)
+    {
+        var nodes = string.Join(",", Enumerable.Range(0, depth).Select(i => i + 1 < depth ? $"{{\"name\":\"n{i}\",\"children\":[{i + 1}]}}" : $"{{\"name\":\"n{i}\"}}"));
+        return $"{{\"asset\":{{\"version\":\"2.0\"}},\"scene\":0,\"scenes\":[{{\"nodes\":[0]}}],\"nodes\":[{nodes}]}}";
+    }
+
+    [Theory]
+    [InlineData(200, false)]
+    [InlineData(100_000, false)]
+    [InlineData(100_000, true)]
+    public void NodeChainsTooDeepToWalkFailWithALogLineInsteadOfOverflowingTheStack(int depth, bool asText)
+    {
+        var dir = Directory.CreateTempSubdirectory("tintsmith-gltf-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "deep.gltf");
+            File.WriteAllText(path, NodeChain(depth));
+            Debug.ClearRecent();
+            var root = asText ? GltfImporter.Load(path) : GltfImporter.LoadGlb(Glb(NodeChain(depth), null), "deep");
+
+            if (depth <= 256)
+            {
+                Assert.NotNull(root);
+                var t = root.transform;
+                int levels = 1;
+                for (; t.childCount > 0; t = t.GetChild(0)) levels++;
+                Assert.Equal((depth, $"n{depth - 1}"), (levels, t.name));
+            }
+            else
+            {
+                Assert.Null(root);
+                Assert.Contains(Debug.RecentLines(), l => l.Contains("[error]") && l.Contains("deep") && l.Contains("levels deep"));
+            }
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
     }
 
     [Fact]
