@@ -17,7 +17,9 @@ public sealed class Animation : Component
 
     AnimationClip playing;
     float time;
+    // The objects of one clip's curves; sampling another clip re-resolves them.
     Transform[] targets = Array.Empty<Transform>();
+    AnimationClip resolvedFor;
 
     public bool isPlaying => playing != null;
     public bool IsPlaying(string name) => playing != null && playing.name == name;
@@ -29,7 +31,8 @@ public sealed class Animation : Component
         if (c == null) return;
         clips.RemoveAll(x => x.name == c.name);
         clips.Add(c);
-        clip ??= c;
+        // A clip that replaces the default one by name becomes the default.
+        if (clip == null || clip.name == c.name) clip = c;
     }
 
     public AnimationClip GetClip(string name)
@@ -81,6 +84,7 @@ public sealed class Animation : Component
     protected internal override void OnCloned()
     {
         targets = Array.Empty<Transform>();
+        resolvedFor = null;
         playing = null;
     }
 
@@ -88,6 +92,7 @@ public sealed class Animation : Component
     {
         if (playing == null) return;
         var c = playing;
+        if (resolvedFor != c) Resolve(c);
         time += Time.deltaTime * speed;
         float len = c.length;
         if (c.loop && len > 0)
@@ -113,6 +118,7 @@ public sealed class Animation : Component
             targets[i] = string.IsNullOrEmpty(p) ? transform : transform.Find(p);
             if (targets[i] == null) Debug.LogWarning($"{gameObject.name}: animation path \"{p}\" not found");
         }
+        resolvedFor = c;
     }
 
     void Apply(AnimationClip c, float t)

@@ -83,6 +83,40 @@ public class AnimationTests
     }
 
     [Fact]
+    public void Sampling_another_clip_leaves_the_playing_one_on_its_own_objects()
+    {
+        var (ui, anim, block) = Make();
+        using var _ = ui;
+        RectTransform other = null;
+        ui.scene.Build(() => other = UIFactory.CreateRect(anim.transform, "Other"));
+        var nudge = new AnimationClip("Nudge");
+        for (int i = 0; i < 4; i++) nudge.Curve("Other", AnimatedProperty.AnchoredPositionX, Keyframe.Linear(0, 5));
+        anim.AddClip(nudge);
+
+        anim.Play("Toast");
+        anim.Sample("Nudge", 0);
+        ui.host.Run(1f);
+
+        Assert.Equal(1f, block.gameObject.GetComponent<CanvasGroup>().alpha, 4);
+        Assert.Equal(20f, block.anchoredPosition.Y, 3);
+        Assert.Equal(new Vector2(5, 0), other.anchoredPosition);
+        Assert.Null(other.gameObject.GetComponent<CanvasGroup>());
+    }
+
+    [Fact]
+    public void A_clip_added_under_the_default_clips_name_becomes_the_default()
+    {
+        var (ui, anim, block) = Make();
+        using var _ = ui;
+
+        anim.AddClip(new AnimationClip("Toast").Curve("Block", AnimatedProperty.AnchoredPositionX, Keyframe.Linear(0, 7)));
+        anim.Play();
+
+        Assert.Same(anim.GetClip("Toast"), anim.clip);
+        Assert.Equal(7f, block.anchoredPosition.X);
+    }
+
+    [Fact]
     public void Play_automatically_starts_the_default_clip_when_enabled()
     {
         using var ui = new UIScene();
