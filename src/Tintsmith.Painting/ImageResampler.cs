@@ -75,7 +75,8 @@ public static class ImageResampler
         for (int x = 0; x < tw; x++)
         {
             int x0 = (int)((long)x * sw / tw), x1 = Math.Max(x0 + 1, (int)((long)(x + 1) * sw / tw));
-            int r = 0, g = 0, b = 0, a = 0;
+            // Long sums: a big picture shrunk to a few texels adds up millions of bytes per texel.
+            long r = 0, g = 0, b = 0, a = 0;
             for (int yy = y0; yy < y1; yy++)
             {
                 for (int s = (yy * sw + x0) * 4, e = (yy * sw + x1) * 4; s < e; s += 4)
@@ -83,7 +84,7 @@ public static class ImageResampler
                     r += src[s]; g += src[s + 1]; b += src[s + 2]; a += src[s + 3];
                 }
             }
-            int n = (x1 - x0) * (y1 - y0);
+            long n = (long)(x1 - x0) * (y1 - y0);
             int d = (y * tw + x) * 4;
             dst[d] = (byte)((r * tr / n + 128) >> 8);
             dst[d + 1] = (byte)((g * tg / n + 128) >> 8);

@@ -43,6 +43,19 @@ public sealed class PaintableTextureTests
         Assert.Equal(0.5f, dst.GetPixel(0, 0).r, 1);
     }
 
+    [Theory]
+    [InlineData(300, 1)]
+    [InlineData(1500, 7)]
+    [InlineData(4096, 1)]
+    public void ShrinkingALargePictureToAFewTexelsKeepsItsColour(int from, int to)
+    {
+        var src = new Texture2D(from, from);
+        src.Fill(new Color(1, 1, 1, 1));
+        var dst = new Texture2D(to, to);
+        ImageResampler.Fit(src, dst, new Color(1, 0.5f, 1, 1));
+        Assert.Equal(new Color(1, 128 / 255f, 1, 1), dst.GetPixel(to - 1, to - 1));
+    }
+
     [Fact]
     public void TintAndMissingBase()
     {
