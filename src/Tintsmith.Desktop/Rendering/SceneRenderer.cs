@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tintsmith.Desktop.Rendering.Scene3D;
 using Tintsmith.Engine;
 using Tintsmith.Engine.UI;
 
@@ -12,12 +13,15 @@ public sealed class SceneRenderer : IDisposable
 
     readonly UIDrawList uiList = new();
     readonly UIPainter painter;
+    readonly ModelRenderer models;
     public readonly GpuTextures textures;
 
+    /// <summary>Needs the window's GL context: the model shader is compiled here.</summary>
     public SceneRenderer(Lazy<Text.TextRasterizer> text, int quality)
     {
         textures = new GpuTextures(quality);
         painter = new UIPainter(text, textures);
+        models = new ModelRenderer(textures);
     }
 
     public void Draw(Scene scene)
@@ -26,23 +30,17 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(ViewBottom);
         Raylib.DrawRectangleGradientV(0, 0, w, h, ViewTop, ViewBottom);
 
-        Render3D(scene);
+        models.Render(scene);
 
         UIRenderer.Collect(scene, uiList);
         painter.Draw(uiList.commands);
         textures.EndFrame();
     }
 
-    /// <summary>The 3D view: every camera draws its meshes over the backdrop.</summary>
-    void Render3D(Scene scene)
-    {
-        Scene3D.ModelPass.Draw(scene, textures);
-    }
-
     public void Dispose()
     {
         painter.Dispose();
-        Scene3D.ModelPass.Release(textures);
+        models.Dispose();
         textures.Dispose();
     }
 }

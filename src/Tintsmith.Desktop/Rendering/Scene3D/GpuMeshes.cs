@@ -23,8 +23,6 @@ public sealed class GpuMeshes : IDisposable
     int sweepCountdown = SweepFrames;
     const int SweepFrames = 600;
 
-    public int Count => all.Count;
-
     /// <summary>The raylib mesh for an engine mesh; false when it has nothing to draw.</summary>
     public bool TryGet(EngineMesh m, out Mesh mesh)
     {

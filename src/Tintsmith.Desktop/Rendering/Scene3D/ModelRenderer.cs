@@ -34,14 +34,9 @@ public sealed class ModelRenderer : IDisposable
         if (!lit.compiled) Engine.Debug.LogWarning("model shader did not compile; models draw unlit");
     }
 
-    /// <summary>Meshes on the GPU; for tests and the log.</summary>
-    public int MeshCount => meshes.Count;
-    /// <summary>Renderers drawn last frame, summed over cameras.</summary>
-    public int LastDrawCount { get; private set; }
-
     public void Render(Scene scene)
     {
-        LastDrawCount = 0;
+        meshes.EndFrame();
         cameras.Clear();
         renderers.Clear();
         var roots = scene.RootObjects;
@@ -75,7 +70,6 @@ public sealed class ModelRenderer : IDisposable
             Rlgl.SetMatrixProjection(savedProjection);
             Rlgl.SetMatrixModelView(savedView);
         }
-        meshes.EndFrame();
     }
 
     const int CullFront = 0, CullBack = 1;
@@ -143,13 +137,12 @@ public sealed class ModelRenderer : IDisposable
             var m = r.sharedMaterial;
             var map = &material.Maps[(int)MaterialMapIndex.Albedo];
             map->Texture = m?.mainTexture != null ? TextureFor(m.mainTexture) : white;
-            map->Color = ToRaylib(m?.color ?? EngineColor.white);
+            map->Color = UIPainter.ToRaylib(m?.color ?? EngineColor.white);
 
             var world = r.transform.localToWorldMatrix;
             // A mirrored object turns its faces inside out; cull the other side for it.
             Rlgl.SetCullFace(world.GetDeterminant() < 0 ? CullFront : CullBack);
             Raylib.DrawMesh(gpuMesh, material, GlFrame.Matrix(world));
-            LastDrawCount++;
         }
     }
 
@@ -160,10 +153,6 @@ public sealed class ModelRenderer : IDisposable
         if (!t.mipmaps) t.mipmaps = true;
         return textures.Get(t);
     }
-
-    static Raylib_cs.Color ToRaylib(EngineColor c) => new(
-        (byte)Math.Clamp(MathF.Round(c.r * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.g * 255f), 0, 255),
-        (byte)Math.Clamp(MathF.Round(c.b * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.a * 255f), 0, 255));
 
     public unsafe void Dispose()
     {
