@@ -19,22 +19,20 @@ internal static class Cloner
         var scene = parent?.gameObject.scene ?? Scene.Active
             ?? throw new InvalidOperationException("no active scene to instantiate into");
         map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copies = new List<(Component src, Component dst)>();
+        var copies = new List<Component>();
         var root = CopyTree(template, null, map, copies);
 
-        foreach (var (_, dst) in copies) RemapFields(dst, map);
+        foreach (var c in copies) RemapFields(c, map);
 
         // Attach to the scene only now, so the copy wakes whole, with its references in place.
         Adopt(root, scene);
         root.transform.SetParentDetached(parent);
-        var all = new List<Component>();
-        foreach (var (_, dst) in copies) all.Add(dst);
-        foreach (var c in all) Scene.Guard(c, c.OnCloned);
-        scene.Wake(all);
+        foreach (var c in copies) Scene.Guard(c, c.OnCloned);
+        scene.Wake(copies);
         return root;
     }
 
-    static GameObject CopyTree(GameObject src, GameObject parentCopy, Dictionary<object, object> map, List<(Component, Component)> copies)
+    static GameObject CopyTree(GameObject src, GameObject parentCopy, Dictionary<object, object> map, List<Component> copies)
     {
         var go = new GameObject(src.name, null) { tag = src.tag, layer = src.layer };
         go.activeSelfValue = src.activeSelfValue;
@@ -55,7 +53,7 @@ internal static class Cloner
             copy.coroutines = null;
             go.components.Add(copy);
             map[c] = copy;
-            copies.Add((c, copy));
+            copies.Add(copy);
         }
         foreach (var child in src.transform.children) CopyTree(child.gameObject, go, map, copies);
         return go;
@@ -98,7 +96,7 @@ internal static class Cloner
                 return null;
             case ICloneState s:
                 return s.CloneForCopy();
-            case Array a when !a.GetType().GetElementType()!.IsValueType:
+            case Array a when a.Rank == 1 && !a.GetType().GetElementType()!.IsValueType:
             {
                 var copy = (Array)a.Clone();
                 for (int i = 0; i < copy.Length; i++)
@@ -109,11 +107,17 @@ internal static class Cloner
                 return copy;
             }
             case Array a:
+                // Values, or a grid (not walked: no component keeps references in one).
                 return a.Clone();
             case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
                 var copy = (IList)Activator.CreateInstance(v.GetType())!;
-                foreach (var e in list) copy.Add(e == null ? null : RemapValue(e, map));
+                foreach (var e in list)
+                {
+                    // Dropped like a delegate field, not kept as a null to trip over when raised.
+                    if (e is Delegate) continue;
+                    copy.Add(e == null ? null : RemapValue(e, map));
+                }
                 return copy;
             }
             default:

@@ -32,8 +32,10 @@ public class InstantiateTests : SceneTest
         public GameObject outside;
         public Part outsidePart;
         public Action onFire;
+        public List<Action> handlers;
         public Tally tally;
         public int[] numbers;
+        public string[,] grid;
         public string caption;
         Transform hiddenMuzzle;
         public bool sawOwnBarrelInAwake;
@@ -86,8 +88,10 @@ public class InstantiateTests : SceneTest
         rig.outside = outside;
         rig.outsidePart = outsidePart;
         rig.onFire = () => { };
+        rig.handlers = new List<Action> { () => { } };
         rig.tally = new Tally { items = { "red" } };
         rig.numbers = new[] { 1, 2, 3 };
+        rig.grid = new[,] { { "a", "b" } };
         rig.caption = "turret";
         rig.HiddenMuzzle = muzzle.transform;
         return turret;
@@ -145,12 +149,16 @@ public class InstantiateTests : SceneTest
 
         Assert.Null(c.onFire);
         Assert.NotNull(t.onFire);
+        Assert.Empty(c.handlers);
+        Assert.Single(t.handlers);
         Assert.Equal(1, t.tally.copiesMade);
         Assert.NotSame(t.tally, c.tally);
         Assert.Equal(new[] { "red" }, c.tally.items);
         Assert.Equal(new[] { 1, 2, 3 }, c.numbers);
         c.numbers[0] = 9;
         Assert.Equal(1, t.numbers[0]);
+        Assert.NotSame(t.grid, c.grid);
+        Assert.Equal("b", c.grid[0, 1]);
         Assert.Equal("turret", c.caption);
     }
 
