@@ -59,7 +59,8 @@ public sealed class GpuTextures : IDisposable
             Upload(gpu.texture, t, x, y, w, h);
             gpu.mipmapsStale = gpu.hasMipmaps;
         }
-        if (gpu.mipmapsStale && frame - gpu.mipmapsBuiltFrame >= MipmapRebuildFrames)
+        // Quality 0 does not sample the mipmaps, so they wait until the quality goes back up.
+        if (gpu.mipmapsStale && quality >= 1 && frame - gpu.mipmapsBuiltFrame >= MipmapRebuildFrames)
         {
             Raylib.GenTextureMipmaps(ref gpu.texture);
             gpu.mipmapsStale = false;
