@@ -79,7 +79,7 @@ public sealed class UIPainter : IDisposable
 
         if (c.borderWidth > 0 && c.borderColor.a > 0 && c.rect.width > 0 && c.rect.height > 0)
         {
-            // raylib strokes outside the rectangle; pull it in so the border stays within the rect.
+            // raylib strokes rounded outlines outside the rectangle; pull them in so the border stays within the rect.
             float bw = c.borderWidth;
             var b = new Rectangle(c.rect.x + bw, c.rect.y + bw, c.rect.width - 2 * bw, c.rect.height - 2 * bw);
             if (c.cornerRadius > 0 && b.Width > 0 && b.Height > 0)
