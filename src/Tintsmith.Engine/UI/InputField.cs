@@ -241,15 +241,19 @@ public class InputField : Selectable, IPointerClickHandler
         if (string.IsNullOrEmpty(s)) return;
         int start = selectionStart, end = selectionEnd;
         string rest = value.Remove(start, end - start);
+        // Facts about the kept text, found once: a long paste must not rescan it per character.
+        bool restHasMinus = rest.Contains('-'), startsWithMinus = rest.StartsWith('-'), dotTaken = rest.Contains('.');
         var sb = new StringBuilder();
         foreach (var ch0 in s)
         {
             char ch = ch0;
-            if (ch == '\r' || ch == '\n' || ch == '\t') continue;
-            if (char.IsControl(ch)) continue;
-            var candidate = rest.Insert(start, sb.ToString());
-            if (!Accepts(candidate, start + sb.Length, ref ch)) continue;
+            if (char.IsControl(ch)) continue;   // line breaks and tabs too
+            // Only the very front of the text can take a minus, and nothing goes in front of one.
+            bool atFront = start + sb.Length == 0;
+            bool beforeMinus = atFront && startsWithMinus;
+            if (!Accepts(ref ch, atFront, beforeMinus, restHasMinus, dotTaken)) continue;
             if (characterLimit > 0 && rest.Length + sb.Length >= characterLimit) break;
+            if (ch == '.') dotTaken = true;
             sb.Append(ch);
         }
         // Nothing of it allowed: the selection stays as it was.
@@ -257,20 +261,20 @@ public class InputField : Selectable, IPointerClickHandler
         Replace(start, end, sb.ToString());
     }
 
-    /// <summary>Whether a character may go into the text at a position (the text as it would be around it).</summary>
-    bool Accepts(string textAround, int at, ref char ch)
+    /// <summary>Whether a character may go into the text, given where it goes and what the text holds.</summary>
+    bool Accepts(ref char ch, bool atFront, bool beforeMinus, bool hasMinus, bool dotTaken)
     {
         switch (contentType)
         {
             case ContentType.IntegerNumber:
-                if (ch is >= '0' and <= '9') return !(at == 0 && textAround.StartsWith('-'));
-                if (ch == '-') return at == 0 && !textAround.Contains('-');
+                if (ch is >= '0' and <= '9') return !beforeMinus;
+                if (ch == '-') return atFront && !hasMinus;
                 return false;
             case ContentType.DecimalNumber:
                 if (ch == ',') ch = '.';
-                if (ch is >= '0' and <= '9') return !(at == 0 && textAround.StartsWith('-'));
-                if (ch == '-') return at == 0 && !textAround.Contains('-');
-                if (ch == '.') return !textAround.Contains('.') && !(at == 0 && textAround.StartsWith('-'));
+                if (ch is >= '0' and <= '9') return !beforeMinus;
+                if (ch == '-') return atFront && !hasMinus;
+                if (ch == '.') return !dotTaken && !beforeMinus;
                 return false;
             default:
                 return true;
@@ -302,13 +306,17 @@ public class InputField : Selectable, IPointerClickHandler
         if (textComponent == null) return;
         var rt = textComponent.rectTransform;
         if (rt == null || !rt.laidOut) return;
-        float width = rt.layoutRect.width;
-        float caretX = textComponent.Measure(value.Substring(0, Math.Min(caret, value.Length)));
-        float off = scrollOffset;
-        if (!focused) off = 0;
-        else if (caretX - off > width - 2) off = caretX - width + 2;
-        else if (caretX - off < 0) off = caretX;
-        off = MathF.Max(0, off);
+        float off = 0;
+        // Unfocused text sits at its start; measuring it would cost a substring every frame.
+        if (focused)
+        {
+            float width = rt.layoutRect.width;
+            float caretX = textComponent.Measure(value.Substring(0, Math.Min(caret, value.Length)));
+            off = scrollOffset;
+            if (caretX - off > width - 2) off = caretX - width + 2;
+            else if (caretX - off < 0) off = caretX;
+            off = MathF.Max(0, off);
+        }
         if (MathF.Abs(off - scrollOffset) < 1e-4f) return;
         rt.anchoredPosition = new System.Numerics.Vector2(rt.anchoredPosition.X - (off - scrollOffset), rt.anchoredPosition.Y);
         scrollOffset = off;

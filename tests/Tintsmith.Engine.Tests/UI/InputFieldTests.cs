@@ -87,16 +87,39 @@ public class InputFieldTests
         Assert.Equal(expected.Length, changes.Count);
     }
 
-    [Fact]
-    public void Paste_is_filtered_too_and_counts_as_one_change()
+    [Theory]
+    [InlineData(ContentType.IntegerNumber, 0, "4x2 7", "427")]
+    [InlineData(ContentType.DecimalNumber, 0, "-1-2.3,4", "-12.34")]
+    [InlineData(ContentType.DecimalNumber, 5, "-1-2.3,4", "-12.3")]
+    public void Paste_is_filtered_too_and_counts_as_one_change(ContentType type, int limit, string pasted, string expected)
     {
-        var (ui, f, changes, _) = Make(ContentType.IntegerNumber);
+        var (ui, f, changes, _) = Make(type, limit);
         using var __ = ui;
-        Input.clipboardReader = () => "4x2 7";
+        Input.clipboardReader = () => pasted;
         try { ui.Key(KeyCode.V, ctrl: true); }
         finally { Input.clipboardReader = () => ""; }
 
-        Assert.Equal(new[] { "427" }, changes);
+        Assert.Equal(new[] { expected }, changes);
+    }
+
+    [Fact]
+    public void An_unfocused_field_with_the_caret_inside_its_text_lays_out_without_allocating()
+    {
+        var (ui, f, _, _) = Make();
+        using var __ = ui;
+        ui.Type("abcd");
+        ui.Key(KeyCode.LeftArrow);
+        ui.Key(KeyCode.LeftArrow);
+        ui.Click(new Vector2(900, 600));
+        Assert.False(f.isFocused);
+        var es = EventSystem.current;
+        var list = new UIDrawList();
+        for (int i = 0; i < 3; i++) { es.Process(); UIRenderer.Collect(ui.scene, list); }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) { es.Process(); UIRenderer.Collect(ui.scene, list); }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
