@@ -12,7 +12,7 @@ public sealed class Texture2D : EngineObject
     public bool mipmaps;
     public int version { get; private set; }
 
-    int dirtyX0, dirtyY0, dirtyX1, dirtyY1; // half-open; empty when x0 >= x1
+    int dirtyX0, dirtyY0, dirtyX1, dirtyY1; // half-open; meaningful while hasDirty
     bool hasDirty;
 
     /// <summary>Backend state (the GPU copy); the engine never looks inside.</summary>
@@ -41,8 +41,10 @@ public sealed class Texture2D : EngineObject
         return new Color(pixels[i] / 255f, pixels[i + 1] / 255f, pixels[i + 2] / 255f, pixels[i + 3] / 255f);
     }
 
+    /// <summary>Writes one texel; points outside the texture are ignored rather than landing on a neighbouring row.</summary>
     public void SetPixel(int x, int y, Color c)
     {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
         uint v = c.ToRgba32();
         int i = (y * width + x) * 4;
         pixels[i] = (byte)v; pixels[i + 1] = (byte)(v >> 8); pixels[i + 2] = (byte)(v >> 16); pixels[i + 3] = (byte)(v >> 24);
@@ -61,7 +63,8 @@ public sealed class Texture2D : EngineObject
 
     public void MarkDirty(int x, int y, int w, int h)
     {
-        int x1 = Math.Min(width, x + w), y1 = Math.Min(height, y + h);
+        // In long, so a huge size does not wrap round to an empty rectangle.
+        int x1 = (int)Math.Min(width, (long)x + w), y1 = (int)Math.Min(height, (long)y + h);
         x = Math.Max(0, x); y = Math.Max(0, y);
         if (x >= x1 || y >= y1) return;
         if (!hasDirty) { dirtyX0 = x; dirtyY0 = y; dirtyX1 = x1; dirtyY1 = y1; hasDirty = true; }
