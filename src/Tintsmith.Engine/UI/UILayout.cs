@@ -44,26 +44,11 @@ internal static class UILayout
     public static void Relayout(RectTransform rt)
     {
         if (rt == null || !rt.laidOut || rt.canvas == null) return;
+        // The groups above the subtree, as the last pass left them on its parent.
+        var p = rt.transform.parent?.gameObject.GetComponent<RectTransform>();
+        bool known = p != null && p.laidOut;
         Node(rt.transform, rt.parentRect, rt.parentToCanvasScale, rt.parentToCanvasOffset, rt.canvas,
-            ParentAlpha(rt), ParentInteractable(rt), ParentBlocks(rt));
-    }
-
-    static float ParentAlpha(RectTransform rt)
-    {
-        var p = rt.transform.parent?.gameObject.GetComponent<RectTransform>();
-        return p != null && p.laidOut ? p.groupAlpha : 1f;
-    }
-
-    static bool ParentInteractable(RectTransform rt)
-    {
-        var p = rt.transform.parent?.gameObject.GetComponent<RectTransform>();
-        return p == null || !p.laidOut || p.groupInteractable;
-    }
-
-    static bool ParentBlocks(RectTransform rt)
-    {
-        var p = rt.transform.parent?.gameObject.GetComponent<RectTransform>();
-        return p == null || !p.laidOut || p.groupBlocksRaycasts;
+            known ? p.groupAlpha : 1f, !known || p.groupInteractable, !known || p.groupBlocksRaycasts);
     }
 
     static void Node(Transform t, Rect parentRect, Vector2 pScale, Vector2 pOffset, Canvas canvas,
