@@ -19,12 +19,12 @@ internal sealed class UIDrawContext
         return !hasClip || r.Overlaps(clip);
     }
 
-    public void AddRect(in Rect r, Color color, float cornerRadius = 0, float borderWidth = 0, Color borderColor = default)
+    /// <summary>A flat rectangle (a caret, a selection, an underline) in window pixels.</summary>
+    public void AddRect(in Rect r, Color color)
     {
         if (!Visible(r)) return;
         var c = color.WithAlpha(color.a * alpha);
-        var bc = borderColor.WithAlpha(borderColor.a * alpha);
-        if (c.a <= 0.001f && (borderWidth <= 0 || bc.a <= 0.001f)) return;
+        if (c.a <= 0.001f) return;
         list.Add(new UIDrawCommand
         {
             kind = UIDrawKind.Rect,
@@ -32,9 +32,6 @@ internal sealed class UIDrawContext
             clip = clip,
             color = c,
             uv = new Rect(0, 0, 1, 1),
-            cornerRadius = cornerRadius * scale,
-            borderWidth = borderWidth * scale,
-            borderColor = bc,
             fillAmount = 1f,
         });
     }
