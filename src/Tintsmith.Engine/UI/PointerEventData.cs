@@ -14,13 +14,6 @@ public sealed class PointerEventData
     /// <summary>The graphic under the pointer now.</summary>
     public Graphic hit;
     public bool dragging;
-
-    /// <summary>Window pixels per canvas unit for a control: turns deltas into its units.</summary>
-    public static float ScaleOf(Component c)
-    {
-        var rt = c.gameObject.GetComponent<RectTransform>();
-        return rt != null && rt.laidOut ? rt.pixelsPerUnit : 1f;
-    }
 }
 
 /// <summary>Gets the pointer when it comes over the object or one of its children.</summary>

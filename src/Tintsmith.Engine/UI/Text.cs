@@ -24,26 +24,6 @@ public class Text : Graphic
     /// <summary>Width of the whole text on one line, in canvas units.</summary>
     public float preferredWidth => Measure(text);
 
-    /// <summary>Height the text needs at the given width (canvas units), wrapping at spaces.</summary>
-    public float GetPreferredHeight(float width)
-    {
-        float line = fontSize * UIStyle.lineHeight;
-        if (!wrap || string.IsNullOrEmpty(text)) return line;
-        int lines = 0;
-        foreach (var paragraph in text.Split('\n'))
-        {
-            lines++;
-            float x = 0, space = Measure(" ");
-            foreach (var word in paragraph.Split(' '))
-            {
-                float w = Measure(word);
-                if (x > 0 && x + space + w > width) { lines++; x = w; }
-                else x += (x > 0 ? space : 0) + w;
-            }
-        }
-        return lines * line;
-    }
-
     /// <summary>Width of a string in this text's face and size, in canvas units.</summary>
     public float Measure(string s)
     {
