@@ -54,8 +54,8 @@ public sealed class DesktopApp
             : 0f;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Multisampling can only be asked for when the context is made, so it is always on;
-        // the quality level switches texture filtering instead (see GpuTextures).
+        // A multisampled buffer can only be asked for when the context is made, so it always is;
+        // quality 0 then switches multisampling off (GlMultisample) and mipmaps too (GpuTextures).
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!options.noFrameCap) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
