@@ -51,16 +51,12 @@ internal sealed class CoroutineScheduler
     readonly List<Coroutine> running = new();
     readonly List<Coroutine> snapshot = new();
     readonly FrameClock clock;
-    int frame;
-    double now;
 
     // Float frame times and float waits do not add up exactly (3 x 0.1f < 0.3f); a wait this
     // close to its end counts as over, far below any frame's length.
     const double TimeTolerance = 1e-5;
 
     public CoroutineScheduler(FrameClock clock) => this.clock = clock;
-
-    public int Count => running.Count;
 
     public void Start(Coroutine co)
     {
@@ -69,10 +65,8 @@ internal sealed class CoroutineScheduler
         Advance(co, inEndOfFrame: false);
     }
 
-    public void RunFrame(int frameCount, double time)
+    public void RunFrame()
     {
-        frame = frameCount;
-        now = time;
         snapshot.Clear();
         snapshot.AddRange(running);
         foreach (var co in snapshot)
@@ -87,7 +81,7 @@ internal sealed class CoroutineScheduler
             resumed = false;
             foreach (var co in snapshot)
             {
-                if (co.IsDone || co.wait is not Coroutine { IsDone: true } || frame < co.resumeFrame) continue;
+                if (co.IsDone || co.wait is not Coroutine { IsDone: true } || clock.frameCount < co.resumeFrame) continue;
                 Advance(co, false);
                 resumed = true;
             }
@@ -95,13 +89,12 @@ internal sealed class CoroutineScheduler
         RemoveFinished();
     }
 
-    public void RunEndOfFrame(int frameCount)
+    public void RunEndOfFrame()
     {
-        frame = frameCount;
         snapshot.Clear();
         snapshot.AddRange(running);
         foreach (var co in snapshot)
-            if (!co.IsDone && co.wait is WaitForEndOfFrame && frame >= co.resumeFrame) Advance(co, true);
+            if (!co.IsDone && co.wait is WaitForEndOfFrame && clock.frameCount >= co.resumeFrame) Advance(co, true);
         RemoveFinished();
     }
 
@@ -119,11 +112,11 @@ internal sealed class CoroutineScheduler
 
     bool Ready(Coroutine co)
     {
-        if (frame < co.resumeFrame) return false;
+        if (clock.frameCount < co.resumeFrame) return false;
         return co.wait switch
         {
             null => true,
-            WaitForSeconds => now + TimeTolerance >= co.resumeTime,
+            WaitForSeconds => clock.timeExact + TimeTolerance >= co.resumeTime,
             WaitUntil u => Test(co, u.condition),
             AsyncOperation op => op.isDone,
             Coroutine inner => inner.IsDone,
@@ -165,30 +158,11 @@ internal sealed class CoroutineScheduler
             var y = it.Current;
             if (y is IEnumerator nested) { co.stack.Push(nested); continue; }
             co.wait = y;
-            switch (y)
-            {
-                case WaitForSeconds s:
-                    co.resumeFrame = frameAfter(inEndOfFrame);
-                    co.resumeTime = CurrentTime() + s.seconds;
-                    break;
-                case WaitForEndOfFrame:
-                    // From the end-of-frame step itself the next chance is the next frame's end.
-                    co.resumeFrame = inEndOfFrame ? CurrentFrame() + 1 : CurrentFrame();
-                    break;
-                case WaitUntil u:
-                    // Tested from the next frame on, once per frame.
-                    co.resumeFrame = frameAfter(inEndOfFrame);
-                    break;
-                default:
-                    co.resumeFrame = frameAfter(inEndOfFrame);
-                    break;
-            }
+            // Every wait is first tested in the next frame, but for the end of this frame, which is
+            // still to come unless this is it.
+            co.resumeFrame = y is WaitForEndOfFrame && !inEndOfFrame ? clock.frameCount : clock.frameCount + 1;
+            if (y is WaitForSeconds s) co.resumeTime = clock.timeExact + s.seconds;
             return;
         }
     }
-
-    int frameAfter(bool _) => CurrentFrame() + 1;
-
-    int CurrentFrame() => clock.frameCount;
-    double CurrentTime() => clock.timeExact;
 }
