@@ -162,14 +162,14 @@ public sealed class Scene
         foreach (var c in snapshot)
             if (c.started && c.WantsUpdate && !c.destroyed && c.enabledCalled) RunUpdate(c, late: false);
 
-        coroutines.RunFrame(time.frameCount, time.timeExact);
+        coroutines.RunFrame();
 
         foreach (var c in snapshot)
             if (c.started && c.WantsUpdate && !c.destroyed && c.enabledCalled) RunUpdate(c, late: true);
 
         render?.Invoke();
 
-        coroutines.RunEndOfFrame(time.frameCount);
+        coroutines.RunEndOfFrame();
 
         FlushDestroys();
         Input.EndFrame();
@@ -185,14 +185,16 @@ public sealed class Scene
     {
         if (pendingStart.Count == 0) return;
         dueStarts.Clear();
+        // Compacted in place: a freshly built scene brings thousands at once.
+        int kept = 0;
         for (int i = 0; i < pendingStart.Count; i++)
         {
             var c = pendingStart[i];
-            if (c.destroyed || c.started) { pendingStart.RemoveAt(i--); continue; }
-            if (!c.isActiveAndEnabled) continue;
-            dueStarts.Add(c);
-            pendingStart.RemoveAt(i--);
+            if (c.destroyed || c.started) continue;
+            if (c.isActiveAndEnabled) dueStarts.Add(c);
+            else pendingStart[kept++] = c;
         }
+        pendingStart.RemoveRange(kept, pendingStart.Count - kept);
         if (dueStarts.Count == 0) return;
         // Stable: components of one execution order start in scene order.
         var ordered = dueStarts.OrderBy(c => ExecutionOrderAttribute.Of(c.GetType())).ToList();

@@ -324,6 +324,49 @@ public class LifeCycleTests : SceneTest
         Assert.False(Input.GetKeyDown(KeyCode.Space)); // the frame's one-shot input was still cleared
     }
 
+    sealed class Idler : Component
+    {
+        static readonly Func<bool> never = () => false;
+        public int updates;
+
+        protected internal override void Update() => updates++;
+
+        public IEnumerator Every(object wait)
+        {
+            while (true) yield return wait;
+        }
+
+        public IEnumerator Until()
+        {
+            yield return new WaitUntil(never);
+        }
+    }
+
+    [Fact]
+    public void An_idle_frame_allocates_nothing()
+    {
+        Idler idler = null;
+        scene.Build(() =>
+        {
+            idler = new GameObject("Idle").AddComponent<Idler>();
+            new GameObject("Sleeper").AddComponent<Idler>().enabled = false; // waits for its Start
+            new GameObject("Still").AddComponent<Camera>();
+        });
+        idler.StartCoroutine(idler.Every(null));
+        idler.StartCoroutine(idler.Every(WaitForEndOfFrame.Instance));
+        idler.StartCoroutine(idler.Every(new WaitForSeconds(1000)));
+        idler.StartCoroutine(idler.Until());
+        scene.inputSteps.Clear(); // the journal's frame marker makes a string
+        host.Step(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(100);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(103, idler.updates);
+    }
+
     [Fact]
     public void Find_and_FindFirst_see_active_objects_in_hierarchy_order()
     {
