@@ -108,6 +108,15 @@ public class InputField : Selectable, IPointerClickHandler
         SyncChildren();
     }
 
+    // The keyboard stays with the original.
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        focused = false;
+        anchor = caret;
+        repeatKey = KeyCode.None;
+    }
+
     public override void OnPointerDown(PointerEventData e)
     {
         base.OnPointerDown(e);

@@ -58,6 +58,13 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
         isPointerDown = false;
     }
 
+    // The pointer is over the original, not over its copy.
+    protected internal override void OnCloned()
+    {
+        isPointerInside = false;
+        isPointerDown = false;
+    }
+
     public virtual void OnPointerEnter(PointerEventData e)
     {
         isPointerInside = true;

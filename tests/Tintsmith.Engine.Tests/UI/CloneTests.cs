@@ -35,6 +35,37 @@ public class CloneTests
     }
 
     [Fact]
+    public void A_copy_of_a_hovered_button_and_a_focused_field_starts_idle()
+    {
+        using var ui = new UIScene();
+        RectTransform row = null;
+        Button button = null;
+        InputField field = null;
+        ui.Build(root =>
+        {
+            row = UIFactory.CreateRect(root, "Row").Place(Anchors.TopLeft, 0, 0, 500, 36);
+            button = UIFactory.CreateButton(row.transform, "Button", "Go");
+            button.rectTransform.Place(Anchors.TopLeft, 0, 0, 160, 36);
+            field = UIFactory.CreateInputField(row.transform, "Field");
+            field.rectTransform.Place(Anchors.TopLeft, 200, 0, 240, 36);
+        });
+        ui.Click(UIScene.Center(field));
+        ui.MoveTo(UIScene.Center(button));
+        Assert.Equal(SelectionState.Highlighted, button.currentState);
+        Assert.True(field.isFocused);
+
+        var copyRow = EngineObject.Instantiate(row.gameObject, ui.root);
+        copyRow.GetComponent<RectTransform>().Place(Anchors.TopLeft, 0, -100, 500, 36);
+        ui.Step();
+
+        Assert.Equal(SelectionState.Normal, copyRow.GetComponentInChildren<Button>().currentState);
+        Assert.False(copyRow.GetComponentInChildren<InputField>().isFocused);
+        Assert.Equal(SelectionState.Highlighted, button.currentState);
+        Assert.True(field.isFocused);
+        Assert.Same(field, EventSystem.current.focusedInput);
+    }
+
+    [Fact]
     public void Cloned_toggle_group_keeps_its_toggles_to_itself()
     {
         using var ui = new UIScene();
