@@ -11,6 +11,13 @@ public static class ImageCodec
     {
         try
         {
+            // The header first: a few bytes can claim a picture of gigabytes, refused before it is unpacked.
+            var info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false));
+            if (info is { } i && (long)i.Width * i.Height > Texture2D.MaxPixels)
+            {
+                Debug.LogWarning($"picture \"{name}\" is too large: {i.Width}x{i.Height}");
+                return null;
+            }
             var img = ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             return new Texture2D(img.Width, img.Height, img.Data, name);
         }

@@ -18,9 +18,12 @@ public sealed class Texture2D : EngineObject
     /// <summary>Backend state (the GPU copy); the engine never looks inside.</summary>
     public object gpuHandle;
 
+    /// <summary>Most texels a texture may have (its bytes still fit one array).</summary>
+    public const long MaxPixels = 16384L * 16384L;
+
     public Texture2D(int width, int height, string name = "")
     {
-        if (width <= 0 || height <= 0 || (long)width * height > 16384L * 16384L)
+        if (width <= 0 || height <= 0 || (long)width * height > MaxPixels)
             throw new ArgumentOutOfRangeException(nameof(width), $"bad texture size {width}x{height}");
         this.width = width;
         this.height = height;
