@@ -281,7 +281,7 @@ public sealed class EventSystem : Component
         {
             var r = rt.screenRect;
             clip = clip.width < 0 ? r : clip.Intersect(r);
-            // Nothing below a mask can be hit outside it.
+            // Nothing below a mask can be hit outside it, so below here the point is inside every clip.
             if (!clip.Contains(p)) return null;
         }
         var children = t.children;
@@ -292,8 +292,7 @@ public sealed class EventSystem : Component
         }
         for (int i = comps.Count - 1; i >= 0; i--)
         {
-            if (comps[i] is Graphic g && g.raycastTarget && g.enabledSelf && !g.destroyed
-                && (clip.width < 0 || clip.Contains(p)) && g.Raycast(p))
+            if (comps[i] is Graphic g && g.raycastTarget && g.enabledSelf && !g.destroyed && g.Raycast(p))
                 return g;
         }
         return null;
