@@ -47,7 +47,7 @@ public sealed class UIDrawList
 }
 
 /// <summary>
-/// Text width for layout (caret placement, toasts). The desktop backend installs its real
+/// Text width for layout (caret placement and sliding in inputs). The desktop backend installs its real
 /// measurer; without one, a fixed advance per character stands in.
 /// </summary>
 public static class TextMeasure
