@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tintsmith.Engine;
+using Tintsmith.Engine.UI;
 
 namespace Tintsmith;
 
@@ -59,8 +60,41 @@ public sealed class CameraMovement : Component
         float s = invertRotation ? -1f : 1f;
         m_xRot = Math.Clamp(m_xRot + Time.deltaTime * (rotSpeed * (delta.Y * s)), minXRot, maxXRot);
         m_yRot += delta.X * rotSpeed * Time.deltaTime;
+        WrapHeading();
+    }
+
+    /// <summary>
+    /// Turns the view by a pointer movement in pixels (y up). It is a distance, not a rate, so
+    /// the same drag turns the view by the same angle at any frame rate.
+    /// </summary>
+    public void RotateByPointer(Vector2 pixels)
+    {
+        float s = invertRotation ? -1f : 1f;
+        m_xRot = Math.Clamp(m_xRot + rotSpeed * (pixels.Y * Input.MouseAxisScale * s), minXRot, maxXRot);
+        m_yRot += pixels.X * Input.MouseAxisScale * rotSpeed;
+        WrapHeading();
+    }
+
+    void WrapHeading()
+    {
         if (m_yRot >= 360f) m_yRot -= 360f;
         else if (m_yRot <= -360f) m_yRot += 360f;
+    }
+
+    /// <summary>
+    /// Moves the model with the pointer: the point under the pointer at the orbit centre's
+    /// depth stays under it (times the pan sensitivity), so a pan covers the same share of the
+    /// view at any zoom.
+    /// </summary>
+    public void PanByPointer(Vector2 pixels)
+    {
+        var cam = GetComponent<Camera>();
+        float fov = cam != null ? cam.fieldOfView : 60f;
+        float h = cam != null ? cam.pixelRect.height : Screen.height;
+        if (!(h > 0)) return;
+        float unitsPerPixel = 2f * zDis * MathF.Tan(fov * MathF.PI / 360f) / h;
+        var v = Vector3.Transform(new Vector3(pixels * unitsPerPixel, 0), transform.rotation);
+        m_center -= v * transSpeed;
     }
 
     public void ZoomCamera(float delta) => zDis -= zoomSpeed * delta * Time.deltaTime;
@@ -78,28 +112,48 @@ public sealed class CameraMovement : Component
         zDis = zDis_com;
     }
 
+    /// <summary>
+    /// Takes pitch and heading from the camera's orientation. The pitch comes decomposed in
+    /// [0, 360); a view from below (270) is taken as -90, so the next turn continues from
+    /// there instead of jumping over the top to the limit.
+    /// </summary>
     public void ResetRot()
     {
         var e = transform.eulerAngles;
-        m_xRot = e.X;
+        m_xRot = e.X > 180f ? e.X - 360f : e.X;
         m_yRot = e.Y;
     }
+
+    // Per button (left, right, middle): whether the press now held began on the model's view.
+    readonly bool[] dragOwned = new bool[3];
 
     protected override void Update()
     {
         if (!isPC || GameStatics.appStage != AppStage.MainScreen) return;
         var p = new Vector3(Input.mousePosition, 0);
-        bool shift = Input.GetKey(KeyCode.LeftShift);
-        if (Input.GetMouseButtonDown(0) && shift) lastMousePos = p;
-        if (Input.GetMouseButton(0) && shift)
+        bool overUI = EventSystem.current != null && EventSystem.current.IsPointerOverUI();
+        for (int b = 0; b < 3; b++)
         {
-            var d = p - lastMousePos;
-            PanCamera(d.LengthSquared() > 0 ? Vector3.Normalize(d) : Vector3.Zero);
-            lastMousePos = p;
+            // A press on a control, a popup or the size chooser (they cover the view) is theirs.
+            if (Input.GetMouseButtonDown(b)) dragOwned[b] = !overUI;
+            else if (!Input.GetMouseButton(b)) dragOwned[b] = false;
         }
-        if (Input.GetMouseButton(1)) RotateCamera(new Vector2(Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y")));
+
+        bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        bool painting = GameManager.instance != null && GameManager.instance.gameMode != GameMode.CameraMovement;
+        bool left = Input.GetMouseButton(0) && dragOwned[0];
+        var d = new Vector2(p.X - lastMousePos.X, p.Y - lastMousePos.Y);
+        if (Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1) || Input.GetMouseButtonDown(2)) d = Vector2.Zero;
+
+        // Shift+left and the middle button pan; the right button, and a plain left drag in
+        // camera mode, orbit. In the paint modes a plain left drag belongs to the painter.
+        if ((left && shift) || (Input.GetMouseButton(2) && dragOwned[2])) PanByPointer(d);
+        else if ((Input.GetMouseButton(1) && dragOwned[1]) || (left && !painting)) RotateByPointer(d);
+        lastMousePos = p;
+
         // A wheel notch is an event, not a rate: it moves a fixed step, whatever the frame rate.
-        zDis -= Input.mouseScrollDelta.Y * zoomSpeed * WheelStep;
+        // Over a control (the parts list) the wheel is the control's.
+        if (!overUI) zDis -= Input.mouseScrollDelta.Y * zoomSpeed * WheelStep;
     }
 
     protected override void LateUpdate()

@@ -129,38 +129,24 @@ public sealed class OrbitCameraTests : IDisposable
         Assert.Equal(80f, c.zDis_com);
     }
 
+    // A view from below decomposes to a pitch near 270; it is taken as the negative pitch it
+    // is, so a small turn afterwards moves the view a little instead of flipping it to the top.
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(30f, 45f)]
     [InlineData(-60f, 200f)]
     [InlineData(89f, 300f)]
+    [InlineData(-90f, 0f)]
+    [InlineData(-89.5f, 90f)]
     public void ResetRotTakesPitchAndHeadingFromTheOrientation(float pitch, float heading)
     {
         cam.transform.rotation = Euler.ToQuaternion(pitch, heading, 0);
         cam.ResetRot();
-        Assert.Equal(Euler.Wrap360(pitch), cam.m_xRot, 2);
-        Assert.Equal(Euler.Wrap360(heading), cam.m_yRot, 2);
-    }
+        Assert.Equal(pitch, cam.m_xRot, 2);
+        if (MathF.Abs(pitch) < 89.9f) Assert.Equal(Euler.Wrap360(heading), cam.m_yRot, 2);
 
-    [Theory]
-    [InlineData(1f)]
-    [InlineData(100f)]
-    public void MousePanMovesAtAConstantRateWhateverThePointerSpeed(float pixels)
-    {
-        cam.isPC = true;
-        GameStatics.appStage = AppStage.MainScreen;
-        cam.m_xRot = 0; cam.m_yRot = 0;
-        host.Step();
-        Input.SetKey(KeyCode.LeftShift, true);
-        Input.SetMousePosition(new Vector2(100, 100));
-        Input.SetMouseButton(0, true);
-        host.Step();
-        Assert.Equal(Vector3.Zero, cam.m_center); // a press without movement pans nothing
-        Input.SetMousePosition(new Vector2(100 + pixels, 100));
-        host.Step();
-        // One frame of 0.1 s at speed 1, against the pointer: the model follows the pointer.
-        Assert.Equal(-0.1f, cam.m_center.X, 4);
-        Input.Reset();
+        cam.RotateCamera(new Vector2(0, -10)); // one degree towards the top
+        Assert.Equal(Math.Min(pitch + 1, 90f), cam.m_xRot, 2);
     }
 
     [Fact]
@@ -170,10 +156,9 @@ public sealed class OrbitCameraTests : IDisposable
         GameStatics.appStage = AppStage.SettingsMenu;
         host.Step();
         var before = cam.Rotation;
-        Input.SetMouseButton(1, true);
-        Input.SetMousePosition(new Vector2(400, 300));
+        host.input.SetMouseButton(1, true);
+        host.input.SetMousePosition(new Vector2(400, 300));
         host.Step();
         Assert.Equal(before, cam.Rotation);
-        Input.Reset();
     }
 }
