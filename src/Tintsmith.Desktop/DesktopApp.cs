@@ -14,6 +14,7 @@ public sealed class DesktopApp
 {
     readonly DesktopOptions options;
     readonly DesktopPlatform platform;
+    readonly EngineContext context;
     readonly Lazy<TextRasterizer> text;
     readonly Stopwatch runClock = new();
     Scene scene;
@@ -29,9 +30,10 @@ public sealed class DesktopApp
     (int w, int h) windowedSize;
     string lastRenderError;
 
-    public DesktopApp(DesktopOptions options, DesktopPlatform platform)
+    public DesktopApp(DesktopOptions options, EngineContext context, DesktopPlatform platform)
     {
         this.options = options;
+        this.context = context;
         this.platform = platform;
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         text = new Lazy<TextRasterizer>(() => new TextRasterizer(fonts), LazyThreadSafetyMode.ExecutionAndPublication);
@@ -49,9 +51,7 @@ public sealed class DesktopApp
 
         // The fonts load while the window and GL context come up; the first text draw waits for them if needed.
         _ = Task.Run(() => text.Value);
-        TextMeasure.width = (s, family, size) => size > 0 && float.IsFinite(size)
-            ? text.Value.Measure(s ?? "", UIPainter.KnownFamily(family), size).Width
-            : 0f;
+        platform.measureText = (s, family, size) => text.Value.Measure(s, UIPainter.KnownFamily(family), size).Width;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // A multisampled buffer can only be asked for when the context is made, so it always is;
@@ -71,9 +71,10 @@ public sealed class DesktopApp
         UpdateScreenSize();
 
         renderer = new SceneRenderer(text, platform.qualityLevel);
-        input = new WindowInput();
-        scene = new Scene();
+        scene = new Scene(context);
         Scene.Active = scene;
+        platform.post = scene.Post;
+        input = new WindowInput(context.input, () => platform.screenHeight);
         scene.render = Render;
         MainScene.Build(scene);
 
@@ -84,6 +85,7 @@ public sealed class DesktopApp
         finally
         {
             renderer.Dispose();
+            input.Dispose();
             Raylib.CloseWindow();
             if (text.IsValueCreated) text.Value.Dispose();
         }
@@ -106,7 +108,9 @@ public sealed class DesktopApp
             last = runSeconds;
 
             UpdateScreenSize();
-            input.Poll(dt);
+            if (options.frameDelayMs > 0) Thread.Sleep(options.frameDelayMs);
+            input.Poll();
+            if (FullScreenKeyPressed()) ToggleFullScreen();
             scene.Frame(dt);
             if (uiDump != null) WriteUiDump();
 
@@ -195,6 +199,11 @@ public sealed class DesktopApp
             GlMultisample.Set(appliedQuality >= 1);
         }
         if (platform.TakeFullScreenRequest() is not bool want || Raylib.IsWindowFullscreen() == want) return;
+        SetFullScreen(want);
+    }
+
+    void SetFullScreen(bool want)
+    {
         if (want)
         {
             windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -211,9 +220,20 @@ public sealed class DesktopApp
         Debug.Log(want ? "full screen" : "windowed");
     }
 
-    static void UpdateScreenSize()
+    void UpdateScreenSize()
     {
-        Screen.width = Raylib.GetScreenWidth();
-        Screen.height = Raylib.GetScreenHeight();
+        platform.screenWidth = Raylib.GetScreenWidth();
+        platform.screenHeight = Raylib.GetScreenHeight();
     }
+
+    /// <summary>F11, or Alt+Enter: the desktop's ways out of (and into) full screen.</summary>
+    static bool FullScreenKeyPressed()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) return true;
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        return alt && Raylib.IsKeyPressed(KeyboardKey.Enter);
+    }
+
+    /// <summary>The user's own choice, so it holds with --windowed too (that only stops the app asking).</summary>
+    void ToggleFullScreen() => SetFullScreen(!Raylib.IsWindowFullscreen());
 }

@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     public double quitAfter = -1;
     /// <summary>Run frames back to back (no 60 fps cap, no vsync) and report frame times: for measuring.</summary>
     public bool noFrameCap;
+    /// <summary>Milliseconds of sleep added to every frame, to try the app as a slow machine runs it.</summary>
+    public int frameDelayMs;
     public bool help;
 
     public const string Usage =
@@ -33,6 +35,7 @@ public sealed class DesktopOptions
                                            (may be given several times)
           --quit-after SECONDS             exit with code 0 after SECONDS of run time
           --no-frame-cap                   draw frames back to back (for measuring frame times)
+          --frame-delay MS                 sleep MS milliseconds in every frame (a slow machine)
           --help                           show this text
         """;
 
@@ -64,6 +67,7 @@ public sealed class DesktopOptions
                         break;
                     case "--quit-after": o.quitAfter = ParseSeconds(Next("SECONDS")); break;
                     case "--no-frame-cap": o.noFrameCap = true; break;
+                    case "--frame-delay": o.frameDelayMs = ParseMilliseconds(Next("MS")); break;
                     default: throw new FormatException($"unknown option '{arg}'");
                 }
             }
@@ -93,6 +97,12 @@ public sealed class DesktopOptions
             && w is >= 320 and <= 16384 && h is >= 240 and <= 16384)
             return (w, h);
         throw new FormatException($"bad size '{s}': expected WxH, at least 320x240");
+    }
+
+    static int ParseMilliseconds(string s)
+    {
+        if (int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v <= 10_000) return v;
+        throw new FormatException($"bad number of milliseconds '{s}'");
     }
 
     static double ParseSeconds(string s)

@@ -30,6 +30,52 @@ public sealed class DesktopPlatform : IPlatform
     public bool IsAndroid => false;
     public int SystemMemoryMB => memoryMB.Value;
 
+    /// <summary>The window's size, taken by the main loop before each frame.</summary>
+    public int screenWidth = 1280, screenHeight = 720;
+    public int ScreenWidth => screenWidth;
+    public int ScreenHeight => screenHeight;
+
+    /// <summary>The text measurer of the window's fonts; set once the window is up.</summary>
+    public Func<string, string, float, float> measureText = (text, family, size) => text.Length * size * 0.55f;
+    public float MeasureText(string text, string fontFamily, float sizePx) => measureText(text ?? "", fontFamily, sizePx);
+
+    public string GetClipboardText()
+    {
+        try { return Raylib_cs.Raylib.GetClipboardText_() ?? ""; }
+        catch (Exception e) { Debug.LogWarning($"clipboard not readable: {e.Message}"); return ""; }
+    }
+
+    public void SetClipboardText(string text) => Raylib_cs.Raylib.SetClipboardText(text ?? "");
+
+    /// <summary>Where finished file requests are handed back to the main thread.</summary>
+    public Action<Action> post = a => a();
+
+    /// <summary>
+    /// Asks with the desktop's file chooser (zenity) when there is one; its answer comes back
+    /// on the main thread. Without one the request is cancelled and logged.
+    /// </summary>
+    public void PickFile(string title, string[] extensions, Action<string> picked)
+    {
+        var psi = new ProcessStartInfo("zenity") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add("--file-selection");
+        psi.ArgumentList.Add("--title=" + (title ?? ""));
+        if (extensions is { Length: > 0 })
+            psi.ArgumentList.Add("--file-filter=" + string.Join(' ', extensions.Select(e => "*." + e.TrimStart('.'))));
+        Task.Run(() =>
+        {
+            string path = null;
+            try
+            {
+                using var p = Process.Start(psi);
+                path = p?.StandardOutput.ReadToEnd().Trim();
+                p?.WaitForExit();
+                if (p == null || p.ExitCode != 0 || string.IsNullOrEmpty(path)) path = null;
+            }
+            catch (Exception e) { Debug.LogWarning($"no file chooser on this desktop ({e.Message})"); }
+            post(() => picked?.Invoke(path));
+        });
+    }
+
     public void Quit() => quitRequested = true;
 
     public void RequestFullScreen(bool fullScreen)

@@ -29,14 +29,14 @@ public static class Program
             return 1;
         }
         Debug.OpenLogFile(options.dataDir);
-        Application.persistentDataPath = options.dataDir;
-        var platform = new DesktopPlatform(options.windowed, QualitySettings.level);
-        Application.platform = platform;
+        var platform = new DesktopPlatform(options.windowed);
+        var context = new EngineContext { platform = platform, persistentDataPath = options.dataDir };
+        context.Install();
         Debug.Log($"Tintsmith starting; data in {options.dataDir}");
 
         try
         {
-            return new DesktopApp(options, platform).Run();
+            return new DesktopApp(options, context, platform).Run();
         }
         catch (Exception e)
         {

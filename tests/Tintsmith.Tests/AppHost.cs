@@ -11,13 +11,15 @@ public sealed class AppHost : IDisposable
     readonly TempDir ownDir;
     public readonly string dataDir;
 
-    public AppHost(string dataDir = null, int memoryMB = 8192, float frameSeconds = 1f / 60f)
+    /// <param name="beforeBuild">runs in the host's fresh context before the scene is built (to plant resources)</param>
+    public AppHost(string dataDir = null, int memoryMB = 8192, float frameSeconds = 1f / 60f, Action beforeBuild = null)
     {
         Debug.toStandardError = false;
         if (dataDir == null) { ownDir = new TempDir(); dataDir = ownDir.path; }
         this.dataDir = dataDir;
         host = new HeadlessHost(dataDir, frameSeconds);
         host.platform.memoryOverrideMB = memoryMB;
+        beforeBuild?.Invoke();
         MainScene.Build(host.scene);
     }
 

@@ -46,14 +46,14 @@ public sealed class WindowInput : IDisposable
     readonly HashSet<KeyCode> keysDown = new();
     readonly bool[] buttonsDown = new bool[3];
     readonly RawButtonEvents raw;
-    readonly Action<int, bool> onRawButton;
+    readonly Action<int, bool, (int x, int y)?> onRawButton;
 
     public WindowInput(InputState input, Func<int> screenHeight, bool rawButtons = true)
     {
         this.input = input;
         this.screenHeight = screenHeight;
         foreach (var (engine, window) in Keys) byWindowKey[window] = engine;
-        raw = rawButtons ? RawButtonEvents.TryOpen() : null;
+        raw = rawButtons ? RawButtonEvents.TryOpen(WindowRect) : null;
         onRawButton = OnRawButton;
         Debug.Log(raw != null ? "pointer buttons from raw X input events" : "pointer buttons polled once per frame");
     }
@@ -107,14 +107,22 @@ public sealed class WindowInput : IDisposable
         }
     }
 
-    void OnRawButton(int xButton, bool isDown)
+    /// <summary>The drawing area on the screen: its top-left corner in screen pixels and its size.</summary>
+    static (int x, int y, int w, int h) WindowRect()
+    {
+        var p = Raylib.GetWindowPosition();
+        return ((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    void OnRawButton(int xButton, bool isDown, (int x, int y)? pointer)
     {
         int b = xButton switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
         if (b < 0) return;
+        if (pointer is var (x, y)) input.SetMousePosition(new Vector2(x, screenHeight() - y));
         if (isDown)
         {
             // Raw events come from anywhere on the screen; only presses on our window count.
-            if (!Raylib.IsCursorOnScreen() || buttonsDown[b]) return;
+            if (pointer == null || buttonsDown[b]) return;
             Button(b, true);
         }
         else if (buttonsDown[b]) Button(b, false);

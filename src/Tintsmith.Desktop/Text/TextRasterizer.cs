@@ -1,3 +1,4 @@
+using Tintsmith.Engine.UI;
 using System.Globalization;
 using System.Text;
 using SkiaSharp;

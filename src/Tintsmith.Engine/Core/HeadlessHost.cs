@@ -4,7 +4,7 @@ namespace Tintsmith.Engine;
 
 /// <summary>
 /// Runs a scene without a window, frame by frame with a fixed clock: what the tests and the
-/// benchmarks drive the engine with.
+/// benchmarks drive the engine with. Each host has its own context, so hosts share nothing.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -15,14 +15,16 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(string dataDirectory, float frameSeconds = 1f / 60f, int width = 1280, int height = 720)
     {
         this.frameSeconds = frameSeconds;
-        Input.Reset();
-        Application.platform = platform;
-        Application.persistentDataPath = dataDirectory;
-        Screen.width = width;
-        Screen.height = height;
+        platform.screenWidth = width;
+        platform.screenHeight = height;
+        context.platform = platform;
+        context.persistentDataPath = dataDirectory;
+        context.Install();
         Scene.Active = scene;
-        Time.clock = scene.time;
     }
+
+    public EngineContext context => scene.context;
+    public InputState input => scene.context.input;
 
     public void Step(int frames = 1)
     {
@@ -36,30 +38,30 @@ public sealed class HeadlessHost : IDisposable
         Step(Math.Max(1, n));
     }
 
-    /// <summary>A click at a window position (origin top left, y down, as the UI lays out): down in one frame, up in the next.</summary>
-    public void Click(Vector2 windowPoint)
+    /// <summary>Moves the pointer to a window position (origin top left, y down, as the UI lays out).</summary>
+    public void MoveTo(Vector2 windowPoint) => input.SetMousePosition(new Vector2(windowPoint.X, platform.screenHeight - windowPoint.Y));
+
+    /// <summary>
+    /// A click at a window position the way a quick tap arrives: press and release both
+    /// before one frame; the input queue shows them as down, then up in the next frame.
+    /// </summary>
+    public void Click(Vector2 windowPoint, int button = 0)
     {
-        var p = new Vector2(windowPoint.X, Screen.height - windowPoint.Y);
-        Input.SetMousePosition(p);
-        Input.SetMouseButton(0, true);
-        Input.MouseAsTouch(frameSeconds);
-        Step();
-        Input.SetMouseButton(0, false);
-        Input.MouseAsTouch(frameSeconds);
-        Step();
+        MoveTo(windowPoint);
+        input.QueueMouseButton(button, true);
+        input.QueueMouseButton(button, false);
+        Step(2);
     }
 
     public void PressKey(KeyCode key)
     {
-        Input.SetKey(key, true);
-        Step();
-        Input.SetKey(key, false);
-        Step();
+        input.QueueKey(key, true);
+        input.QueueKey(key, false);
+        Step(2);
     }
 
     public void Dispose()
     {
         if (Scene.Active == scene) Scene.Active = null;
-        Input.Reset();
     }
 }

@@ -1,33 +1,25 @@
 namespace Tintsmith.Engine;
 
-/// <summary>What the engine asks of the machine it runs on; the desktop backend and tests provide it.</summary>
+/// <summary>
+/// What the engine asks of the machine and window it runs on: the desktop backend implements
+/// it, tests replace it. Nothing else is handed from the backend to the engine.
+/// </summary>
 public interface IPlatform
 {
     bool IsAndroid { get; }
     /// <summary>Total system memory in megabytes.</summary>
     int SystemMemoryMB { get; }
+    /// <summary>Size of the drawing surface in pixels.</summary>
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+    /// <summary>Width in pixels of a line of text in a font family at a size in pixels.</summary>
+    float MeasureText(string text, string fontFamily, float sizePx);
+    string GetClipboardText();
+    void SetClipboardText(string text);
+    /// <summary>Asks the user for a file; <paramref name="picked"/> gets its path, or null when cancelled.</summary>
+    void PickFile(string title, string[] extensions, Action<string> picked);
     void OpenURL(string url);
     void Quit();
     void RequestFullScreen(bool fullScreen);
     void SetQualityLevel(int level);
-}
-
-/// <summary>
-/// The platform of a headless host: it records what the app asked for, reads the real memory
-/// size, and opens nothing.
-/// </summary>
-public sealed class RecordingPlatform : IPlatform
-{
-    public bool IsAndroid => false;
-    public int? memoryOverrideMB;
-    public int SystemMemoryMB => memoryOverrideMB ?? DeviceFacts.TotalMemoryMB();
-    public readonly List<string> openedUrls = new();
-    public int quitRequests;
-    public bool? fullScreenRequested;
-    public int qualityLevel = -1;
-
-    public void OpenURL(string url) => openedUrls.Add(url);
-    public void Quit() => quitRequests++;
-    public void RequestFullScreen(bool fullScreen) => fullScreenRequested = fullScreen;
-    public void SetQualityLevel(int level) => qualityLevel = level;
 }

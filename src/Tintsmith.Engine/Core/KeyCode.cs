@@ -6,6 +6,7 @@ public enum KeyCode
     None,
     Escape, Backspace, Delete, Return, KeypadEnter, Tab, Space,
     LeftArrow, RightArrow, UpArrow, DownArrow, Home, End,
-    LeftShift, RightShift, LeftControl, RightControl,
-    A, C, V, X, Z,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F11,
+    A, C, V, X, Y, Z,
 }

@@ -14,15 +14,32 @@ public sealed class TextAsset : EngineObject
 /// </summary>
 public static class Resources
 {
-    static readonly Dictionary<string, object> byName = new();
-    static readonly Dictionary<string, Func<object>> lazy = new();
+    static ResourceStore store => EngineContext.current.resources;
 
-    public static void Register(string name, object asset) => byName[name] = asset;
+    public static void Register(string name, object asset) => store.Register(name, asset);
 
     /// <summary>Registers an asset that is made on its first load (a model that is costly to import).</summary>
-    public static void RegisterLazy(string name, Func<object> make) => lazy[name] = make;
+    public static void RegisterLazy(string name, Func<object> make) => store.RegisterLazy(name, make);
 
-    public static T Load<T>(string name) where T : class
+    public static T Load<T>(string name) where T : class => store.Load<T>(name);
+
+    public static bool Contains(string name) => store.Contains(name);
+
+    /// <summary>Frees what nothing references any more. Memory is managed, so this only completes.</summary>
+    public static AsyncOperation UnloadUnusedAssets() => DoneOperation.Instance;
+}
+
+/// <summary>The assets of one host by name.</summary>
+public sealed class ResourceStore
+{
+    readonly Dictionary<string, object> byName = new();
+    readonly Dictionary<string, Func<object>> lazy = new();
+
+    public void Register(string name, object asset) => byName[name] = asset;
+
+    public void RegisterLazy(string name, Func<object> make) => lazy[name] = make;
+
+    public T Load<T>(string name) where T : class
     {
         if (!byName.TryGetValue(name, out var asset) && lazy.Remove(name, out var make))
         {
@@ -39,16 +56,7 @@ public static class Resources
         return null;
     }
 
-    public static bool Contains(string name) => byName.ContainsKey(name) || lazy.ContainsKey(name);
-
-    /// <summary>Frees what nothing references any more. Memory is managed, so this only completes.</summary>
-    public static AsyncOperation UnloadUnusedAssets() => DoneOperation.Instance;
-
-    public static void Clear()
-    {
-        byName.Clear();
-        lazy.Clear();
-    }
+    public bool Contains(string name) => byName.ContainsKey(name) || lazy.ContainsKey(name);
 }
 
 internal sealed class DoneOperation : AsyncOperation

@@ -27,7 +27,26 @@ public sealed class Scene
 
     public readonly FrameClock time = new();
 
-    public Scene() => coroutines = new CoroutineScheduler(time);
+    /// <summary>Input, screen, resources and the rest of this scene's ambient state.</summary>
+    public readonly EngineContext context;
+
+    readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
+
+    public Scene(EngineContext context = null)
+    {
+        this.context = context ?? new EngineContext();
+        this.context.clock = time;
+        coroutines = new CoroutineScheduler(time);
+    }
+
+    /// <summary>
+    /// Runs work on the scene's thread at the start of its next frame. Safe to call from any
+    /// thread: this is how work finished elsewhere (a download, a decode) comes back.
+    /// </summary>
+    public void Post(Action work)
+    {
+        if (work != null) posted.Enqueue(work);
+    }
 
     public IReadOnlyList<GameObject> RootObjects => roots;
 
@@ -52,6 +71,7 @@ public sealed class Scene
     {
         var prev = Active;
         Active = this;
+        context.Install();
         loadDepth++;
         try { build(); }
         finally { loadDepth--; }
@@ -139,6 +159,7 @@ public sealed class Scene
     {
         var prev = Active;
         Active = this;
+        context.Install();
         try { RunFrame(deltaTime); }
         finally { Active = prev ?? this; }
     }
@@ -146,7 +167,15 @@ public sealed class Scene
     void RunFrame(float deltaTime)
     {
         time.Advance(deltaTime);
-        Time.clock = time;
+
+        while (posted.TryDequeue(out var work))
+        {
+            try { work(); }
+            catch (Exception e) { Debug.LogException(e, "posted work"); }
+        }
+
+        context.input.ApplyQueued();
+        UI.UILayout.UpdateScene(this);
 
         for (int i = 0; i < inputSteps.Count; i++)
         {
@@ -172,7 +201,7 @@ public sealed class Scene
         coroutines.RunEndOfFrame();
 
         FlushDestroys();
-        Input.EndFrame();
+        context.input.EndFrame();
     }
 
     readonly List<Component> dueStarts = new();

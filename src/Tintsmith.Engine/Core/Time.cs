@@ -1,27 +1,9 @@
 namespace Tintsmith.Engine;
 
-/// <summary>Frame timing of one scene.</summary>
-public sealed class FrameClock
-{
-    public float deltaTime { get; private set; }
-    public int frameCount { get; private set; }
-    /// <summary>Seconds since the first frame; kept in double so long runs do not drift.</summary>
-    public double timeExact { get; private set; }
-    public float time => (float)timeExact;
-
-    internal void Advance(float dt)
-    {
-        if (!(dt >= 0) || float.IsInfinity(dt)) dt = 0;
-        deltaTime = dt;
-        timeExact += dt;
-        frameCount++;
-    }
-}
-
 /// <summary>Timing of the frame now running, for the system's per-frame routines.</summary>
 public static class Time
 {
-    internal static FrameClock clock;
+    static FrameClock clock => EngineContext.current.clock;
 
     public static float deltaTime => clock?.deltaTime ?? 0f;
     public static float time => clock?.time ?? 0f;

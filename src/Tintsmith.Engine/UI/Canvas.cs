@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Tintsmith.Engine.UI;
 
@@ -21,9 +20,7 @@ public sealed class Canvas : UIBehaviour
     /// <summary>The canvas' size in canvas units, as of the last layout pass.</summary>
     public Vector2 size { get; internal set; }
 
-    static readonly ConditionalWeakTable<Scene, List<Canvas>> byScene = new();
-
-    internal static List<Canvas> Of(Scene scene) => byScene.GetValue(scene, _ => new List<Canvas>());
+    internal static List<Canvas> Of(Scene scene) => scene.context.canvases;
 
     internal float ComputeScale() => MathF.Max(1f, Screen.height / MathF.Max(1f, referenceHeight));
 

@@ -12,12 +12,13 @@ namespace Tintsmith.Engine.UI;
 /// </summary>
 public sealed class EventSystem : Component
 {
-    public static EventSystem current { get; private set; }
+    public static EventSystem current => EngineContext.current.eventSystem;
 
     /// <summary>The event system of a scene: the current one when it belongs there.</summary>
     public static EventSystem For(Scene scene)
     {
         if (scene == null) return null;
+        var current = scene.context.eventSystem;
         if (current != null && !current.destroyed && current.gameObject.scene == scene) return current;
         return scene.FindFirst<EventSystem>();
     }
@@ -53,19 +54,19 @@ public sealed class EventSystem : Component
 
     protected internal override void OnEnable()
     {
-        current = this;
         step ??= Process;
         registeredIn = gameObject.scene;
+        if (registeredIn != null) registeredIn.context.eventSystem = this;
         if (registeredIn != null && !registeredIn.inputSteps.Contains(step)) registeredIn.inputSteps.Add(step);
     }
 
     protected internal override void OnDisable()
     {
         registeredIn?.inputSteps.Remove(step);
+        if (registeredIn?.context.eventSystem == this) registeredIn.context.eventSystem = null;
         registeredIn = null;
         CancelPress();
         ClearHover();
-        if (current == this) current = null;
     }
 
     protected internal override void OnDestroy() => OnDisable();
@@ -75,7 +76,7 @@ public sealed class EventSystem : Component
     {
         var scene = gameObject.scene;
         if (scene == null) return;
-        if (current == null) current = this;
+        scene.context.eventSystem ??= this;
         UILayout.UpdateScene(scene);
 
         var m = Input.mousePosition;

@@ -186,7 +186,12 @@ public class InputField : Selectable, IPointerClickHandler
         if (ctrl)
         {
             if (Input.GetKeyDown(KeyCode.A)) { anchor = 0; caret = value.Length; ResetBlink(); }
-            if (Input.GetKeyDown(KeyCode.V)) Insert(Input.clipboardReader?.Invoke() ?? "");
+            if ((Input.GetKeyDown(KeyCode.C) || Input.GetKeyDown(KeyCode.X)) && hasSelection)
+            {
+                Application.platform.SetClipboardText(value.Substring(Math.Min(anchor, caret), Math.Abs(anchor - caret)));
+                if (Input.GetKeyDown(KeyCode.X)) DeleteSelection();
+            }
+            if (Input.GetKeyDown(KeyCode.V)) Insert(Input.clipboard);
         }
 
         if (Fires(KeyCode.Backspace))

@@ -31,7 +31,7 @@ public class Text : Graphic
         var rt = rectTransform;
         float k = rt != null && rt.laidOut ? rt.pixelsPerUnit : 1f;
         if (k <= 0) k = 1f;
-        return TextMeasure.width(s ?? "", fontFamily, fontSize * k) / k;
+        return TextMeasure.Width(s, fontFamily, fontSize * k) / k;
     }
 
     internal override void Draw(UIDrawContext ctx)

@@ -45,12 +45,3 @@ public sealed class UIDrawList
     public void Clear() => commands.Clear();
     public void Add(in UIDrawCommand c) => commands.Add(c);
 }
-
-/// <summary>
-/// Text width for layout (caret placement and sliding in inputs). The desktop backend installs its real
-/// measurer; without one, a fixed advance per character stands in.
-/// </summary>
-public static class TextMeasure
-{
-    public static Func<string, string, float, float> width = (text, family, size) => (text?.Length ?? 0) * size * 0.55f;
-}

@@ -89,6 +89,16 @@ public sealed class XTestInput : IDisposable
 
     public void Click(UiEntry entry) => Click(entry.Center.X, entry.Center.Y);
 
+    /// <summary>A tap: press and release sent back to back, 0 ms apart, the way a touchpad taps.</summary>
+    public void Tap(UiEntry entry, uint button = 1)
+    {
+        MoveTo(entry.Center.X, entry.Center.Y);
+        Thread.Sleep(50);
+        XLib.XTestFakeButtonEvent(display, button, 1, 0);
+        XLib.XTestFakeButtonEvent(display, button, 0, 0);
+        XLib.XFlush(display);
+    }
+
     /// <summary>Presses or releases a pointer button: 1 left, 2 middle, 3 right, 4 and 5 the wheel up and down.</summary>
     public void Button(uint button, bool down)
     {

@@ -316,7 +316,7 @@ public class LifeCycleTests : SceneTest
     {
         scene.Build(() => new GameObject("A").AddComponent<Recorder>());
         scene.inputSteps.Add(() => throw new InvalidOperationException("routing blew up"));
-        Input.SetKey(KeyCode.Space, true);
+        host.input.SetKey(KeyCode.Space, true);
         host.Step();
 
         Assert.Equal(new[] { "A.Start", "A.Update", "A.LateUpdate" }, FrameLines(1));

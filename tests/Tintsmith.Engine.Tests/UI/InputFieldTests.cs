@@ -57,12 +57,8 @@ public class InputFieldTests
         Assert.Equal((0, 4), (f.selectionStart, f.selectionEnd));
         ui.Type("x");
         Assert.Equal("x", f.text);
-        Input.clipboardReader = () => "hello\nworld";
-        try
-        {
-            ui.Key(KeyCode.V, ctrl: true);
-        }
-        finally { Input.clipboardReader = () => ""; }
+        ui.host.platform.clipboard = "hello\nworld";
+        ui.Key(KeyCode.V, ctrl: true);
 
         Assert.Equal(new[] { "a", "ab", "a", "ab", "abc", "ac", "<ac", "<ac>", "x", "xhelloworld" }, changes);
         Assert.Equal("xhelloworld", f.textComponent.text);
@@ -95,9 +91,8 @@ public class InputFieldTests
     {
         var (ui, f, changes, _) = Make(type, limit);
         using var __ = ui;
-        Input.clipboardReader = () => pasted;
-        try { ui.Key(KeyCode.V, ctrl: true); }
-        finally { Input.clipboardReader = () => ""; }
+        ui.host.platform.clipboard = pasted;
+        ui.Key(KeyCode.V, ctrl: true);
 
         Assert.Equal(new[] { expected }, changes);
     }
@@ -188,13 +183,13 @@ public class InputFieldTests
         ui.Type("abcdefghijklmnop");
         changes.Clear();
 
-        Input.SetKey(KeyCode.Backspace, true);
+        ui.host.input.SetKey(KeyCode.Backspace, true);
         ui.Step();
         Assert.Equal(15, f.text.Length);
         ui.host.Run(0.3f);
         Assert.Equal(15, f.text.Length);     // still inside the delay
         ui.host.Run(0.3f);
-        Input.SetKey(KeyCode.Backspace, false);
+        ui.host.input.SetKey(KeyCode.Backspace, false);
         ui.Step();
         int left = f.text.Length;
         ui.host.Run(0.5f);

@@ -49,8 +49,8 @@ public class RectLayoutTests
         ui.Build(root => rt = UIFactory.CreateRect(root, "Box").Place(Anchors.BottomRight, -20, 20, 100, 50));
         AssertRect(new Rect(1160, 650, 100, 50), rt.screenRect);
 
-        Screen.width = 1920;
-        Screen.height = 1080;
+        ui.host.platform.screenWidth = 1920;
+        ui.host.platform.screenHeight = 1080;
         ui.Step();
         Assert.Equal(new Vector2(1280, 720), ui.canvas.size);
         AssertRect(new Rect(1740, 975, 150, 75), rt.screenRect);

@@ -9,7 +9,6 @@ internal sealed class UIScene : IDisposable
     public readonly HeadlessHost host;
     public Canvas canvas;
     readonly string dir;
-    readonly Func<string, string, float, float> savedMeasure = TextMeasure.width;
 
     public UIScene(int width = 1280, int height = 720)
     {
@@ -17,7 +16,7 @@ internal sealed class UIScene : IDisposable
         Directory.CreateDirectory(dir);
         Debug.toStandardError = false;
         host = new HeadlessHost(dir, 1f / 60f, width, height);
-        TextMeasure.width = (text, family, size) => (text?.Length ?? 0) * size * 0.5f;
+        host.platform.charAdvance = 0.5f;
     }
 
     public Scene scene => host.scene;
@@ -36,27 +35,26 @@ internal sealed class UIScene : IDisposable
     }
 
     public void Step(int n = 1) => host.Step(n);
+    InputState input => host.input;
+    Vector2 Window(Vector2 p) => new(p.X, Screen.height - p.Y);
 
     public void MoveTo(Vector2 p)
     {
-        Input.SetMousePosition(new Vector2(p.X, Screen.height - p.Y));
-        Input.MouseAsTouch(host.frameSeconds);
+        input.SetMousePosition(Window(p));
         host.Step();
     }
 
     public void Down(Vector2 p)
     {
-        Input.SetMousePosition(new Vector2(p.X, Screen.height - p.Y));
-        Input.SetMouseButton(0, true);
-        Input.MouseAsTouch(host.frameSeconds);
+        input.SetMousePosition(Window(p));
+        input.SetMouseButton(0, true);
         host.Step();
     }
 
     public void Up(Vector2 p)
     {
-        Input.SetMousePosition(new Vector2(p.X, Screen.height - p.Y));
-        Input.SetMouseButton(0, false);
-        Input.MouseAsTouch(host.frameSeconds);
+        input.SetMousePosition(Window(p));
+        input.SetMouseButton(0, false);
         host.Step();
     }
 
@@ -72,25 +70,25 @@ internal sealed class UIScene : IDisposable
 
     public void Type(string s)
     {
-        Input.AddTyped(s);
+        input.AddTyped(s);
         host.Step();
     }
 
     public void Key(KeyCode k, bool ctrl = false)
     {
-        if (ctrl) Input.SetKey(KeyCode.LeftControl, true);
+        if (ctrl) input.SetKey(KeyCode.LeftControl, true);
         host.PressKey(k);
         if (ctrl)
         {
-            Input.SetKey(KeyCode.LeftControl, false);
+            input.SetKey(KeyCode.LeftControl, false);
             host.Step();
         }
     }
 
     public void Scroll(Vector2 at, float notches)
     {
-        Input.SetMousePosition(new Vector2(at.X, Screen.height - at.Y));
-        Input.AddScroll(new Vector2(0, notches));
+        input.SetMousePosition(Window(at));
+        input.AddScroll(new Vector2(0, notches));
         host.Step();
     }
 
@@ -99,9 +97,6 @@ internal sealed class UIScene : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        TextMeasure.width = savedMeasure;
-        Screen.width = 1280;
-        Screen.height = 720;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

@@ -46,8 +46,8 @@ public sealed class AxisWidgetTests : IDisposable
     void ClickAt(Vector3 world)
     {
         var p = camera.WorldToScreenPoint(world);
-        Input.SetMousePosition(new Vector2(p.X, p.Y));
-        Input.SetMouseButton(0, true);
+        host.input.SetMousePosition(new Vector2(p.X, p.Y));
+        host.input.SetMouseButton(0, true);
         host.Step();
     }
 
@@ -81,10 +81,10 @@ public sealed class AxisWidgetTests : IDisposable
         cam.m_xRot = 5; cam.m_yRot = 6;
         host.Step();
         ClickAt(untagged.transform.position);
-        Input.SetMouseButton(0, false);
+        host.input.SetMouseButton(0, false);
         host.Step();
-        Input.SetMousePosition(new Vector2(1, 1));
-        Input.SetMouseButton(0, true);
+        host.input.SetMousePosition(new Vector2(1, 1));
+        host.input.SetMouseButton(0, true);
         host.Step();
         Assert.Equal(new Vector2(5, 6), cam.Rotation);
     }

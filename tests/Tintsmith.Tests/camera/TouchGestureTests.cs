@@ -43,9 +43,9 @@ public sealed class TouchGestureTests : IDisposable
     (Vector2 rot, Vector3 centre, float dist) Frame(params Touch[] touches)
     {
         var before = (cam.Rotation, cam.m_center, cam.zDis);
-        Input.SetTouches(touches);
+        host.input.SetTouches(touches);
         host.Step();
-        Input.SetTouches(Array.Empty<Touch>());
+        host.input.SetTouches(Array.Empty<Touch>());
         return (cam.Rotation - before.Rotation, cam.m_center - before.m_center, cam.zDis - before.zDis);
     }
 

@@ -208,21 +208,13 @@ public sealed class PaintSizeChooserTests
     [Fact]
     public void AMissingBuiltInModelIsExplainedInAPopup()
     {
-        Resources.Register(GameManager.DefaultAssetName, "not a model record");
-        try
-        {
-            using var app = new AppHost();
-            app.Step(2);
-            Assert.Null(GameStatics.defaultAsset);
-            app.ui._click512resButton.onClick.Invoke();
-            app.Step();
-            Assert.Equal(UIManager.MissingModelText, app.Popup._messageTxt.text);
-            Assert.Null(GameManager.instance.mainModel);
-        }
-        finally
-        {
-            Resources.Clear(); // the next scene registers the real model again
-        }
+        using var app = new AppHost(beforeBuild: () => Resources.Register(GameManager.DefaultAssetName, "not a model record"));
+        app.Step(2);
+        Assert.Null(GameStatics.defaultAsset);
+        app.ui._click512resButton.onClick.Invoke();
+        app.Step();
+        Assert.Equal(UIManager.MissingModelText, app.Popup._messageTxt.text);
+        Assert.Null(GameManager.instance.mainModel);
     }
 
     [Theory]

@@ -79,7 +79,7 @@ public sealed class StartUpTests
     [InlineData(false, "/sdcard", "DATA")]
     public void StorageRootIsTheFirstCardFolderOnAndroidElseTheDataFolder(bool android, string existing, string expected)
     {
-        Application.persistentDataPath = "/data/app";
+        new EngineContext { persistentDataPath = "/data/app" }.Install();
         var dirs = existing.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
         var got = UIManager.GetAndroidInternalFilesDir(android, dirs.Contains);
         Assert.Equal(expected == "DATA" ? "/data/app" : expected, got);

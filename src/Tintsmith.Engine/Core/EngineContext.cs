@@ -1,0 +1,31 @@
+namespace Tintsmith.Engine;
+
+/// <summary>
+/// The ambient state of one host: input, screen, timing, resources, colliders, the event
+/// system and the canvases, and the platform it runs on. Each scene has one; its frames and
+/// builds install it, so the engine's static front doors (<see cref="Input"/>,
+/// <see cref="Screen"/>, <see cref="Time"/>, <see cref="Resources"/>, <see cref="Physics"/>)
+/// read the scene being run and two hosts never share state.
+/// </summary>
+public sealed class EngineContext
+{
+    /// <summary>The installed context; a neutral one until a host installs its own.</summary>
+    public static EngineContext current { get; private set; } = new();
+
+    public readonly InputState input = new();
+    public readonly ResourceStore resources = new();
+    internal readonly List<Collider> colliders = new();
+    internal readonly List<UI.Canvas> canvases = new();
+    internal UI.EventSystem eventSystem;
+    internal FrameClock clock;
+    internal int qualityLevel = 1;
+    internal bool fullScreenRequested;
+
+    public IPlatform platform = new RecordingPlatform();
+
+    /// <summary>The persistent data directory, without a trailing separator.</summary>
+    public string persistentDataPath = DeviceFacts.DefaultDataDirectory();
+
+    /// <summary>Makes this the context that the static front doors read.</summary>
+    public void Install() => current = this;
+}

@@ -1,0 +1,6 @@
+namespace Tintsmith.Engine;
+
+public static class SystemInfo
+{
+    public static int systemMemorySize => Application.platform.SystemMemoryMB;
+}
