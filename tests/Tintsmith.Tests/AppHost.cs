@@ -12,7 +12,8 @@ public sealed class AppHost : IDisposable
     public readonly string dataDir;
 
     /// <param name="beforeBuild">runs in the host's fresh context before the scene is built (to plant resources)</param>
-    public AppHost(string dataDir = null, int memoryMB = 8192, float frameSeconds = 1f / 60f, Action beforeBuild = null)
+    public AppHost(string dataDir = null, int memoryMB = 8192, float frameSeconds = 1f / 60f, Action beforeBuild = null,
+        bool waitForModel = true)
     {
         Debug.toStandardError = false;
         if (dataDir == null) { ownDir = new TempDir(); dataDir = ownDir.path; }
@@ -21,6 +22,8 @@ public sealed class AppHost : IDisposable
         host.platform.memoryOverrideMB = memoryMB;
         beforeBuild?.Invoke();
         MainScene.Build(host.scene);
+        // The built-in model is imported on a worker; tests start from the moment it is done.
+        if (waitForModel) host.context.resources.WaitForBackgroundWork();
     }
 
     public Scene scene => host.scene;

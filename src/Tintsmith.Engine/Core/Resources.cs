@@ -21,7 +21,17 @@ public static class Resources
     /// <summary>Registers an asset that is made on its first load (a model that is costly to import).</summary>
     public static void RegisterLazy(string name, Func<object> make) => store.RegisterLazy(name, make);
 
+    /// <summary>
+    /// Registers an asset that is made on a worker thread from now on (a model import that
+    /// would hold up the first frame). <paramref name="make"/> must touch no scene: it builds
+    /// detached objects only.
+    /// </summary>
+    public static void RegisterInBackground(string name, Func<object> make) => store.RegisterInBackground(name, make);
+
     public static T Load<T>(string name) where T : class => store.Load<T>(name);
+
+    /// <summary>Loads without waiting: the request is done once the asset is made (at once for a plain asset).</summary>
+    public static ResourceRequest LoadAsync<T>(string name) where T : class => store.LoadAsync<T>(name);
 
     public static bool Contains(string name) => store.Contains(name);
 
@@ -34,13 +44,41 @@ public sealed class ResourceStore
 {
     readonly Dictionary<string, object> byName = new();
     readonly Dictionary<string, Func<object>> lazy = new();
+    readonly Dictionary<string, Task<object>> making = new();
 
     public void Register(string name, object asset) => byName[name] = asset;
 
     public void RegisterLazy(string name, Func<object> make) => lazy[name] = make;
 
+    public void RegisterInBackground(string name, Func<object> make) => making[name] = Task.Run(make);
+
+    /// <summary>Waits until every asset being made in the background is done: a test host's fixed starting point.</summary>
+    public void WaitForBackgroundWork()
+    {
+        foreach (var task in making.Values) ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+    }
+
+    public ResourceRequest LoadAsync<T>(string name) where T : class
+    {
+        if (making.TryGetValue(name, out var task) && !task.IsCompleted) return new ResourceRequest(task, () => Load<T>(name));
+        return new ResourceRequest(null, () => Load<T>(name));
+    }
+
     public T Load<T>(string name) where T : class
     {
+        if (making.Remove(name, out var task))
+        {
+            // Waits only when asked before the worker is done.
+            object made;
+            try { made = task.GetAwaiter().GetResult(); }
+            catch (Exception e)
+            {
+                Debug.LogError($"resource \"{name}\" could not be made: {e.Message}");
+                made = null;
+            }
+            if (made != null) byName[name] = made;
+        }
+
         if (!byName.TryGetValue(name, out var asset) && lazy.Remove(name, out var make))
         {
             try { asset = make(); }
@@ -56,7 +94,34 @@ public sealed class ResourceStore
         return null;
     }
 
-    public bool Contains(string name) => byName.ContainsKey(name) || lazy.ContainsKey(name);
+    public bool Contains(string name) => byName.ContainsKey(name) || lazy.ContainsKey(name) || making.ContainsKey(name);
+}
+
+/// <summary>A resource being loaded: done once its asset is made; <see cref="asset"/> then gives it.</summary>
+public sealed class ResourceRequest : AsyncOperation
+{
+    readonly Task<object> making;
+    readonly Func<object> take;
+    object taken;
+    bool hasTaken;
+
+    internal ResourceRequest(Task<object> making, Func<object> take)
+    {
+        this.making = making;
+        this.take = take;
+    }
+
+    public override bool isDone => making == null || making.IsCompleted;
+
+    /// <summary>The asset (null when it could not be made); waits for it if read early.</summary>
+    public object asset
+    {
+        get
+        {
+            if (!hasTaken) { taken = take(); hasTaken = true; }
+            return taken;
+        }
+    }
 }
 
 internal sealed class DoneOperation : AsyncOperation

@@ -34,8 +34,32 @@ public sealed class GameManager : Component
         instance = this;
         GameStatics.mainCamera = Camera.main;
         GameStatics.bundleAsset = null;
-        GameStatics.defaultAsset = Resources.Load<AssetScriptable>(DefaultAssetName);
+        GameStatics.defaultAsset = null;
+        // The built-in model is imported on a worker while the first frames draw; the record
+        // is taken over once it is made (a size chosen before that waits for it).
+        defaultRequest = Resources.LoadAsync<AssetScriptable>(DefaultAssetName);
+        if (defaultRequest.isDone) TakeDefaultAsset();
+        else StartCoroutine(TakeDefaultAssetWhenMade());
         GameStatics.appStage = AppStage.MainScreen;
+    }
+
+    ResourceRequest defaultRequest;
+
+    /// <summary>The built-in model record is still being made.</summary>
+    public bool DefaultAssetPending => defaultRequest != null;
+
+    IEnumerator TakeDefaultAssetWhenMade()
+    {
+        yield return defaultRequest;
+        TakeDefaultAsset();
+    }
+
+    void TakeDefaultAsset()
+    {
+        GameStatics.defaultAsset = defaultRequest.asset as AssetScriptable;
+        if (GameStatics.defaultAsset == null && defaultRequest.asset != null)
+            Debug.LogError($"resource \"{DefaultAssetName}\" is not a model record");
+        defaultRequest = null;
     }
 
     public void LoadAssetIntoScene(AssetScriptable a)

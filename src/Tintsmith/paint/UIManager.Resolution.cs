@@ -36,6 +36,22 @@ public sealed partial class UIManager
         if (!Enum.IsDefined(rs)) return;
         _resolutionSelectionParent.SetActive(false);
         GameManager.instance.ResolutionSize = rs;
+        if (GameManager.instance.DefaultAssetPending)
+        {
+            StartCoroutine(LoadDefaultWhenMade());
+            return;
+        }
+        LoadDefault();
+    }
+
+    System.Collections.IEnumerator LoadDefaultWhenMade()
+    {
+        yield return new WaitUntil(() => !GameManager.instance.DefaultAssetPending);
+        LoadDefault();
+    }
+
+    void LoadDefault()
+    {
         if (GameStatics.defaultAsset == null)
         {
             // The shipped model file is missing or damaged; the log line of its import says which.

@@ -22,7 +22,7 @@ public static class MainScene
         Layers.Define(WidgetLayer, "widget");
         PaintingImport.Register();
         if (!Resources.Contains(GameManager.DefaultAssetName))
-            Resources.RegisterLazy(GameManager.DefaultAssetName, BuiltInModels.LoadDefault);
+            Resources.RegisterInBackground(GameManager.DefaultAssetName, BuiltInModels.LoadDefault);
         Resources.Register(DynamicUI.PopupCreator.TemplateName, PopupTemplate.Build());
     }
 

@@ -206,6 +206,26 @@ public sealed class ModelStageTests : IDisposable
 public sealed class PaintSizeChooserTests
 {
     [Fact]
+    public void ASizeChosenWhileTheRifleIsStillBeingImportedLoadsItOnceItIsMade()
+    {
+        using var gate = new ManualResetEventSlim();
+        using var app = new AppHost(waitForModel: false, beforeBuild: () =>
+            Resources.RegisterInBackground(GameManager.DefaultAssetName, () => { gate.Wait(); return BuiltInModels.LoadDefault(); }));
+        app.Step(2);
+        Assert.True(GameManager.instance.DefaultAssetPending);
+        app.ui._click256resButton.onClick.Invoke();
+        app.Step(3);
+        Assert.Null(GameManager.instance.mainModel);
+        Assert.NotEqual(UIManager.MissingModelText, app.Popup?._messageTxt.text);
+
+        gate.Set();
+        app.host.context.resources.WaitForBackgroundWork();
+        app.Step(3);
+        Assert.True(EngineObject.Exists(GameManager.instance.mainModel));
+        Assert.NotEqual(UIManager.MissingModelText, app.Popup?._messageTxt.text);
+    }
+
+    [Fact]
     public void AMissingBuiltInModelIsExplainedInAPopup()
     {
         using var app = new AppHost(beforeBuild: () => Resources.Register(GameManager.DefaultAssetName, "not a model record"));
