@@ -65,30 +65,62 @@ public static class GltfImporter
 
     static GameObject Import(byte[] bytes, string name, string folder)
     {
-        var imageUris = GltfPreflight.Check(bytes);
-        var context = ReadContext.Create(uri => ReadUri(uri, folder, imageUris, name));
-        var model = context.ReadSchema2(new MemoryStream(bytes, writable: false));
+        bool hasPictures = GltfPreflight.Check(bytes);
+        ModelRoot model;
+        try
+        {
+            model = Read(bytes, folder, withPictures: true);
+        }
+        catch (Exception first) when (hasPictures)
+        {
+            // The reader refuses a whole model for one picture it does not know or cannot reach;
+            // the model itself is still worth having, without its pictures.
+            try { model = Read(bytes, folder, withPictures: false); }
+            catch { throw first; }
+            Debug.LogWarning($"model \"{name}\" loads without its pictures: {first.Message}");
+        }
         var root = Build(model, name);
         CheckWorldBounds(root);
         return root;
     }
 
-    /// <summary>
-    /// An outside file a URI names: only inside the model's own folder, a regular file that no
-    /// link leads to, within the size bound. A refused picture costs the model only that texture.
-    /// </summary>
-    static ArraySegment<byte> ReadUri(string uri, string folder, HashSet<string> imageUris, string name)
+    static ModelRoot Read(byte[] bytes, string folder, bool withPictures)
     {
-        try
+        var context = ReadContext.Create(uri => ReadUri(uri, folder));
+        if (!withPictures) context.JsonPreprocessor = WithoutPictures;
+        return context.ReadSchema2(new MemoryStream(bytes, writable: false));
+    }
+
+    /// <summary>The same JSON with no images, textures or samplers, and no material naming one.</summary>
+    static string WithoutPictures(string json)
+    {
+        if (JsonNode.Parse(json) is not JsonObject root) return json;
+        root.Remove("images");
+        root.Remove("textures");
+        root.Remove("samplers");
+        if (root["materials"] is JsonArray materials)
+            foreach (var material in materials)
+                RemoveTextureReferences(material);
+        return root.ToJsonString();
+    }
+
+    static void RemoveTextureReferences(JsonNode node)
+    {
+        if (node is JsonObject obj)
         {
-            if (folder == null) throw new InvalidDataException($"\"{uri}\" names an outside file, and the model has no folder");
-            return BoundedFile.Read(InsideFolder(folder, uri), MaxFileBytes, followLinks: false);
+            foreach (var key in obj.Select(p => p.Key).Where(k => k.EndsWith("Texture", StringComparison.OrdinalIgnoreCase)).ToList())
+                obj.Remove(key);
+            foreach (var (_, value) in obj) RemoveTextureReferences(value);
         }
-        catch (Exception e) when (imageUris.Contains(uri))
-        {
-            Debug.LogWarning($"model \"{name}\" loads without picture \"{uri}\": {e.Message}");
-            return ArraySegment<byte>.Empty;
-        }
+        else if (node is JsonArray array)
+            foreach (var item in array) RemoveTextureReferences(item);
+    }
+
+    /// <summary>An outside file a URI names: only inside the model's own folder, a regular file that no link leads to, within the size bound.</summary>
+    static ArraySegment<byte> ReadUri(string uri, string folder)
+    {
+        if (folder == null) throw new InvalidDataException($"\"{uri}\" names an outside file, and the model has no folder");
+        return BoundedFile.Read(InsideFolder(folder, uri), MaxFileBytes, followLinks: false);
     }
 
     static string InsideFolder(string folder, string uri)
@@ -282,13 +314,20 @@ public static class GltfImporter
     {
         if (state.images.TryGetValue(image.LogicalIndex, out var texture)) return texture;
         string name = image.Name ?? $"image{image.LogicalIndex}";
-        var bytes = image.Content.Content.Span;
-        if (bytes.IsEmpty) texture = null; // an outside file that was refused, already logged
+        ReadOnlyMemory<byte> bytes;
+        // The reader checks a picture's signature only when asked for its content.
+        try { bytes = image.Content.Content; }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            bytes = default;
+            Debug.LogWarning($"model \"{state.modelName}\" loads without picture \"{name}\": {e.Message}");
+        }
+        if (bytes.IsEmpty) texture = null; // refused and logged already
         else if (state.texturePixelsLeft <= 0)
             Debug.LogWarning($"picture \"{name}\" is left out: the model's pictures already hold {MaxTexturePixels} pixels");
         else
         {
-            texture = ImageCodec.Decode(bytes, name, state.texturePixelsLeft);
+            texture = ImageCodec.Decode(bytes.Span, name, state.texturePixelsLeft);
             if (texture == null) Debug.LogWarning($"model \"{state.modelName}\" loads without picture \"{name}\"");
             else state.texturePixelsLeft -= (long)texture.width * texture.height;
         }

@@ -27,28 +27,27 @@ internal static class GltfPreflight
     const int GlbHeader = 20; // file header and the JSON chunk's length and type
 
     /// <summary>
-    /// Checks the file; returns the outside URIs its images name (a refused one costs the model
-    /// only that texture). A file that is not JSON is left for the reader to refuse.
+    /// Checks the file; tells whether it has pictures. A file that is not JSON is left for the
+    /// reader to refuse.
     /// </summary>
-    public static HashSet<string> Check(ReadOnlyMemory<byte> file)
+    public static bool Check(ReadOnlyMemory<byte> file)
     {
-        var imageUris = new HashSet<string>(StringComparer.Ordinal);
         var json = file;
         if (file.Length >= GlbHeader && BinaryPrimitives.ReadUInt32LittleEndian(file.Span) == GlbMagic)
         {
             long length = BinaryPrimitives.ReadUInt32LittleEndian(file.Span[12..]);
-            if (length > file.Length - GlbHeader) return imageUris; // truncated: the reader says so
+            if (length > file.Length - GlbHeader) return false; // truncated: the reader says so
             json = file.Slice(GlbHeader, (int)length);
         }
         if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
 
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json); }
-        catch (JsonException) { return imageUris; } // not JSON: the reader gives the better message
+        catch (JsonException) { return false; } // not JSON: the reader gives the better message
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return imageUris;
+            if (root.ValueKind != JsonValueKind.Object) return false;
             if (Array(root, "nodes") is { } nodes)
             {
                 int depth = Deepest(nodes);
@@ -59,11 +58,8 @@ internal static class GltfPreflight
                 if (list.Value.ValueKind == JsonValueKind.Array && list.Value.GetArrayLength() > MaxEntries)
                     throw new InvalidDataException($"the model has {list.Value.GetArrayLength()} {list.Name}, more than the {MaxEntries} read");
             CheckMeshBudget(root);
-            foreach (var image in Items(root, "images"))
-                if (image.ValueKind == JsonValueKind.Object && image.TryGetProperty("uri", out var uri) && uri.ValueKind == JsonValueKind.String)
-                    imageUris.Add(uri.GetString());
+            return Items(root, "images").Any();
         }
-        return imageUris;
     }
 
     static JsonElement? Array(JsonElement obj, string name)
