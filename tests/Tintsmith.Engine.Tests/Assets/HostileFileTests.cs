@@ -67,6 +67,39 @@ public sealed class HostileFileTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Picking on a model placed far out: up to the import's coordinate bound the hit lands where
+    /// it should; past it the model is refused at import, so no click ever meets it.
+    /// </summary>
+    [Theory]
+    [InlineData(1e4f, true)]
+    [InlineData(5e8f, true)]
+    [InlineData(1e10f, false)]
+    [InlineData(3e38f, false)]
+    public void Picking_a_model_with_huge_coordinates_hits_correctly_or_the_model_is_refused(float size, bool kept)
+    {
+        using var host = new HeadlessHost(dir);
+        string name = $"far-{size.ToString("E0", CultureInfo.InvariantCulture)}";
+        Debug.ClearRecent();
+        var template = GltfImporter.LoadGlb(Triangle(size), name);
+        if (!kept)
+        {
+            Assert.Null(template);
+            Assert.Contains(Debug.RecentLines(), l => l.Contains(name) && l.Contains("out of bounds"));
+            return;
+        }
+
+        var model = EngineObject.Instantiate(template);
+        var filter = model.GetComponentInChildren<MeshFilter>();
+        filter.gameObject.AddComponent<MeshCollider>().sharedMesh = filter.sharedMesh;
+        var origin = new Vector3(size * 0.1f, size * 0.25f, -10f);
+        Assert.True(Physics.Raycast(new Ray(origin, Vector3.UnitZ), out var hit));
+        Assert.Equal(10f, hit.distance, 10f * 1e-4f);
+        var want = new Vector3(size * 0.1f, size * 0.25f, 0f);
+        Assert.True(Vector3.Distance(want, hit.point) <= 1e-3f + size * 1e-6f, $"hit at {hit.point}, not {want}");
+        Assert.False(Physics.Raycast(new Ray(new Vector3(size * 2f, 0f, -10f), Vector3.UnitZ), out _));
+    }
+
     public static TheoryData<string> Names => new(Cases.Keys);
 
     static readonly Dictionary<string, Case> Cases = BuildCases();
