@@ -24,7 +24,7 @@ public sealed class HostileFileTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     [Theory, MemberData(nameof(Names))]
-    public void Ends_quickly_and_small_with_a_result_or_a_log_line_and_never_throws(string name)
+    public async Task Ends_quickly_and_small_with_a_result_or_a_log_line_and_never_throws(string name)
     {
         var c = Cases[name];
         var run = c.prepare(Path.Combine(dir, name));
@@ -33,12 +33,11 @@ public sealed class HostileFileTests : IDisposable
         var task = Task.Factory.StartNew(() =>
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var clock = Stopwatch.StartNew();
             var result = run();
-            return (result, GC.GetAllocatedBytesForCurrentThread() - before, clock.Elapsed);
+            return (result, GC.GetAllocatedBytesForCurrentThread() - before);
         }, TaskCreationOptions.LongRunning);
-        Assert.True(task.Wait(TimeSpan.FromSeconds(2)), $"{name} still runs after 2 s");
-        var (result, allocated, _) = task.Result;
+        Assert.True(await Task.WhenAny(task, Task.Delay(TimeSpan.FromSeconds(2))) == task, $"{name} still runs after 2 s");
+        var (result, allocated) = await task;
 
         Assert.True(allocated < 1L << 30, $"{name} allocated {allocated >> 20} MB");
         var lines = Debug.RecentLines().Where(l => l.Contains(name)).ToList();
