@@ -21,13 +21,26 @@ public static class GltfImporter
     /// </summary>
     public static readonly Dictionary<string, Action<GameObject, JsonNode>> extrasHandlers = new();
 
+    /// <summary>Largest model file, and largest file one of its URIs may name.</summary>
+    public const long MaxFileBytes = 256L << 20;
+
+    /// <summary>
+    /// Largest coordinate a model may place a vertex at, in its own or in world units: far
+    /// beyond any gun in any unit, and small enough that ray casts (cubes of differences) and
+    /// bounds stay finite in floats.
+    /// </summary>
+    public const float MaxCoordinate = 1e9f;
+
+    /// <summary>Decoded texels all of a model's pictures may have together (256 MB as RGBA8).</summary>
+    public const long MaxTexturePixels = ImageCodec.MaxPixels;
+
     public static GameObject Load(string path)
     {
         try
         {
-            GltfNodeDepth.CheckFile(path);
-            var model = ModelRoot.Load(path);
-            return Build(model, Path.GetFileNameWithoutExtension(path));
+            var full = Path.GetFullPath(path);
+            var bytes = BoundedFile.Read(full, MaxFileBytes);
+            return Import(bytes, Path.GetFileNameWithoutExtension(path), Path.GetDirectoryName(full));
         }
         catch (Exception e)
         {
@@ -36,13 +49,12 @@ public static class GltfImporter
         }
     }
 
+    /// <summary>A binary model held in memory; it cannot name outside files.</summary>
     public static GameObject LoadGlb(byte[] bytes, string name)
     {
         try
         {
-            GltfNodeDepth.CheckGlb(bytes);
-            var model = ModelRoot.ParseGLB(new ArraySegment<byte>(bytes));
-            return Build(model, name);
+            return Import(bytes, name, folder: null);
         }
         catch (Exception e)
         {
@@ -51,21 +63,126 @@ public static class GltfImporter
         }
     }
 
+    static GameObject Import(byte[] bytes, string name, string folder)
+    {
+        bool hasPictures = GltfPreflight.Check(bytes);
+        ModelRoot model;
+        try
+        {
+            model = Read(bytes, folder, withPictures: true);
+        }
+        catch (Exception first) when (hasPictures)
+        {
+            // The reader refuses a whole model for one picture it does not know or cannot reach;
+            // the model itself is still worth having, without its pictures.
+            try { model = Read(bytes, folder, withPictures: false); }
+            catch { throw first; }
+            Debug.LogWarning($"model \"{name}\" loads without its pictures: {first.Message}");
+        }
+        var root = Build(model, name);
+        CheckWorldBounds(root);
+        return root;
+    }
+
+    static ModelRoot Read(byte[] bytes, string folder, bool withPictures)
+    {
+        var context = ReadContext.Create(uri => ReadUri(uri, folder));
+        if (!withPictures) context.JsonPreprocessor = WithoutPictures;
+        return context.ReadSchema2(new MemoryStream(bytes, writable: false));
+    }
+
+    /// <summary>The same JSON with no images, textures or samplers, and no material naming one.</summary>
+    static string WithoutPictures(string json)
+    {
+        if (JsonNode.Parse(json) is not JsonObject root) return json;
+        root.Remove("images");
+        root.Remove("textures");
+        root.Remove("samplers");
+        if (root["materials"] is JsonArray materials)
+            foreach (var material in materials)
+                RemoveTextureReferences(material);
+        return root.ToJsonString();
+    }
+
+    static void RemoveTextureReferences(JsonNode node)
+    {
+        if (node is JsonObject obj)
+        {
+            foreach (var key in obj.Select(p => p.Key).Where(k => k.EndsWith("Texture", StringComparison.OrdinalIgnoreCase)).ToList())
+                obj.Remove(key);
+            foreach (var (_, value) in obj) RemoveTextureReferences(value);
+        }
+        else if (node is JsonArray array)
+            foreach (var item in array) RemoveTextureReferences(item);
+    }
+
+    /// <summary>An outside file a URI names: only inside the model's own folder, a regular file that no link leads to, within the size bound.</summary>
+    static ArraySegment<byte> ReadUri(string uri, string folder)
+    {
+        if (folder == null) throw new InvalidDataException($"\"{uri}\" names an outside file, and the model has no folder");
+        return BoundedFile.Read(InsideFolder(folder, uri), MaxFileBytes, followLinks: false);
+    }
+
+    static string InsideFolder(string folder, string uri)
+    {
+        string rel = Uri.UnescapeDataString(uri);
+        var parts = rel.Split('/', '\\');
+        if (rel.Length == 0 || rel.Contains('\0') || rel.Contains(':') || Path.IsPathRooted(rel) || parts.Contains(".."))
+            throw new InvalidDataException($"\"{uri}\" names a file outside the model's folder");
+        folder = Path.TrimEndingDirectorySeparator(folder);
+        var full = Path.GetFullPath(Path.Combine(folder, rel));
+        if (!full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new InvalidDataException($"\"{uri}\" names a file outside the model's folder");
+        // A link among the folders in between could lead anywhere.
+        for (var dir = Path.GetDirectoryName(full); dir.Length > folder.Length; dir = Path.GetDirectoryName(dir))
+            if (new DirectoryInfo(dir).LinkTarget != null)
+                throw new InvalidDataException($"\"{uri}\" passes through a link out of the model's folder");
+        return full;
+    }
+
+    /// <summary>Node transforms can carry an in-bounds mesh far out; refuse what world space cannot hold either.</summary>
+    static void CheckWorldBounds(GameObject root)
+    {
+        foreach (var filter in root.GetComponentsInChildren<MeshFilter>(includeInactive: true))
+        {
+            var (min, max) = filter.sharedMesh.bounds;
+            var m = filter.transform.localToWorldMatrix;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var p = Vector3.Transform(new Vector3((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y,
+                    (corner & 4) == 0 ? min.Z : max.Z), m);
+                if (!InBounds(p))
+                    throw new InvalidDataException($"node \"{filter.gameObject.name}\" places its mesh out of bounds, at {p}");
+            }
+        }
+    }
+
+    static bool InBounds(Vector3 p) => MathF.Abs(p.X) <= MaxCoordinate && MathF.Abs(p.Y) <= MaxCoordinate && MathF.Abs(p.Z) <= MaxCoordinate;
+
+    /// <summary>What the meshes and materials of one import share: converted objects by index, and the texture budget left.</summary>
+    sealed class ImportState
+    {
+        public readonly Dictionary<int, Material> materials = new();
+        public readonly Dictionary<int, (Mesh, Material)> meshes = new();
+        public readonly Dictionary<int, Texture2D> images = new();
+        public long texturePixelsLeft = MaxTexturePixels;
+        public string modelName;
+    }
+
     static GameObject Build(ModelRoot model, string fallbackName)
     {
         var scene = model.DefaultScene ?? model.LogicalScenes.FirstOrDefault()
             ?? throw new InvalidDataException("the file has no scene");
-        var materials = new Dictionary<int, Material>();
-        var meshes = new Dictionary<int, (Mesh mesh, Material material)>();
+        var state = new ImportState { modelName = fallbackName };
         var roots = scene.VisualChildren.ToList();
-        if (roots.Count == 1) return BuildNode(roots[0], materials, meshes);
+        if (roots.Count == 1) return BuildNode(roots[0], state);
 
         var root = GameObject.CreateTemplate(fallbackName);
-        foreach (var n in roots) BuildNode(n, materials, meshes).transform.SetParent(root.transform);
+        foreach (var n in roots) BuildNode(n, state).transform.SetParent(root.transform);
         return root;
     }
 
-    static GameObject BuildNode(GltfNode node, Dictionary<int, Material> materials, Dictionary<int, (Mesh, Material)> meshes)
+    static GameObject BuildNode(GltfNode node, ImportState state)
     {
         var go = GameObject.CreateTemplate(node.Name ?? $"node{node.LogicalIndex}");
         var lt = node.LocalTransform;
@@ -77,15 +194,15 @@ public static class GltfImporter
 
         if (node.Mesh != null)
         {
-            if (!meshes.TryGetValue(node.Mesh.LogicalIndex, out var pair))
-                meshes[node.Mesh.LogicalIndex] = pair = ConvertMesh(node.Mesh, materials);
+            if (!state.meshes.TryGetValue(node.Mesh.LogicalIndex, out var pair))
+                state.meshes[node.Mesh.LogicalIndex] = pair = ConvertMesh(node.Mesh, state);
             go.AddComponent<MeshFilter>().sharedMesh = pair.Item1;
             go.AddComponent<MeshRenderer>().sharedMaterial = pair.Item2;
         }
 
         ApplyExtras(go, node.Extras);
         foreach (var child in node.VisualChildren)
-            BuildNode(child, materials, meshes).transform.SetParent(go.transform);
+            BuildNode(child, state).transform.SetParent(go.transform);
         return go;
     }
 
@@ -115,51 +232,71 @@ public static class GltfImporter
         }
     }
 
-    static (Mesh, Material) ConvertMesh(GltfMesh src, Dictionary<int, Material> materials)
+    /// <summary>
+    /// One mesh from all its primitives. The arrays get their final length up front: the
+    /// preflight bounded the counts, and growing lists would double the peak.
+    /// </summary>
+    static (Mesh, Material) ConvertMesh(GltfMesh src, ImportState state)
     {
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uvs = new List<Vector2>();
-        var indices = new List<int>();
-        Material material = null;
+        string name = src.Name ?? $"mesh{src.LogicalIndex}";
+        var prims = new List<(MeshPrimitive prim, IList<Vector3> pos)>();
+        long vertexCount = 0, cornerCount = 0;
         foreach (var prim in src.Primitives)
         {
             var pos = prim.GetVertexAccessor("POSITION")?.AsVector3Array();
             if (pos == null) continue;
-            int baseIndex = positions.Count;
+            prims.Add((prim, pos));
+            vertexCount += pos.Count;
+            cornerCount += prim.IndexAccessor?.Count ?? pos.Count;
+        }
+
+        var positions = new Vector3[vertexCount];
+        var normals = new Vector3[vertexCount];
+        var uvs = new Vector2[vertexCount];
+        var indices = new List<int>((int)Math.Min(cornerCount, GltfPreflight.MaxTriangles * 3));
+        Material material = null;
+        int baseIndex = 0;
+        foreach (var (prim, pos) in prims)
+        {
             var nrm = prim.GetVertexAccessor("NORMAL")?.AsVector3Array();
             var uv = prim.GetVertexAccessor("TEXCOORD_0")?.AsVector2Array();
             for (int i = 0; i < pos.Count; i++)
             {
                 var p = pos[i];
-                positions.Add(new Vector3(p.X, p.Y, -p.Z));
+                if (!InBounds(p))
+                    throw new InvalidDataException($"mesh \"{name}\" has a vertex out of bounds, at {p}");
+                positions[baseIndex + i] = new Vector3(p.X, p.Y, -p.Z);
                 var n = nrm != null && i < nrm.Count ? nrm[i] : Vector3.UnitY;
-                normals.Add(new Vector3(n.X, n.Y, -n.Z));
-                uvs.Add(uv != null && i < uv.Count ? uv[i] : Vector2.Zero);
+                normals[baseIndex + i] = float.IsFinite(n.X + n.Y + n.Z) ? new Vector3(n.X, n.Y, -n.Z) : Vector3.UnitY;
+                var t = uv != null && i < uv.Count ? uv[i] : Vector2.Zero;
+                uvs[baseIndex + i] = float.IsFinite(t.X + t.Y) ? t : Vector2.Zero;
             }
             foreach (var (a, b, c) in prim.GetTriangleIndices())
             {
+                if ((uint)a >= (uint)pos.Count || (uint)b >= (uint)pos.Count || (uint)c >= (uint)pos.Count)
+                    throw new InvalidDataException($"mesh \"{name}\" has a triangle naming a vertex it does not have");
                 // Mirroring Z flips the winding; swap two corners to keep faces pointing out.
                 indices.Add(baseIndex + a);
                 indices.Add(baseIndex + c);
                 indices.Add(baseIndex + b);
             }
-            material ??= prim.Material != null ? ConvertMaterial(prim.Material, materials) : null;
+            baseIndex += pos.Count;
+            material ??= prim.Material != null ? ConvertMaterial(prim.Material, state) : null;
         }
         var mesh = new Mesh
         {
-            name = src.Name ?? $"mesh{src.LogicalIndex}",
-            vertices = positions.ToArray(),
-            normals = normals.ToArray(),
-            uv = uvs.ToArray(),
+            name = name,
+            vertices = positions,
+            normals = normals,
+            uv = uvs,
             triangles = indices.ToArray(),
         };
         return (mesh, material ?? new Material("default"));
     }
 
-    static Material ConvertMaterial(GltfMaterial src, Dictionary<int, Material> materials)
+    static Material ConvertMaterial(GltfMaterial src, ImportState state)
     {
-        if (materials.TryGetValue(src.LogicalIndex, out var m)) return m;
+        if (state.materials.TryGetValue(src.LogicalIndex, out var m)) return m;
         m = new Material(src.Name ?? $"material{src.LogicalIndex}");
         var channel = src.FindChannel("BaseColor");
         if (channel.HasValue)
@@ -167,12 +304,33 @@ public static class GltfImporter
             var c = channel.Value.Color;
             m.color = new Color(c.X, c.Y, c.Z, c.W);
             var image = channel.Value.Texture?.PrimaryImage;
-            if (image != null)
-            {
-                var bytes = image.Content.Content.ToArray();
-                m.mainTexture = ImageCodec.Decode(bytes, image.Name ?? m.name);
-            }
+            if (image != null) m.mainTexture = ConvertImage(image, state);
         }
-        return materials[src.LogicalIndex] = m;
+        return state.materials[src.LogicalIndex] = m;
+    }
+
+    /// <summary>A picture once however many materials use it; one that cannot be had leaves its materials untextured.</summary>
+    static Texture2D ConvertImage(Image image, ImportState state)
+    {
+        if (state.images.TryGetValue(image.LogicalIndex, out var texture)) return texture;
+        string name = image.Name ?? $"image{image.LogicalIndex}";
+        ReadOnlyMemory<byte> bytes;
+        // The reader checks a picture's signature only when asked for its content.
+        try { bytes = image.Content.Content; }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            bytes = default;
+            Debug.LogWarning($"model \"{state.modelName}\" loads without picture \"{name}\": {e.Message}");
+        }
+        if (bytes.IsEmpty) texture = null; // refused and logged already
+        else if (state.texturePixelsLeft <= 0)
+            Debug.LogWarning($"picture \"{name}\" is left out: the model's pictures already hold {MaxTexturePixels} pixels");
+        else
+        {
+            texture = ImageCodec.Decode(bytes.Span, name, state.texturePixelsLeft);
+            if (texture == null) Debug.LogWarning($"model \"{state.modelName}\" loads without picture \"{name}\"");
+            else state.texturePixelsLeft -= (long)texture.width * texture.height;
+        }
+        return state.images[image.LogicalIndex] = texture;
     }
 }

@@ -1,31 +1,100 @@
-using StbImageSharp;
+using System.Buffers.Binary;
+using SkiaSharp;
 using StbImageWriteSharp;
 
 namespace Tintsmith.Engine;
 
-/// <summary>PNG and TGA to and from RGBA8 textures.</summary>
+/// <summary>PNG and JPEG in, PNG and TGA out, as RGBA8 textures.</summary>
 public static class ImageCodec
 {
-    /// <summary>Decodes PNG, JPEG, TGA or BMP bytes; null (and a log line) when they are not a picture.</summary>
-    public static Texture2D Decode(byte[] bytes, string name = "")
+    /// <summary>Longest side a decoded picture may have; the largest paint texture is a quarter of it.</summary>
+    public const int MaxSide = 8192;
+
+    /// <summary>Most pixels a decoded picture may have (256 MB as RGBA8).</summary>
+    public const long MaxPixels = (long)MaxSide * MaxSide;
+
+    // Each progressive JPEG scan walks the whole picture again, so scans times pixels bounds the
+    // work; 16 scans of the largest picture, far more than any encoder writes for smaller ones.
+    const long MaxJpegScanPixels = 16 * MaxPixels;
+
+    static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>
+    /// Decodes PNG or JPEG bytes. Gives null and one log line for anything else: another format,
+    /// a picture larger than <paramref name="maxPixels"/> (at most <see cref="MaxPixels"/>) or
+    /// <see cref="MaxSide"/>, broken or cut-short data. Nothing is thrown.
+    /// </summary>
+    public static Texture2D Decode(ReadOnlySpan<byte> bytes, string name = "", long maxPixels = MaxPixels)
     {
         try
         {
-            // The header first: a few bytes can claim a picture of gigabytes, refused before it is unpacked.
-            var info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false));
-            if (info is { } i && (long)i.Width * i.Height > Texture2D.MaxPixels)
+            bool png = bytes.StartsWith(PngSignature);
+            bool jpeg = bytes.Length >= 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF;
+            if (!png && !jpeg)
+                return Refuse(name, "cannot be decoded: it is not a PNG or JPEG picture");
+            // The size first: a few bytes can claim a picture of gigabytes, refused before it is unpacked.
+            if (png && bytes.Length >= 24 && TooLarge(BinaryPrimitives.ReadInt32BigEndian(bytes[16..]), BinaryPrimitives.ReadInt32BigEndian(bytes[20..]), maxPixels) is { } why)
+                return Refuse(name, why);
+
+            using var data = SKData.CreateCopy(bytes);
+            using var codec = SKCodec.Create(data);
+            if (codec == null || codec.EncodedFormat is not (SKEncodedImageFormat.Png or SKEncodedImageFormat.Jpeg))
+                return Refuse(name, "cannot be decoded: its header is broken");
+
+            var (w, h) = (codec.Info.Width, codec.Info.Height);
+            if (TooLarge(w, h, maxPixels) is { } refused)
+                return Refuse(name, refused);
+            long pixels = (long)w * h;
+            if (jpeg && JpegScans(bytes) * pixels > MaxJpegScanPixels)
+                return Refuse(name, $"has too many scans for a {w}x{h} picture");
+
+            var texture = new Texture2D(w, h, name);
+            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            SKCodecResult result;
+            unsafe
             {
-                Debug.LogWarning($"picture \"{name}\" is too large: {i.Width}x{i.Height}");
-                return null;
+                fixed (byte* p = texture.pixels) result = codec.GetPixels(info, (IntPtr)p);
             }
-            var img = ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            return new Texture2D(img.Width, img.Height, img.Data, name);
+            return result switch
+            {
+                SKCodecResult.Success => texture,
+                SKCodecResult.IncompleteInput or SKCodecResult.ErrorInInput => Refuse(name, "cannot be decoded: its data is broken or cut short"),
+                _ => Refuse(name, $"cannot be decoded ({result})"),
+            };
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        catch (Exception e)
         {
-            Debug.LogWarning($"picture \"{name}\" cannot be decoded: {e.Message}");
-            return null;
+            // The contract is a picture or none: out of memory, a missing native library or
+            // anything else the codec meets ends here too.
+            return Refuse(name, $"cannot be decoded: {e.GetType().Name}: {e.Message}");
         }
+    }
+
+    static string TooLarge(int w, int h, long maxPixels)
+    {
+        if (w <= 0 || h <= 0) return $"cannot be decoded: it claims a size of {w}x{h}";
+        if (w > MaxSide || h > MaxSide || (long)w * h > Math.Min(maxPixels, MaxPixels)) return $"is too large: {w}x{h}";
+        return null;
+    }
+
+    static Texture2D Refuse(string name, string why)
+    {
+        Debug.LogWarning($"picture \"{name}\" {why}");
+        return null;
+    }
+
+    /// <summary>Start-of-scan markers; entropy-coded data escapes 0xFF, so each one is a real scan or sits in metadata.</summary>
+    static long JpegScans(ReadOnlySpan<byte> bytes)
+    {
+        long scans = 0;
+        for (int i = bytes.IndexOf((byte)0xFF); i >= 0 && i + 1 < bytes.Length; )
+        {
+            if (bytes[i + 1] == 0xDA) scans++;
+            int next = bytes[(i + 1)..].IndexOf((byte)0xFF);
+            if (next < 0) break;
+            i += 1 + next;
+        }
+        return Math.Max(scans, 1);
     }
 
     public static byte[] EncodePng(Texture2D t)

@@ -61,9 +61,25 @@ public static class Debug
         lock (gate) recent.Clear();
     }
 
+    /// <summary>
+    /// One line of plain text: messages carry names and errors from untrusted files, and a NUL or
+    /// an escape sequence must not reach the log file or the terminal.
+    /// </summary>
+    static string Printable(string message)
+    {
+        message = (message ?? "").Replace("\r\n", "\n");
+        if (!message.AsSpan().ContainsAnyInRange('\0', '\u001F') && !message.AsSpan().ContainsAnyInRange('\u007F', '\u009F'))
+            return message;
+        return string.Create(message.Length, message, (span, m) =>
+        {
+            for (int i = 0; i < m.Length; i++)
+                span[i] = m[i] is '\t' or '\n' or '\r' ? ' ' : char.IsControl(m[i]) ? '?' : m[i];
+        });
+    }
+
     static void Write(string level, string message, string detail = null)
     {
-        var text = (message ?? "").Replace("\r", "").Replace('\n', ' ');
+        var text = Printable(message);
         var line = $"{DateTime.UtcNow.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} [{level}] {text}";
         lock (gate)
         {

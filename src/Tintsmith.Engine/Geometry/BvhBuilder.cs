@@ -27,8 +27,8 @@ internal sealed class BvhBuilder
         public Vector4 Max;
         public int Source;
 
-        // Twice the centroid: only compared against bounds built the same way.
-        public readonly Vector4 Center2 => Min + Max;
+        // Half-sums: Min + Max would overflow for coordinates past half the float range.
+        public readonly Vector4 Center => Min * 0.5f + Max * 0.5f;
     }
 
     // 48 bytes so the Vector4 fields never straddle a cache line.
@@ -126,7 +126,7 @@ internal sealed class BvhBuilder
             {
                 min = Vector4.MinNative(min, item.Min);
                 max = Vector4.MaxNative(max, item.Max);
-                Vector4 c = item.Center2;
+                Vector4 c = item.Center;
                 cMin = Vector4.MinNative(cMin, c);
                 cMax = Vector4.MaxNative(cMax, c);
             }
@@ -158,13 +158,12 @@ internal sealed class BvhBuilder
     /// <summary>Partitions at the cheapest bin boundary over all three axes; returns the left size, or 0 if none exists.</summary>
     private static int SplitSah(Span<Item> range, Vector4 cMin, Vector4 cMax)
     {
-        Vector4 extent = cMax - cMin;
-        // A flat axis gets scale 0, sending everything to bin 0, which the sweep then never splits.
-        Vector4 scale = new(
-            extent.X > 0f ? BinCount / extent.X : 0f,
-            extent.Y > 0f ? BinCount / extent.Y : 0f,
-            extent.Z > 0f ? BinCount / extent.Z : 0f,
-            0f);
+        // Halved so that the extent and every offset stay finite for any finite centres; then
+        // offset * scale is finite too and lies in [0, BinCount], so a bin index is never NaN.
+        Vector4 halfMin = cMin * 0.5f;
+        Vector4 halfExtent = cMax * 0.5f - halfMin;
+        // A flat axis (or one too thin to scale) gets scale 0, sending everything to bin 0, which the sweep then never splits.
+        Vector4 scale = new(AxisScale(halfExtent.X), AxisScale(halfExtent.Y), AxisScale(halfExtent.Z), 0f);
 
         Span<Bin> bins = stackalloc Bin[3 * BinCount];
         for (int i = 0; i < bins.Length; i++)
@@ -172,15 +171,15 @@ internal sealed class BvhBuilder
 
         foreach (ref readonly Item item in range)
         {
-            Vector4 f = Vector4.Clamp((item.Center2 - cMin) * scale, Vector4.Zero, new Vector4(BinCount - 1));
+            Vector4 f = Vector4.Clamp((item.Center * 0.5f - halfMin) * scale, Vector4.Zero, new Vector4(BinCount - 1));
             Vector128<int> b = Vector128.ConvertToInt32Native(f.AsVector128());
             Add(ref bins[b.GetElement(0)], item);
             Add(ref bins[BinCount + b.GetElement(1)], item);
             Add(ref bins[2 * BinCount + b.GetElement(2)], item);
         }
 
-        Span<float> rightCost = stackalloc float[BinCount];
-        float bestCost = float.PositiveInfinity;
+        Span<double> rightCost = stackalloc double[BinCount];
+        double bestCost = double.PositiveInfinity;
         int bestAxis = -1, bestBin = 0;
         for (int axis = 0; axis < 3; axis++)
         {
@@ -206,7 +205,7 @@ internal sealed class BvhBuilder
                 lMax = Vector4.MaxNative(lMax, axisBins[s - 1].Max);
                 if (lCount == 0 || lCount == range.Length)
                     continue;
-                float cost = lCount * HalfArea(lMin, lMax) + rightCost[s];
+                double cost = lCount * HalfArea(lMin, lMax) + rightCost[s];
                 if (cost < bestCost)
                 {
                     bestCost = cost;
@@ -219,11 +218,11 @@ internal sealed class BvhBuilder
         if (bestAxis < 0)
             return 0;
 
-        float lo = Component(cMin, bestAxis), axisScale = Component(scale, bestAxis);
+        float lo = Component(halfMin, bestAxis), axisScale = Component(scale, bestAxis);
         int left = 0, right = range.Length - 1;
         while (left <= right)
         {
-            if (ToBin((Component(range[left].Center2, bestAxis) - lo) * axisScale) < bestBin)
+            if (ToBin((Component(range[left].Center, bestAxis) * 0.5f - lo) * axisScale) < bestBin)
                 left++;
             else
             {
@@ -239,7 +238,7 @@ internal sealed class BvhBuilder
     {
         Vector4 extent = cMax - cMin;
         int axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
-        range.Sort((a, b) => a.Center2[axis].CompareTo(b.Center2[axis]));
+        range.Sort((a, b) => a.Center[axis].CompareTo(b.Center[axis]));
         return range.Length / 2;
     }
 
@@ -255,9 +254,16 @@ internal sealed class BvhBuilder
     // Same clamp-then-truncate as the vector path in SplitSah, so partition agrees with the counts.
     private static int ToBin(float f) => (int)Math.Clamp(f, 0f, BinCount - 1);
 
-    private static float HalfArea(Vector4 min, Vector4 max)
+    private static float AxisScale(float halfExtent)
     {
-        Vector4 d = max - min;
-        return d.X * d.Y + d.Y * d.Z + d.Z * d.X;
+        float scale = BinCount / halfExtent;
+        return halfExtent > 0f && float.IsFinite(scale) ? scale : 0f;
+    }
+
+    // In doubles: a float box's sides, and their products, cannot overflow there.
+    private static double HalfArea(Vector4 min, Vector4 max)
+    {
+        double x = (double)max.X - min.X, y = (double)max.Y - min.Y, z = (double)max.Z - min.Z;
+        return x * y + y * z + z * x;
     }
 }

@@ -26,19 +26,7 @@ public sealed class GltfImporterTests : IDisposable
         return Glb(json, bin);
     }
 
-    /// <summary>The binary form: header, JSON chunk and, when there is one, the binary chunk.</summary>
-    static byte[] Glb(string json, byte[] bin)
-    {
-        var jsonBytes = Encoding.UTF8.GetBytes(json);
-        int jsonLen = (jsonBytes.Length + 3) & ~3;
-        var glb = new MemoryStream();
-        void U(uint u) => glb.Write(BitConverter.GetBytes(u));
-        U(0x46546C67); U(2); U((uint)(12 + 8 + jsonLen + (bin == null ? 0 : 8 + bin.Length)));
-        U((uint)jsonLen); U(0x4E4F534A); glb.Write(jsonBytes);
-        for (int i = jsonBytes.Length; i < jsonLen; i++) glb.WriteByte((byte)' ');
-        if (bin != null) { U((uint)bin.Length); U(0x004E4942); glb.Write(bin); }
-        return glb.ToArray();
-    }
+    static byte[] Glb(string json, byte[] bin) => TestFiles.Glb(json, bin);
 
     const string DefaultExtras = """{"layer":"colorLayer","tag":"arrow","marker":{"n":7}}""";
 

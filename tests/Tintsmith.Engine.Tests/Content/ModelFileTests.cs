@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using SharpGLTF.Schema2;
-using StbImageSharp;
 
 namespace Tintsmith.Engine.Tests.Content;
 
@@ -61,8 +60,8 @@ public class ModelFileTests(GeneratedModels models)
         });
         var image = material.FindChannel("BaseColor").Value.Texture.PrimaryImage;
         Assert.True(image.Content.IsPng);
-        var decoded = ImageResult.FromMemory(image.Content.Content.ToArray(), ColorComponents.RedGreenBlueAlpha);
-        Assert.Equal((1024, 1024), (decoded.Width, decoded.Height));
+        var decoded = ImageCodec.Decode(image.Content.Content.Span, name);
+        Assert.Equal((1024, 1024), (decoded.width, decoded.height));
 
         // Inside the binary chunk, not beside the file; part nodes carry TRS, never a matrix.
         using var json = JsonDocument.Parse(JsonChunk(File.ReadAllBytes(models.PathOf(name))));

@@ -37,6 +37,17 @@ public class DebugLogTests : IDisposable
     }
 
     [Fact]
+    public void Control_bytes_from_a_file_name_or_a_decoder_message_never_reach_the_log_file()
+    {
+        Debug.OpenLogFile(folder);
+        Debug.LogWarning("picture \"a\0b\" failed:\u001b[2J\u0007 end\u0085");
+
+        var bytes = File.ReadAllBytes(Path.Combine(folder, Debug.LogFileName));
+        Assert.DoesNotContain(bytes, b => b < 0x20 && b != (byte)'\n');
+        Assert.EndsWith("[warning] picture \"a?b\" failed:?[2J? end?", ReadLog(Path.Combine(folder, Debug.LogFileName))[0]);
+    }
+
+    [Fact]
     public void An_exception_is_one_error_line_naming_its_source_with_the_stack_indented_below()
     {
         Debug.OpenLogFile(folder);

@@ -160,6 +160,52 @@ public class TriangleBvhTests
         Assert.True(bvh.Depth < TriangleBvh.StackSize, $"depth {bvh.Depth}");
     }
 
+    /// <summary>
+    /// Finite but huge coordinates: small triangles out near ±3e38 on every axis and a few that span
+    /// the whole float range, mixed into an ordinary soup. Centre sums and bin scales used to reach
+    /// infinity and NaN here, and the build indexed outside its bins.
+    /// </summary>
+    [Fact]
+    public void CoordinatesNearTheFloatLimitBuildAndStillHitLikeBruteForce()
+    {
+        var random = new Random(11);
+        var soup = TestMesh.Soup(random, 400);
+        var positions = new List<Vector3>(soup.Positions);
+        const float Far = 3e38f;
+        for (int t = 0; t < 200; t++)
+        {
+            Vector3 center = TestMesh.RandomIn(random, -1f, 1f) * Far;
+            center[t % 3] = t % 2 == 0 ? Far : -Far;
+            for (int k = 0; k < 3; k++)
+                positions.Add(center + TestMesh.RandomIn(random, -1e36f, 1e36f));
+        }
+        for (int t = 0; t < 20; t++)
+        {
+            positions.Add(new Vector3(-Far, -Far, TestMesh.Lerp(random, -Far, Far)));
+            positions.Add(new Vector3(Far, -Far, TestMesh.Lerp(random, -Far, Far)));
+            positions.Add(new Vector3(0, Far, TestMesh.Lerp(random, -Far, Far)));
+        }
+        var mesh = new TestMesh(positions.ToArray(), Enumerable.Range(0, positions.Count).ToArray());
+
+        var bvh = new TriangleBvh(mesh.Positions, mesh.Indices);
+
+        Assert.True(bvh.Depth < TriangleBvh.StackSize, $"depth {bvh.Depth}");
+        int hits = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            int t = random.Next(400);
+            Vector3 target = (soup.Positions[3 * t] + soup.Positions[3 * t + 1] + soup.Positions[3 * t + 2]) / 3f;
+            Vector3 origin = i % 3 == 2 ? TestMesh.RandomIn(random, -1f, 1f) * Far : target + 3f * TestMesh.RandomIn(random, -1f, 1f);
+            bool expected = BruteForceRaycast.Raycast(mesh, origin, target - origin, float.PositiveInfinity, out BvhHit want);
+            bool actual = bvh.Raycast(origin, target - origin, float.PositiveInfinity, out BvhHit got);
+            Assert.True(expected == actual, $"ray {i}: brute force {expected}, tree {actual}");
+            if (!expected) continue;
+            hits++;
+            Assert.Equal((want.TriangleIndex, want.Distance), (got.TriangleIndex, got.Distance));
+        }
+        Assert.InRange(hits, 300, 600);
+    }
+
     [Fact]
     public void DegenerateTrianglesAreSkippedAndIndicesStayOriginal()
     {

@@ -1,0 +1,64 @@
+using System.Runtime.InteropServices;
+
+namespace Tintsmith.Engine;
+
+/// <summary>
+/// Reads a file from outside whole, but only a regular file and only up to a size: a device
+/// (/dev/zero never ends), a FIFO (opening it waits for a writer) or a huge file is refused
+/// before a byte is read.
+/// </summary>
+internal static class BoundedFile
+{
+    public static byte[] Read(string path, long maxBytes, bool followLinks = true)
+    {
+        string shown = Path.GetFileName(path);
+        long size = RegularFileSize(path, followLinks, shown);
+        if (size > maxBytes)
+            throw new InvalidDataException($"\"{shown}\" is {size} bytes, more than the {maxBytes} read from one file");
+
+        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var bytes = new byte[size];
+        int read = 0;
+        while (read < bytes.Length)
+        {
+            int n = RandomAccess.Read(handle, bytes.AsSpan(read), read);
+            if (n == 0) throw new InvalidDataException($"\"{shown}\" got shorter while it was read");
+            read += n;
+        }
+        return bytes;
+    }
+
+    /// <summary>The size of a regular file; anything else is refused with the reason.</summary>
+    static long RegularFileSize(string path, bool followLinks, string shown)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var st = new byte[256];
+            int rc;
+            try { rc = statx(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxType | StatxSize, st); }
+            catch (EntryPointNotFoundException) { rc = -2; }
+            if (rc == 0)
+            {
+                int type = BitConverter.ToUInt16(st, 28) & 0xF000;
+                if (type == 0xA000) throw new InvalidDataException($"\"{shown}\" is a link, not a file");
+                if (type != 0x8000) throw new InvalidDataException($"\"{shown}\" is not a regular file");
+                return (long)BitConverter.ToUInt64(st, 40);
+            }
+            if (rc == -1) throw new FileNotFoundException($"\"{shown}\" cannot be found or opened", path);
+        }
+
+        // Elsewhere there are no device files among ordinary paths; links still count as outside.
+        var info = new FileInfo(path);
+        if (!info.Exists) throw new FileNotFoundException($"\"{shown}\" cannot be found", path);
+        if (!followLinks && info.LinkTarget != null) throw new InvalidDataException($"\"{shown}\" is a link, not a file");
+        return info.Length;
+    }
+
+    const int AtFdCwd = -100;
+    const int AtSymlinkNoFollow = 0x100;
+    const uint StatxType = 0x1, StatxSize = 0x200;
+
+    // statx has one layout on every Linux architecture, unlike stat: mode at byte 28, size at 40.
+    [DllImport("libc", SetLastError = true)]
+    static extern int statx(int dirfd, string path, int flags, uint mask, byte[] buffer);
+}
