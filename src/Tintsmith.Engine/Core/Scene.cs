@@ -2,8 +2,8 @@ namespace Tintsmith.Engine;
 
 /// <summary>
 /// The one live scene: its top-level objects, the components' life cycle and the frame loop.
-/// A frame runs: input, due Starts, Updates, coroutines, LateUpdates, render, end-of-frame
-/// waits, destroys.
+/// A frame runs: posted work, input, due Starts, Updates, coroutines, LateUpdates, layout,
+/// render, end-of-frame waits, destroys.
 /// </summary>
 public sealed class Scene
 {
@@ -175,7 +175,6 @@ public sealed class Scene
         }
 
         context.input.ApplyQueued();
-        UI.UILayout.UpdateScene(this);
 
         for (int i = 0; i < inputSteps.Count; i++)
         {
@@ -195,6 +194,10 @@ public sealed class Scene
 
         foreach (var c in snapshot)
             if (c.started && c.WantsUpdate && !c.destroyed && c.enabledCalled) RunUpdate(c, late: true);
+
+        // Layout: every rect from what this frame's routines left; drawing and the next
+        // frame's pointer routing both read it.
+        UI.UILayout.UpdateScene(this);
 
         render?.Invoke();
 

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Tintsmith.Engine.UI;
 
 /// <summary>
-/// Routes the pointer and the keyboard to the UI, once per frame before the behaviours run.
+/// Routes the pointer and the keyboard to the UI, once per frame before the behaviours run,
+/// against the rects of the last layout pass: what was on screen when the user pointed.
 /// The pointer goes to the top-most raycast target under it: canvases with a higher sorting
 /// order first, then later siblings and children before what they cover. A press goes to the
 /// nearest control above the hit; a release over the same control is a click; movement past a
@@ -77,7 +78,6 @@ public sealed class EventSystem : Component
         var scene = gameObject.scene;
         if (scene == null) return;
         scene.context.eventSystem ??= this;
-        UILayout.UpdateScene(scene);
 
         var m = Input.mousePosition;
         var pos = new Vector2(m.X, Screen.height - m.Y);
@@ -268,7 +268,8 @@ public sealed class EventSystem : Component
         {
             switch (comps[i])
             {
-                case CanvasGroup g when g.enabledSelf && !g.blocksRaycasts && !g.destroyed:
+                // What the groups above say, as the layout pass worked it out.
+                case RectTransform r when r.laidOut && !r.groupBlocksRaycasts:
                     return null;
                 case RectTransform r:
                     rt ??= r;

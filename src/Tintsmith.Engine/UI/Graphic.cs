@@ -21,8 +21,10 @@ public abstract class Graphic : UIBehaviour
     public virtual bool Raycast(Vector2 windowPoint)
     {
         var rt = rectTransform;
-        return rt != null && rt.screenRect.Contains(windowPoint);
+        return rt != null && rt.laidOut && rt.screenRect.Contains(windowPoint);
     }
 
     internal abstract void Draw(UIDrawContext ctx);
+
+    internal override void DrawUnder(UIDrawContext ctx) => Draw(ctx);
 }

@@ -338,7 +338,7 @@ public class InputField : Selectable, IPointerClickHandler
     }
 
     /// <summary>Selection highlight, under the text.</summary>
-    internal void DrawUnder(UIDrawContext ctx)
+    internal override void DrawUnder(UIDrawContext ctx)
     {
         if (!focused || !hasSelection || textComponent == null) return;
         var rt = textComponent.rectTransform;
@@ -356,7 +356,7 @@ public class InputField : Selectable, IPointerClickHandler
     }
 
     /// <summary>Caret and focus underline, over the text.</summary>
-    internal void DrawOver(UIDrawContext ctx)
+    internal override void DrawOver(UIDrawContext ctx)
     {
         if (!focused) return;
         var own = rectTransform;

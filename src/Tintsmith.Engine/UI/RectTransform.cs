@@ -40,6 +40,9 @@ public sealed class RectTransform : Component
 
     internal override bool WantsUpdate => false;
 
+    // A copy is nowhere until the next layout pass places it; until then it cannot be hit.
+    protected internal override void OnCloned() => laidOut = false;
+
     public Vector2 offsetMin
     {
         get => anchoredPosition - sizeDelta * pivot;

@@ -20,6 +20,8 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
     public bool IsInteractable()
     {
         if (!interactable) return false;
+        var rt = rectTransform;
+        if (rt != null && rt.laidOut) return rt.groupInteractable;
         for (var t = transform; t != null; t = t.parent)
         {
             var comps = t.gameObject.components;

@@ -29,4 +29,10 @@ public abstract class UIBehaviour : Component
 
     /// <summary>After the whole subtree is laid out.</summary>
     internal virtual void LayoutDone() { }
+
+    /// <summary>Draws what belongs under the children (a graphic, a field's selection).</summary>
+    internal virtual void DrawUnder(UIDrawContext ctx) { }
+
+    /// <summary>Draws what belongs over the children (a field's caret).</summary>
+    internal virtual void DrawOver(UIDrawContext ctx) { }
 }

@@ -3,19 +3,19 @@ namespace Tintsmith.Engine.UI;
 /// <summary>
 /// Turns the scene's UI into draw commands, back to front: canvases by sorting order, then
 /// each tree in hierarchy order (a parent before its children). Coordinates are window
-/// pixels, y down; group alpha is multiplied into the colours and scroll viewports clip.
+/// pixels, y down; group alpha (as the layout pass stored it) is multiplied into the colours
+/// and scroll viewports clip. Each control draws itself through its draw hooks.
 /// </summary>
 public static class UIRenderer
 {
     static readonly UIDrawContext ctx = new();
     static readonly List<Canvas> canvases = new();
 
-    /// <summary>Lays the UI out and fills the list (cleared first) with this frame's commands.</summary>
+    /// <summary>Fills the list (cleared first) with the commands for the UI as the frame's layout left it.</summary>
     public static void Collect(Scene scene, UIDrawList list)
     {
         list.Clear();
         if (scene == null) return;
-        UILayout.UpdateScene(scene);
         UIOrder.SortedCanvases(scene, canvases);
         ctx.list = list;
         for (int i = 0; i < canvases.Count; i++)
@@ -37,9 +37,6 @@ public static class UIRenderer
         {
             switch (comps[i])
             {
-                case CanvasGroup g when g.enabledSelf && !g.destroyed:
-                    alpha *= g.alpha;
-                    break;
                 case RectTransform r:
                     rt ??= r;
                     break;
@@ -48,15 +45,14 @@ public static class UIRenderer
                     break;
             }
         }
+        if (rt != null && rt.laidOut) alpha = rt.groupAlpha;
         // A faded-out group shows nothing of its subtree.
         if (alpha <= 0.001f) return;
 
         ctx.clip = clip;
         ctx.alpha = alpha;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.enabledSelf && !g.destroyed) g.Draw(ctx);
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is InputField f && f.enabledSelf) f.DrawUnder(ctx);
+            if (comps[i] is UIBehaviour b && b.enabledSelf && !b.destroyed) b.DrawUnder(ctx);
 
         var childClip = clip;
         if (masks && rt != null)
@@ -71,6 +67,6 @@ public static class UIRenderer
         ctx.clip = clip;
         ctx.alpha = alpha;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is InputField f && f.enabledSelf) f.DrawOver(ctx);
+            if (comps[i] is UIBehaviour b && b.enabledSelf && !b.destroyed) b.DrawOver(ctx);
     }
 }

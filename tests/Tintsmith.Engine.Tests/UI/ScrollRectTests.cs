@@ -129,7 +129,7 @@ public class ScrollRectTests
         Assert.Empty(v.changes);
 
         for (int i = 2; i < 10; i++) v.rows[i].gameObject.SetActive(false);    // fits now
-        v.ui.Step();
+        v.ui.Step(2); // seen by this frame's layout, reported by the next frame
         Assert.Equal(1f, v.scroll.verticalNormalizedPosition, 4);
         Assert.Equal(100f, v.rows[0].rectTransform.screenRect.y, 2);
         Assert.Equal(new[] { 1f }, v.changes.Select(c => c.Y));
