@@ -73,7 +73,7 @@ public sealed class DesktopOptions
                 return null;
             }
         }
-        o.dataDir ??= DeviceFacts.DefaultDataDirectory();
+        o.dataDir ??= AppFiles.DefaultDataDirectory();
         return o;
     }
 

@@ -5,8 +5,8 @@ public static class Application
 {
     public static IPlatform platform = new RecordingPlatform();
 
-    /// <summary>The persistent data directory, without a trailing separator.</summary>
-    public static string persistentDataPath = DeviceFacts.DefaultDataDirectory();
+    /// <summary>The persistent data directory, without a trailing separator; the host sets the app's own.</summary>
+    public static string persistentDataPath = DeviceFacts.DataDirectory("engine");
 
     /// <summary>Folder of the app's shipped assets (models, fonts, catalog text).</summary>
     public static string assetsPath = FindAssets();

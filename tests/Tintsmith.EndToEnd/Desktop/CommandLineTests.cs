@@ -26,7 +26,7 @@ public sealed class CommandLineTests
         Assert.Equal(Path.GetFullPath("some/where"), o.dataDir);
 
         var d = DesktopOptions.Parse([], out _);
-        Assert.Equal(Tintsmith.Engine.DeviceFacts.DefaultDataDirectory(), d.dataDir);
+        Assert.Equal(Tintsmith.AppFiles.DefaultDataDirectory(), d.dataDir);
     }
 
     public static TheoryData<string[]> BadCommandLines => new()

@@ -28,7 +28,7 @@ public class DebugLogTests : IDisposable
         Debug.LogWarning("carriage\r\nreturn");
         Debug.LogError("plain");
 
-        var lines = ReadLog(Path.Combine(folder, Debug.LogFileName));
+        var lines = ReadLog(Path.Combine(folder, Debug.logFileName));
         Assert.Equal(3, lines.Length);
         Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d \[info\] first second$", lines[0]);
         Assert.EndsWith("[warning] carriage return", lines[1]);
@@ -43,7 +43,7 @@ public class DebugLogTests : IDisposable
         try { throw new InvalidOperationException("bad\nthing"); }
         catch (Exception e) { Debug.LogException(e, "Painter"); }
 
-        var lines = ReadLog(Path.Combine(folder, Debug.LogFileName));
+        var lines = ReadLog(Path.Combine(folder, Debug.logFileName));
         Assert.EndsWith("[error] Painter: InvalidOperationException: bad thing", lines[0]);
         Assert.True(lines.Length > 1);
         Assert.All(lines.Skip(1), l => Assert.StartsWith("    ", l));
@@ -58,8 +58,8 @@ public class DebugLogTests : IDisposable
         Debug.OpenLogFile(folder);
         Debug.Log("run two");
 
-        Assert.EndsWith("run two", Assert.Single(ReadLog(Path.Combine(folder, Debug.LogFileName))));
-        Assert.EndsWith("run one", Assert.Single(ReadLog(Path.Combine(folder, "tintsmith-prev.log"))));
+        Assert.EndsWith("run two", Assert.Single(ReadLog(Path.Combine(folder, Debug.logFileName))));
+        Assert.EndsWith("run one", Assert.Single(ReadLog(Path.Combine(folder, Debug.previousLogFileName))));
     }
 
     public void Dispose()
