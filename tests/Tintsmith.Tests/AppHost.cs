@@ -11,12 +11,12 @@ public sealed class AppHost : IDisposable
     readonly TempDir ownDir;
     public readonly string dataDir;
 
-    public AppHost(string dataDir = null, int memoryMB = 8192, float frameSeconds = 1f / 60f)
+    public AppHost(string dataDir = null, int memoryMB = 8192, float frameSeconds = 1f / 60f, int width = 1280, int height = 720)
     {
         Debug.toStandardError = false;
         if (dataDir == null) { ownDir = new TempDir(); dataDir = ownDir.path; }
         this.dataDir = dataDir;
-        host = new HeadlessHost(dataDir, frameSeconds);
+        host = new HeadlessHost(dataDir, frameSeconds, width, height);
         host.platform.memoryOverrideMB = memoryMB;
         MainScene.Build(host.scene);
     }
