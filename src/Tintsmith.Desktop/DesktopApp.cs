@@ -65,6 +65,7 @@ public sealed class DesktopApp
             Debug.LogError("could not open the window");
             return 1;
         }
+        Raylib.SetWindowMinSize(Look.minWindowWidth, Look.minWindowHeight); // the screens' layout needs this much
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the app's back key
         Raylib.SetTargetFPS(options.noFrameCap ? 0 : 60);
         windowedSize = (options.width, options.height);

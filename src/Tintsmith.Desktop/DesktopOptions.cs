@@ -29,7 +29,8 @@ public sealed class DesktopOptions
           --data-dir DIR                   where settings, saves and the log go
                                            (default: Tintsmith in the XDG data home)
           --windowed                       never switch to full screen
-          --size WxH                       window size in pixels (default 1280x720)
+          --size WxH                       window size in pixels (default 1280x720,
+                                           at least 960x600)
           --ui-dump FILE                   keep FILE updated with the UI tree as JSON
           --screenshot-after SECONDS FILE  save a PNG of the window after SECONDS of run time
                                            (may be given several times)
@@ -77,7 +78,7 @@ public sealed class DesktopOptions
                 return null;
             }
         }
-        o.dataDir ??= DeviceFacts.DefaultDataDirectory();
+        o.dataDir ??= AppFiles.DefaultDataDirectory();
         return o;
     }
 
@@ -94,9 +95,10 @@ public sealed class DesktopOptions
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-            && w is >= 320 and <= 16384 && h is >= 240 and <= 16384)
+            && w is >= Look.minWindowWidth and <= 16384 && h is >= Look.minWindowHeight and <= 16384)
             return (w, h);
-        throw new FormatException($"bad size '{s}': expected WxH, at least 320x240");
+        // Smaller windows would crowd the screens' controls into each other.
+        throw new FormatException($"bad size '{s}': expected WxH, at least {Look.minWindowWidth}x{Look.minWindowHeight}");
     }
 
     static int ParseMilliseconds(string s)

@@ -28,6 +28,7 @@ public static class Program
             Console.Error.WriteLine($"Tintsmith: cannot create the data folder {options.dataDir}: {e.Message}");
             return 1;
         }
+        AppFiles.Apply();
         Debug.OpenLogFile(options.dataDir);
         var platform = new DesktopPlatform(options.windowed);
         var context = new EngineContext { platform = platform, persistentDataPath = options.dataDir };

@@ -12,13 +12,13 @@ public sealed class AppHost : IDisposable
     public readonly string dataDir;
 
     /// <param name="beforeBuild">runs in the host's fresh context before the scene is built (to plant resources)</param>
-    public AppHost(string dataDir = null, int memoryMB = 8192, float frameSeconds = 1f / 60f, Action beforeBuild = null,
-        bool waitForModel = true)
+    public AppHost(string dataDir = null, int memoryMB = 8192, float frameSeconds = 1f / 60f, int width = 1280, int height = 720,
+        Action beforeBuild = null, bool waitForModel = true)
     {
         Debug.toStandardError = false;
         if (dataDir == null) { ownDir = new TempDir(); dataDir = ownDir.path; }
         this.dataDir = dataDir;
-        host = new HeadlessHost(dataDir, frameSeconds);
+        host = new HeadlessHost(dataDir, frameSeconds, width, height);
         host.platform.memoryOverrideMB = memoryMB;
         beforeBuild?.Invoke();
         MainScene.Build(host.scene);

@@ -8,9 +8,6 @@ namespace Tintsmith.Desktop.Rendering;
 /// <summary>Draws one frame of the scene: the 3D view's backdrop, the 3D pass, then the UI over it.</summary>
 public sealed class SceneRenderer : IDisposable
 {
-    static readonly Raylib_cs.Color ViewTop = UIPainter.ToRaylib(UIStyle.viewTop);
-    static readonly Raylib_cs.Color ViewBottom = UIPainter.ToRaylib(UIStyle.viewBottom);
-
     readonly UIDrawList uiList = new();
     readonly UIPainter painter;
     readonly ModelRenderer models;
@@ -27,8 +24,11 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(Scene scene)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Raylib.ClearBackground(ViewBottom);
-        Raylib.DrawRectangleGradientV(0, 0, w, h, ViewTop, ViewBottom);
+        // Read each frame: the app sets its backdrop when it builds its scene, after this renderer exists.
+        var top = UIPainter.ToRaylib(UIStyle.viewTop);
+        var bottom = UIPainter.ToRaylib(UIStyle.viewBottom);
+        Raylib.ClearBackground(bottom);
+        Raylib.DrawRectangleGradientV(0, 0, w, h, top, bottom);
 
         models.Render(scene);
 

@@ -8,7 +8,9 @@ namespace Tintsmith.Engine;
 /// </summary>
 public static class Debug
 {
-    public const string LogFileName = "tintsmith.log";
+    /// <summary>The log file's name, and the name the previous run's log is kept under; the app names its own.</summary>
+    public static string logFileName = "engine.log";
+    public static string previousLogFileName = "engine-prev.log";
     static readonly object gate = new();
     static StreamWriter file;
     static readonly Queue<string> recent = new();
@@ -27,8 +29,8 @@ public static class Debug
             try
             {
                 Directory.CreateDirectory(folder);
-                var path = Path.Combine(folder, LogFileName);
-                if (File.Exists(path)) File.Copy(path, Path.Combine(folder, "tintsmith-prev.log"), true);
+                var path = Path.Combine(folder, logFileName);
+                if (File.Exists(path)) File.Copy(path, Path.Combine(folder, previousLogFileName), true);
                 file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
             }
             catch (Exception e)

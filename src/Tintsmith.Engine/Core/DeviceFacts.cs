@@ -20,12 +20,12 @@ public static class DeviceFacts
         return (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
     }
 
-    /// <summary>The default data directory: a "Tintsmith" folder in the user's XDG data home.</summary>
-    public static string DefaultDataDirectory()
+    /// <summary>A data directory: the named folder in the user's XDG data home.</summary>
+    public static string DataDirectory(string folderName)
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
             xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, "Tintsmith");
+        return Path.Combine(xdg, folderName);
     }
 }

@@ -24,7 +24,7 @@ public sealed class EngineContext
     public IPlatform platform = new RecordingPlatform();
 
     /// <summary>The persistent data directory, without a trailing separator.</summary>
-    public string persistentDataPath = DeviceFacts.DefaultDataDirectory();
+    public string persistentDataPath = DeviceFacts.DataDirectory("engine");
 
     /// <summary>Makes this the context that the static front doors read.</summary>
     public void Install() => current = this;

@@ -5,7 +5,9 @@ namespace Tintsmith.Engine.UI;
 /// <summary>
 /// Root of a UI tree. Its rect is the whole window in canvas units: the scale factor grows
 /// with the window height past the reference height and never drops below 1, so controls
-/// keep their minimum size on small windows. Higher <see cref="sortingOrder"/> draws on top
+/// keep their minimum size on small windows. With a <see cref="minimumWidth"/> the scale also
+/// stops growing where the canvas would get narrower than that, so a tall narrow window keeps
+/// room for a row laid out for that width. Higher <see cref="sortingOrder"/> draws on top
 /// and gets the pointer first. A canvas inside another canvas is laid out and drawn as a
 /// plain part of the outer one.
 /// </summary>
@@ -13,6 +15,8 @@ public sealed class Canvas : UIBehaviour
 {
     public int sortingOrder;
     public float referenceHeight = 720f;
+    /// <summary>Narrowest the canvas gets in canvas units by scaling up; 0: no limit.</summary>
+    public float minimumWidth;
 
     /// <summary>Window pixels per canvas unit, as of the last layout pass.</summary>
     public float scaleFactor { get; internal set; } = 1f;
@@ -22,7 +26,12 @@ public sealed class Canvas : UIBehaviour
 
     internal static List<Canvas> Of(Scene scene) => scene.context.canvases;
 
-    internal float ComputeScale() => MathF.Max(1f, Screen.height / MathF.Max(1f, referenceHeight));
+    internal float ComputeScale()
+    {
+        float scale = Screen.height / MathF.Max(1f, referenceHeight);
+        if (minimumWidth > 0) scale = MathF.Min(scale, Screen.width / minimumWidth);
+        return MathF.Max(1f, scale);
+    }
 
     protected internal override void OnEnable()
     {

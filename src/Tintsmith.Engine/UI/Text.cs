@@ -7,11 +7,19 @@ namespace Tintsmith.Engine.UI;
 public class Text : Graphic
 {
     public string text = "";
-    /// <summary>The face to draw with; null: <see cref="UIStyle.uiFont"/>.</summary>
+    /// <summary>The face to draw with; null: <see cref="UIStyle.defaultFont"/>.</summary>
     public Font font;
     public float fontSize = UIStyle.textSize;
     public TextAnchor alignment = TextAnchor.MiddleLeft;
     public bool wrap;
+    /// <summary>A single line too wide for its rect is drawn cut short, ending in an ellipsis.</summary>
+    public bool ellipsis;
+
+    const string Ellipsis = "\u2026";
+    // The last cut, so an unchanged label costs no measuring and no string per frame.
+    string fittedSource;
+    float fittedWidth = -1, fittedSize = -1;
+    string fitted;
 
     public Text()
     {
@@ -19,7 +27,7 @@ public class Text : Graphic
         color = UIStyle.text;
     }
 
-    public string fontFamily => font?.family ?? UIStyle.uiFont.family;
+    public string fontFamily => font?.family ?? UIStyle.defaultFont.family;
 
     /// <summary>Width of the whole text on one line, in canvas units.</summary>
     public float preferredWidth => Measure(text);
@@ -34,6 +42,43 @@ public class Text : Graphic
         return TextMeasure.Width(s, fontFamily, fontSize * k) / k;
     }
 
+    /// <summary>The text as drawn in the current rect: shortened when <see cref="ellipsis"/> is on and it does not fit.</summary>
+    public string visibleText
+    {
+        get
+        {
+            var rt = rectTransform;
+            if (!ellipsis || wrap || rt == null || !rt.laidOut) return text;
+            return Fit(rt.screenRect.width, fontSize * rt.pixelsPerUnit);
+        }
+    }
+
+    /// <summary>The longest start of the text that fits the width with an ellipsis after it (sizes in pixels).</summary>
+    string Fit(float width, float pixelSize)
+    {
+        var s = text ?? "";
+        if (ReferenceEquals(s, fittedSource) && width == fittedWidth && pixelSize == fittedSize) return fitted;
+        fittedSource = s;
+        fittedWidth = width;
+        fittedSize = pixelSize;
+        var family = fontFamily;
+        if (TextMeasure.Width(s, family, pixelSize) <= width) return fitted = s;
+        int lo = 0, hi = s.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (TextMeasure.Width(Cut(s, mid) + Ellipsis, family, pixelSize) <= width) lo = mid;
+            else hi = mid - 1;
+        }
+        return fitted = Cut(s, lo) + Ellipsis;
+    }
+
+    static string Cut(string s, int n)
+    {
+        if (n > 0 && char.IsHighSurrogate(s[n - 1])) n--;
+        return s[..n].TrimEnd();
+    }
+
     internal override void Draw(UIDrawContext ctx)
     {
         if (string.IsNullOrEmpty(text)) return;
@@ -44,15 +89,16 @@ public class Text : Graphic
         var c = drawColor;
         c = c.WithAlpha(c.a * ctx.alpha);
         if (c.a <= 0.001f) return;
+        float pixelSize = fontSize * ctx.scale * rt.toCanvasScale.Y;
         ctx.list.Add(new UIDrawCommand
         {
             kind = UIDrawKind.Text,
             rect = r,
             clip = ctx.clip,
             color = c,
-            text = text,
+            text = ellipsis && !wrap ? Fit(r.width, pixelSize) : text,
             fontFamily = fontFamily,
-            fontSize = fontSize * ctx.scale * rt.toCanvasScale.Y,
+            fontSize = pixelSize,
             alignment = alignment,
             wrap = wrap,
         });

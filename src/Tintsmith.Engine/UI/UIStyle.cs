@@ -1,23 +1,29 @@
 namespace Tintsmith.Engine.UI;
 
-/// <summary>The look: a quiet dark palette with one warm accent, and the sizes at 1280x720.</summary>
+/// <summary>
+/// What the controls are drawn with: the colours and the default font start as plain neutral
+/// greys, and an app gives its own look at start, before it builds any control. The sizes are
+/// the controls' metrics at a 720 px high canvas.
+/// </summary>
 public static class UIStyle
 {
-    public static readonly Color viewTop = Color.Hex("#2B2D31");
-    public static readonly Color viewBottom = Color.Hex("#1E1F22");
-    public static readonly Color panel = Color.Hex("#1E1F22", 0.96f);
-    public static readonly Color border = Color.Hex("#3A3C42");
-    public static readonly Color face = Color.Hex("#34363C");
-    public static readonly Color faceHover = Color.Hex("#40434A");
-    public static readonly Color facePressed = Color.Hex("#2A2C31");
-    public static readonly Color text = Color.Hex("#E8E9EB");
-    public static readonly Color textSecondary = Color.Hex("#A7AAB0");
-    public static readonly Color textDisabled = Color.Hex("#6C7077");
-    public static readonly Color accent = Color.Hex("#F2A93B");
-    public static readonly Color danger = Color.Hex("#E5534B");
-    public static readonly Color confirm = Color.Hex("#3FB950");
-    /// <summary>Text selection in an input: the accent, see-through.</summary>
-    public static readonly Color selection = Color.Hex("#F2A93B", 0.35f);
+    /// <summary>The 3D view's backdrop, a vertical gradient from top to bottom.</summary>
+    public static Color viewTop = Color.Hex("#303030");
+    public static Color viewBottom = Color.Hex("#202020");
+    public static Color panel = Color.Hex("#202020", 0.95f);
+    public static Color border = Color.Hex("#404040");
+    public static Color face = Color.Hex("#383838");
+    public static Color faceHover = Color.Hex("#444444");
+    public static Color facePressed = Color.Hex("#2C2C2C");
+    public static Color text = Color.Hex("#EEEEEE");
+    public static Color textSecondary = Color.Hex("#AAAAAA");
+    public static Color textDisabled = Color.Hex("#707070");
+    public static Color accent = Color.Hex("#8AB4F8");
+    /// <summary>Text selection in an input: usually the accent, see-through.</summary>
+    public static Color selection = Color.Hex("#8AB4F8", 0.35f);
+
+    /// <summary>The face a text without a font of its own is drawn with.</summary>
+    public static Font defaultFont = new("default", "ui");
 
     public const float textSize = 18f;
     public const float secondaryTextSize = 15f;
@@ -30,10 +36,6 @@ public static class UIStyle
     public const float borderWidth = 1f;
     /// <summary>Line height as a multiple of the font size.</summary>
     public const float lineHeight = 1.3f;
-
-    public static readonly Font uiFont = new("ui", "ui");
-    public static readonly Font boldFont = new("ui-bold", "ui-bold");
-    public static readonly Font jpFont = new("jp", "jp");
 
     /// <summary>Control face colours for each state; the face image itself stays white.</summary>
     public static ColorBlock faceColors => new()

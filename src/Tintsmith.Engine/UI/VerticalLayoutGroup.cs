@@ -4,12 +4,14 @@ namespace Tintsmith.Engine.UI;
 
 /// <summary>
 /// Children stacked from the top, each as tall as its own sizeDelta.y. With
-/// <see cref="childControlWidth"/> each is as wide as the group less the padding.
+/// <see cref="childControlWidth"/> each is as wide as the group less the padding; without it
+/// each keeps its own width, at the left or, with <see cref="centerChildren"/>, centred.
 /// </summary>
 public sealed class VerticalLayoutGroup : LayoutGroup
 {
     public float spacing;
     public bool childControlWidth = true;
+    public bool centerChildren;
 
     protected override Vector2 ContentSize(float ownWidth)
     {
@@ -39,7 +41,8 @@ public sealed class VerticalLayoutGroup : LayoutGroup
             var c = ch[i].gameObject.GetComponent<RectTransform>();
             float h = c.sizeDelta.Y;
             float w = childControlWidth ? width : c.sizeDelta.X;
-            SetChild(c, padding.left, y, w, h);
+            float x = padding.left + (centerChildren ? (width - w) / 2 : 0);
+            SetChild(c, x, y, w, h);
             y += h + spacing;
         }
     }

@@ -12,6 +12,12 @@ public sealed partial class UIManager
     static readonly Color PartShown = new(1, 1, 1, 1);
     static readonly Color PartHidden = new(1, 1, 1, 0.5f);
 
+    void WirePartsDialog()
+    {
+        _gunPartsDialogOpen.onClick.AddListener(() => _gunPartsDialogPanel.GetComponent<Animation>().Play(GunPartsIncomingClip));
+        _gunPartsDialogClose.onClick.AddListener(() => _gunPartsDialogPanel.GetComponent<Animation>().Play(GunPartsOutgoingClip));
+    }
+
     /// <summary>Rebuilds the parts dialog's list from the given parts, one button per part.</summary>
     public void SetPartsCatalog(List<GameObject> gunParts) => StartCoroutine(SetPartsCatalogIE(gunParts));
 

@@ -4,7 +4,16 @@ namespace Tintsmith;
 
 public sealed partial class UIManager
 {
-    public const string MissingModelText = "The built-in gun model could not be loaded. Reinstalling the app brings it back; tintsmith.log says what went wrong.";
+    public const string MissingModelText = "The built-in gun model could not be loaded. Reinstalling the app brings it back; " + AppFiles.LogFileName + " says what went wrong.";
+
+    void WireResolutionButtons()
+    {
+        _click2048resButton.onClick.AddListener(() => ResolutionButtonClick(ResolutionSize.PX2048));
+        _click1024resButton.onClick.AddListener(() => ResolutionButtonClick(ResolutionSize.PX1024));
+        _click512resButton.onClick.AddListener(() => ResolutionButtonClick(ResolutionSize.PX512));
+        _click256resButton.onClick.AddListener(() => ResolutionButtonClick(ResolutionSize.PX256));
+        _click128resButton.onClick.AddListener(() => ResolutionButtonClick(ResolutionSize.PX128));
+    }
 
     /// <summary>Disables the paint sizes that the device's memory rules out; sizes stay visible.</summary>
     public void RestrictHighResoultion()

@@ -18,6 +18,7 @@ public static class MainScene
     /// <summary>Project-wide set-up that does not depend on a scene: layers, importers, built-in assets.</summary>
     public static void RegisterAssets()
     {
+        Look.Apply();
         Layers.Define(ColorLayer, AssetScriptable.ColorLayerName);
         Layers.Define(WidgetLayer, "widget");
         PaintingImport.Register();

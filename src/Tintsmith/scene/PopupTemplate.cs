@@ -27,9 +27,9 @@ public static class PopupTemplate
         negative.rectTransform.Place(Anchors.Bottom, new Vector2(-96, 24), new Vector2(176, 44));
         entity._negativeButton = negative;
 
-        var positive = UIFactory.CreateButton(panel.transform, "PositiveButton", "Yes", null, UIStyle.boldFont);
+        var positive = UIFactory.CreateButton(panel.transform, "PositiveButton", "Yes", null, Look.boldFont);
         positive.rectTransform.Place(Anchors.Bottom, new Vector2(96, 24), new Vector2(176, 44));
-        positive.GetComponentInChildren<Text>(true).color = UIStyle.accent;
+        positive.GetComponentInChildren<Text>(true).color = Look.accent;
         entity._positiveButton = positive;
         return backdrop.gameObject;
     });

@@ -83,23 +83,26 @@ public sealed partial class UIManager : Component
         return Application.persistentDataPath;
     }
 
+    /// <summary>
+    /// Wires the controls at the end of the first frame, once every component has started. Each
+    /// feature area adds its own listeners in its own file; the calls keep the areas' order.
+    /// </summary>
     IEnumerator AssignUIValues()
     {
         yield return WaitForEndOfFrame.Instance;
+        WireResolutionButtons();
+        WireTutorial();
+        WirePartsDialog();
+        WireCameraButtons();
+    }
 
-        _click2048resButton.onClick.AddListener(() => ResolutionButtonClick(ResolutionSize.PX2048));
-        _click1024resButton.onClick.AddListener(() => ResolutionButtonClick(ResolutionSize.PX1024));
-        _click512resButton.onClick.AddListener(() => ResolutionButtonClick(ResolutionSize.PX512));
-        _click256resButton.onClick.AddListener(() => ResolutionButtonClick(ResolutionSize.PX256));
-        _click128resButton.onClick.AddListener(() => ResolutionButtonClick(ResolutionSize.PX128));
+    void WireTutorial()
+    {
         _closeTutorialButton.onClick.AddListener(() =>
         {
             GameStatics.appStage = AppStage.MainScreen;
             TutorialPlacement.gameObject.SetActive(false);
         });
-        _gunPartsDialogOpen.onClick.AddListener(() => _gunPartsDialogPanel.GetComponent<Animation>().Play(GunPartsIncomingClip));
-        _gunPartsDialogClose.onClick.AddListener(() => _gunPartsDialogPanel.GetComponent<Animation>().Play(GunPartsOutgoingClip));
-        _repositionButton.onClick.AddListener(() => GameStatics.mainCamera.GetComponent<CameraMovement>().Reset());
     }
 
     /// <summary>Applies the loaded settings to the settings panel; the settings store calls it once it has loaded.</summary>

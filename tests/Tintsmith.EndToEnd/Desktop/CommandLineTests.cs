@@ -9,7 +9,7 @@ public sealed class CommandLineTests
     [InlineData(new string[0], false, 1280, 720, -1.0, -1.0)]
     [InlineData(new[] { "--windowed", "--size", "1920x1080" }, true, 1920, 1080, -1.0, -1.0)]
     [InlineData(new[] { "--screenshot-after", "0.5", "out/shot.png", "--quit-after", "2" }, false, 1280, 720, 0.5, 2.0)]
-    [InlineData(new[] { "--quit-after", "0", "--size", "320X240" }, false, 320, 240, -1.0, 0.0)]
+    [InlineData(new[] { "--quit-after", "0", "--size", "960X600" }, false, 960, 600, -1.0, 0.0)]
     public void Good_command_lines_parse(string[] args, bool windowed, int w, int h, double shotAfter, double quitAfter)
     {
         var o = DesktopOptions.Parse(args, out var error);
@@ -26,7 +26,7 @@ public sealed class CommandLineTests
         Assert.Equal(Path.GetFullPath("some/where"), o.dataDir);
 
         var d = DesktopOptions.Parse([], out _);
-        Assert.Equal(Tintsmith.Engine.DeviceFacts.DefaultDataDirectory(), d.dataDir);
+        Assert.Equal(Tintsmith.AppFiles.DefaultDataDirectory(), d.dataDir);
     }
 
     public static TheoryData<string[]> BadCommandLines => new()
@@ -35,6 +35,9 @@ public sealed class CommandLineTests
         new[] { "--size" },
         new[] { "--size", "big" },
         new[] { "--size", "100x100" },
+        new[] { "--size", "640x480" },
+        new[] { "--size", "959x1080" },
+        new[] { "--size", "1920x599" },
         new[] { "--size", "-1280x720" },
         new[] { "--quit-after", "soon" },
         new[] { "--quit-after", "-1" },
@@ -56,6 +59,7 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--size", "0x0")]
+    [InlineData("--size", "800x600")]
     public void The_app_exits_with_code_2_and_usage_on_stderr_for_a_bad_command_line(params string[] args)
     {
         var (code, stdout, stderr) = AppProcess.Run(args, TimeSpan.FromSeconds(30));

@@ -12,7 +12,8 @@ namespace Tintsmith.EndToEnd.Harness;
 /// </summary>
 public sealed class XvfbFixture : IDisposable
 {
-    public const int Width = 1280, Height = 720;
+    // Large enough for the biggest window the tests open, so a capture of the screen holds all of it.
+    public const int Width = 2560, Height = 1440;
     const int FirstDisplay = 90, LastDisplay = 199;
 
     Process xvfb;

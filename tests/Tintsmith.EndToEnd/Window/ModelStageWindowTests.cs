@@ -93,7 +93,7 @@ public sealed class ModelStageWindowTests
         Assert.Contains("Magazine", names);
         Assert.Contains("Stock", names);
         Assert.All(parts.Take(6), p => Assert.True(p.Visible && p.Rect.xMax <= 1280));
-        input.Click(run.ReadUi().Find("GunPartsDialog/CloseButton"));
+        input.Click(run.ReadUi().Find("GunPartsDialog/Header/TitleRow/CloseButton"));
         Assert.True(run.WaitForUi(ui => ui.Find("GunPartsDialog").Rect.x >= 1280, Wait), "the parts dialog did not go out");
         Thread.Sleep(200);
 

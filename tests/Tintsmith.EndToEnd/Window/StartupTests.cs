@@ -57,10 +57,10 @@ public sealed class StartupTests
     [WindowFact]
     public void Window_size_option_sets_the_drawn_size()
     {
-        using var run = AppRun.Run(display, new AppRunOptions { Size = "800x600", ScreenshotAfter = 0.5, QuitAfter = 0.8 });
+        using var run = AppRun.Run(display, new AppRunOptions { Size = "1000x640", ScreenshotAfter = 0.5, QuitAfter = 0.8 });
 
         Assert.True(run.ExitCode == 0, run.Stderr);
         var shot = run.Screenshot();
-        Assert.Equal((800, 600), (shot.Width, shot.Height));
+        Assert.Equal((1000, 640), (shot.Width, shot.Height));
     }
 }

@@ -87,4 +87,25 @@ public class LayoutGroupTests
         RectLayoutTests.AssertRect(new Rect(60, 95, 280, 40), rows[1].screenRect);
         RectLayoutTests.AssertRect(new Rect(60, 140, 280, 50), rows[2].screenRect);
     }
+
+    [Fact]
+    public void Vertical_group_can_centre_children_that_keep_their_own_width()
+    {
+        using var ui = new UIScene();
+        var rows = new List<RectTransform>();
+        ui.Build(root =>
+        {
+            var rt = UIFactory.CreateRect(root, "Panel").Place(Anchors.TopLeft, 0, 0, 400, 10);
+            var group = rt.gameObject.AddComponent<VerticalLayoutGroup>();
+            group.padding = new RectOffset(20, 0, 10, 10);
+            group.spacing = 4;
+            group.childControlWidth = false;
+            group.centerChildren = true;
+            rows.Add(UIFactory.CreateRect(rt.transform, "Wide").SetSize(380, 30));
+            rows.Add(UIFactory.CreateRect(rt.transform, "Narrow").SetSize(100, 40));
+        });
+
+        RectLayoutTests.AssertRect(new Rect(20, 10, 380, 30), rows[0].screenRect);
+        RectLayoutTests.AssertRect(new Rect(160, 44, 100, 40), rows[1].screenRect);
+    }
 }

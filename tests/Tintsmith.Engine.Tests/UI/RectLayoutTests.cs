@@ -41,6 +41,21 @@ public class RectLayoutTests
         Assert.Equal(c.expected.width / scale, rt.rect.width, 3);
     }
 
+    [Theory]
+    [InlineData(960, 1440, 0, 2)]
+    [InlineData(960, 1440, 960, 1)]
+    [InlineData(1920, 2160, 960, 2)]
+    [InlineData(3840, 2160, 960, 3)]
+    [InlineData(3840, 1080, 960, 1.5)]
+    [InlineData(640, 480, 960, 1)]
+    public void A_minimum_width_stops_the_scale_where_the_canvas_would_get_narrower(int width, int height, float minimumWidth, float scale)
+    {
+        using var ui = new UIScene(width, height);
+        ui.Build(_ => ui.canvas.minimumWidth = minimumWidth);
+        Assert.Equal(scale, ui.canvas.scaleFactor, 4);
+        Assert.Equal(width / scale, ui.canvas.size.X, 2);
+    }
+
     [Fact]
     public void Canvas_follows_a_resized_window_in_the_next_frame()
     {

@@ -60,6 +60,33 @@ public class UIRendererTests
         Assert.Empty(list.commands);
     }
 
+    [Theory]
+    [InlineData("Rifle", "Rifle")]
+    [InlineData("A model name far too long for it", "A model name fa\u2026")]
+    public void A_text_with_ellipsis_is_drawn_cut_to_its_rect_and_keeps_its_own_text(string text, string drawn)
+    {
+        // 2x canvas; 10 px per character at 20 px: the 160 px rect holds 16 characters.
+        using var ui = new UIScene(2560, 1440);
+        Text label = null;
+        ui.Build(root =>
+        {
+            label = UIFactory.CreateText(root, "Name", text, 10);
+            label.rectTransform.Place(Anchors.TopLeft, 0, 0, 80, 20);
+            label.ellipsis = true;
+        });
+        var list = new UIDrawList();
+
+        UIRenderer.Collect(ui.scene, list);
+
+        var command = Assert.Single(list.commands);
+        Assert.Equal(drawn, command.text);
+        Assert.Equal(drawn, label.visibleText);
+        Assert.Equal(text, label.text);
+        list.Clear();
+        UIRenderer.Collect(ui.scene, list);
+        Assert.Same(command.text, list.commands[0].text);
+    }
+
     [Fact]
     public void An_idle_screen_routes_and_draws_without_allocating()
     {

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Tintsmith.Engine;
+using Tintsmith.Engine.UI;
+
+namespace Tintsmith;
+
+/// <summary>The paint texture size chooser: a dimmed screen with a panel of a title, a note and the five size buttons.</summary>
+public static class SizeChooserBuilder
+{
+    const float PanelWidth = 440, ButtonWidth = 260, ButtonHeight = 44;
+
+    public static void Build(UIManager ui, Transform root)
+    {
+        const float pad = UIStyle.panelPadding;
+        var dim = UIFactory.CreateImage(root, "ResolutionChooser", null, new Color(0, 0, 0, 0.45f));
+        dim.rectTransform.Stretch();
+        ui._resolutionSelectionParent = dim.gameObject;
+
+        var panel = UIFactory.CreatePanel(dim.transform, "Panel");
+        panel.rectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(PanelWidth, 0));
+        var rows = panel.gameObject.AddComponent<VerticalLayoutGroup>();
+        rows.padding = RectOffset.All(pad);
+        rows.spacing = 12;
+        rows.childControlWidth = false;
+        rows.centerChildren = true;
+        rows.fitContentHeight = true;
+
+        var title = UIFactory.CreateText(panel.transform, "Title", ScreenTexts.Get(ScreenTexts.SizeTitle), UIStyle.titleTextSize,
+            TextAnchor.MiddleCenter, null, Look.boldFont);
+        title.rectTransform.SetSize(PanelWidth - 2 * pad, 36);
+        var sub = UIFactory.CreateText(panel.transform, "Subtitle", ScreenTexts.Get(ScreenTexts.SizeSubtitle),
+            UIStyle.secondaryTextSize, TextAnchor.MiddleCenter, Look.textSecondary);
+        sub.wrap = true;
+        sub.rectTransform.SetSize(PanelWidth - 4 * pad, 44);
+
+        Button Size(ResolutionSize size)
+        {
+            var b = UIFactory.CreateButton(panel.transform, $"Size{(int)size}Button", ScreenTexts.SizeLabel(size));
+            b.rectTransform.SetSize(ButtonWidth, ButtonHeight);
+            return b;
+        }
+        ui._click2048resButton = Size(ResolutionSize.PX2048);
+        ui._click1024resButton = Size(ResolutionSize.PX1024);
+        ui._click512resButton = Size(ResolutionSize.PX512);
+        ui._click256resButton = Size(ResolutionSize.PX256);
+        ui._click128resButton = Size(ResolutionSize.PX128);
+    }
+}

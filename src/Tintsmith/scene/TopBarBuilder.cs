@@ -1,0 +1,46 @@
+using System.Numerics;
+using Tintsmith.Engine;
+using Tintsmith.Engine.UI;
+
+namespace Tintsmith;
+
+/// <summary>
+/// The strip along the top: the model's name in the middle, the parts and reposition buttons in
+/// a row at the right. The name is cut short with an ellipsis rather than run under the row.
+/// </summary>
+public static class TopBarBuilder
+{
+    public const float ReferenceWidth = 300, PartsWidth = 110, RepositionWidth = 140;
+
+    public static void Build(UIManager ui, Transform root)
+    {
+        const float pad = UIStyle.panelPadding;
+        var bar = UIFactory.CreateRect(root, "TopBar");
+        bar.StretchTop(UIStyle.hitTarget, pad, pad, pad);
+
+        var right = UIFactory.CreateRect(bar.transform, "TopBarRight");
+        right.SetAnchors(new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f));
+        right.anchoredPosition = Vector2.Zero;
+        right.sizeDelta = Vector2.Zero;
+        var row = right.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = UIStyle.grid;
+        row.fitContentWidth = true;
+        ui._gunPartsDialogOpen = Button(right, "PartsButton", ScreenTexts.PartsOpen, PartsWidth);
+        ui._repositionButton = Button(right, "RepositionButton", ScreenTexts.Reposition, RepositionWidth);
+
+        var reference = Button(bar, "ReferenceButton", ScreenTexts.ReferenceEmpty, ReferenceWidth);
+        reference.rectTransform.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f));
+        reference.rectTransform.anchoredPosition = Vector2.Zero;
+        reference.rectTransform.sizeDelta = new Vector2(ReferenceWidth, 0);
+        ui._openReferenceButton = reference;
+        ui._openReferenceTxt = reference.GetComponentInChildren<Text>(true);
+        ui._openReferenceTxt.ellipsis = true;
+    }
+
+    static Button Button(RectTransform parent, string name, string textKey, float width)
+    {
+        var b = UIFactory.CreateButton(parent.transform, name, ScreenTexts.Get(textKey));
+        b.rectTransform.sizeDelta = new Vector2(width, UIStyle.hitTarget);
+        return b;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Tintsmith.Engine;
+using Tintsmith.Engine.UI;
+
+namespace Tintsmith;
+
+/// <summary>The first-run overlay: a welcome title, five hints and the close button, stacked in a panel.</summary>
+public static class TutorialBuilder
+{
+    const float PanelWidth = 600;
+
+    static readonly string[] Hints =
+    {
+        ScreenTexts.TutorialHint1, ScreenTexts.TutorialHint2, ScreenTexts.TutorialHint3,
+        ScreenTexts.TutorialHint4, ScreenTexts.TutorialHint5,
+    };
+
+    public static void Build(UIManager ui, Transform root)
+    {
+        const float pad = UIStyle.panelPadding;
+        var overlay = UIFactory.CreateImage(root, "TutorialPlacement", null, new Color(0.05f, 0.05f, 0.06f, 0.82f));
+        overlay.rectTransform.Stretch();
+        ui.TutorialPlacement = overlay;
+
+        var panel = UIFactory.CreatePanel(overlay.transform, "Panel");
+        panel.rectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(PanelWidth, 0));
+        var rows = panel.gameObject.AddComponent<VerticalLayoutGroup>();
+        rows.padding = new RectOffset(pad, pad, pad, pad + 4);
+        rows.spacing = 10;
+        rows.childControlWidth = false;
+        rows.centerChildren = true;
+        rows.fitContentHeight = true;
+
+        var title = UIFactory.CreateText(panel.transform, "Title", ScreenTexts.Get(ScreenTexts.TutorialTitle), UIStyle.titleTextSize,
+            TextAnchor.MiddleCenter, null, Look.boldFont);
+        title.rectTransform.SetSize(PanelWidth - 2 * pad, 40);
+        Gap(panel.transform, "GapAfterTitle");
+        for (int i = 0; i < Hints.Length; i++)
+        {
+            var t = UIFactory.CreateText(panel.transform, $"Hint{i + 1}", ScreenTexts.Get(Hints[i]), UIStyle.textSize,
+                TextAnchor.MiddleLeft, Look.textSecondary);
+            t.rectTransform.SetSize(PanelWidth - 5 * pad, 30);
+        }
+        Gap(panel.transform, "GapBeforeClose");
+
+        var close = UIFactory.CreateButton(panel.transform, "CloseTutorialButton", ScreenTexts.Get(ScreenTexts.TutorialClose), null, Look.boldFont);
+        close.rectTransform.SetSize(200, 44);
+        close.GetComponentInChildren<Text>(true).color = Look.accent;
+        ui._closeTutorialButton = close;
+    }
+
+    static void Gap(Transform parent, string name) => UIFactory.CreateRect(parent, name).SetSize(0, 4);
+}
