@@ -5,9 +5,11 @@ namespace Tintsmith.Bench;
 
 /// <summary>
 /// The desktop app under Xvfb from process start until it exits right after drawing its first
-/// frame (--quit-after 0): start-up plus a short shut-down. The app also logs "first frame drawn
-/// after N ms" itself. Goal: first frame under 1.5 s. Needs Xvfb and a Release build of
-/// src/Tintsmith.Desktop (dotnet build -c Release src/Tintsmith.Desktop).
+/// frame (--quit-after 0): start-up plus a short shut-down, beside its peer, a minimal raylib
+/// window with the same flags and multisampling that draws one frame and closes. Goal: the app
+/// within 1.5 times the peer. The app also logs "first frame drawn after N ms" itself. Needs
+/// Xvfb and Release builds of both (dotnet build -c Release src/Tintsmith.Desktop
+/// bench/Tintsmith.MinimalWindow).
 /// </summary>
 [MedianColumn]
 [SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 8, invocationCount: 1)]
@@ -15,13 +17,14 @@ public class StartupBench
 {
     Process xvfb;
     string display;
-    string appDll;
+    string appDll, minimalDll;
     string dataDir;
 
     [GlobalSetup]
     public void Setup()
     {
-        appDll = FindApp();
+        appDll = FindApp("src", "Tintsmith.Desktop");
+        minimalDll = FindApp("bench", "Tintsmith.MinimalWindow");
         for (int n = 140; n < 200 && xvfb == null; n++)
         {
             if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
@@ -41,10 +44,15 @@ public class StartupBench
     }
 
     [Benchmark]
-    public void StartToFirstFrameAndExit()
+    public void StartToFirstFrameAndExit() => Run(appDll, "--windowed", "--data-dir", dataDir, "--quit-after", "0");
+
+    [Benchmark(Baseline = true)]
+    public void MinimalRaylibWindow() => Run(minimalDll);
+
+    void Run(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { appDll, "--windowed", "--data-dir", dataDir, "--quit-after", "0" }) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
         p.StandardError.ReadToEnd();
@@ -52,13 +60,13 @@ public class StartupBench
         if (p.ExitCode != 0) throw new InvalidOperationException($"the app exited with {p.ExitCode}");
     }
 
-    static string FindApp()
+    static string FindApp(string folder, string project)
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
         {
-            var dll = Path.Combine(d.FullName, "src", "Tintsmith.Desktop", "bin", "Release", "net10.0", "Tintsmith.Desktop.dll");
+            var dll = Path.Combine(d.FullName, folder, project, "bin", "Release", "net10.0", project + ".dll");
             if (File.Exists(dll)) return dll;
         }
-        throw new FileNotFoundException("build src/Tintsmith.Desktop in Release first");
+        throw new FileNotFoundException($"build {folder}/{project} in Release first");
     }
 }
