@@ -11,9 +11,10 @@ public static unsafe class AtomicFile
     /// <summary>
     /// Writes the bytes to the path through a temporary file and a rename. Throws
     /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot,
-    /// and then leaves whatever was at the path as it was.
+    /// and then leaves whatever was at the path as it was. <paramref name="flushToDisk"/> makes
+    /// the new file survive a power cut too, at the cost of waiting for the disk.
     /// </summary>
-    public static void Replace(string path, ReadOnlySpan<byte> bytes)
+    public static void Replace(string path, ReadOnlySpan<byte> bytes, bool flushToDisk)
     {
         path = Path.GetFullPath(path);
         var temp = Path.Combine(Path.GetDirectoryName(path), $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
@@ -24,7 +25,7 @@ public static unsafe class AtomicFile
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk);
             }
             File.Move(temp, path, overwrite: true);
         }
@@ -36,8 +37,9 @@ public static unsafe class AtomicFile
     }
 
     /// <summary>
-    /// <see cref="Replace"/>, but only over a regular file or nothing: a FIFO, device, directory or
-    /// symbolic link at the path gets nothing written. False with the reason when nothing was written.
+    /// <see cref="Replace"/> without waiting for the disk, and only over a regular file or nothing:
+    /// a FIFO, device, directory or symbolic link at the path gets nothing written. False with the
+    /// reason when nothing was written.
     /// </summary>
     public static bool TryReplaceRegular(string path, ReadOnlySpan<byte> bytes, out string why)
     {
@@ -49,7 +51,7 @@ public static unsafe class AtomicFile
         }
         try
         {
-            Replace(path, bytes);
+            Replace(path, bytes, flushToDisk: false);
             why = null;
             return true;
         }

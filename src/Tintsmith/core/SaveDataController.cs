@@ -188,7 +188,7 @@ public sealed class SaveDataController : Component
     {
         try
         {
-            AtomicFile.Replace(BadCopyPath, bytes);
+            AtomicFile.Replace(BadCopyPath, bytes, flushToDisk: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -235,7 +235,7 @@ public sealed class SaveDataController : Component
         {
             var folder = Path.GetDirectoryName(_saveDataPath);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            AtomicFile.Replace(_saveDataPath, Encoding.UTF8.GetBytes(JsonRecord.ToJson(record, true)));
+            AtomicFile.Replace(_saveDataPath, Encoding.UTF8.GetBytes(JsonRecord.ToJson(record, true)), flushToDisk: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

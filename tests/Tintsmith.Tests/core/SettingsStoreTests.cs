@@ -4,6 +4,7 @@ using Tintsmith.TestSupport;
 
 namespace Tintsmith.Tests;
 
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class SettingsStoreTests : IDisposable
 {
     readonly TempDir dir = new();
@@ -324,7 +325,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AKillDuringFirstSavesLeavesNoFileOrAWholeRecord()
+    public async Task AKillDuringFirstSavesLeavesNoFileOrAWholeRecord()
     {
         var random = new Random(20200);
         for (int round = 0; round < 2; round++)
@@ -335,22 +336,23 @@ public sealed class SettingsStoreTests : IDisposable
             {
                 foreach (var child in children)
                 {
-                    var ready = child.StandardOutput.ReadLineAsync();
-                    if (!ready.Wait(TimeSpan.FromSeconds(30)) || ready.Result != ChildProcess.Ready)
+                    var ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+                    if (ready != ChildProcess.Ready)
                     {
                         child.Kill();
-                        Assert.Fail($"the child did not start: {child.StandardError.ReadToEnd()}");
+                        Assert.Fail($"the child did not start: {await child.StandardError.ReadToEndAsync()}");
                     }
                 }
-                var kills = children.Select(c => Task.Run(async () =>
+                var delays = children.Select(_ => random.Next(0, 40)).ToArray();
+                await Task.WhenAll(children.Select(async (c, i) =>
                 {
-                    await Task.Delay(random.Next(0, 40));
+                    await Task.Delay(delays[i]);
                     c.Kill();
                     await c.WaitForExitAsync();
-                })).ToArray();
-                Assert.True(Task.WaitAll(kills, TimeSpan.FromSeconds(30)));
+                })).WaitAsync(TimeSpan.FromSeconds(30));
                 // Killed while saving, not ended by a failure of its own.
-                Assert.All(children, c => Assert.True(c.ExitCode == 137, $"the child exited with {c.ExitCode}: {c.StandardError.ReadToEnd()}"));
+                foreach (var c in children)
+                    if (c.ExitCode != 137) Assert.Fail($"the child exited with {c.ExitCode}: {await c.StandardError.ReadToEndAsync()}");
             }
             finally
             {
