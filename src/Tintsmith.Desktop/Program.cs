@@ -7,16 +7,23 @@ public static class Program
     public static int Main(string[] args)
     {
         var options = DesktopOptions.Parse(args, out var error);
-        if (options == null)
-        {
-            Console.Error.WriteLine($"Tintsmith: {error}");
-            Console.Error.WriteLine(DesktopOptions.Usage);
-            return 2;
-        }
+        if (options == null) return BadCommandLine(error);
         if (options.help)
         {
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
+        }
+        if (options.uiDumpPath != null)
+        {
+            // A dump that cannot be written anywhere is a bad option, found before any window opens.
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(options.uiDumpPath));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return BadCommandLine($"--ui-dump {options.uiDumpPath}: its folder cannot be made ({e.Message})");
+            }
         }
 
         try
@@ -48,5 +55,12 @@ public static class Program
         {
             Debug.CloseLogFile();
         }
+    }
+
+    static int BadCommandLine(string error)
+    {
+        Console.Error.WriteLine($"Tintsmith: {error}");
+        Console.Error.WriteLine(DesktopOptions.Usage);
+        return 2;
     }
 }

@@ -6,35 +6,49 @@ namespace Tintsmith.Desktop.Automation;
 /// <summary>Saves what has been drawn so far this frame as a PNG.</summary>
 public static class Screenshot
 {
-    /// <summary>Call between BeginDrawing and EndDrawing, after everything is drawn. False (and a warning) when it cannot be saved.</summary>
-    public static bool Save(string path)
+    /// <summary>
+    /// Call between BeginDrawing and EndDrawing, after everything is drawn. The picture replaces
+    /// only a regular file (or nothing) at the path, through a temporary file and a rename. False
+    /// (and a warning) when it cannot be saved.
+    /// </summary>
+    public static unsafe bool Save(string path)
     {
         path = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(path);
-        // The image goes to a hidden name first (raylib picks the format from the extension).
-        var temp = Path.Combine(dir, $".{Path.GetFileNameWithoutExtension(path)}.{Environment.ProcessId}.png");
+        byte[] png;
         try
         {
-            Directory.CreateDirectory(dir);
+            Directory.CreateDirectory(Path.GetDirectoryName(path));
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
-            bool ok;
-            try { ok = Raylib.ExportImage(image, temp); }
+            try { png = EncodePng(image); }
             finally { Raylib.UnloadImage(image); }
-            if (!ok)
-            {
-                Debug.LogWarning($"could not save the screenshot to {path}");
-                return false;
-            }
-            File.Move(temp, path, overwrite: true);
-            Debug.Log($"screenshot saved to {path}");
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning($"could not save the screenshot to {path}: {e.Message}");
-            try { File.Delete(temp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
             return false;
         }
+        if (png == null)
+        {
+            Debug.LogWarning($"could not save the screenshot to {path}: the picture could not be encoded");
+            return false;
+        }
+        if (!AtomicFile.TryReplaceRegular(path, png, out var why))
+        {
+            Debug.LogWarning($"could not save the screenshot to {path}: {why}");
+            return false;
+        }
+        Debug.Log($"screenshot saved to {path}");
+        return true;
+    }
+
+    static unsafe byte[] EncodePng(Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data == null || size <= 0) return null;
+        try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
+        finally { Raylib.MemFree(data); }
     }
 }

@@ -1,24 +1,23 @@
+using System.Text;
 using Tintsmith.Engine;
 
 namespace Tintsmith.Desktop.Automation;
 
 /// <summary>
 /// Keeps a file equal to the latest UI dump. Writes only when the text changed, and through a
-/// temporary file in the same folder so a reader never sees half a document.
+/// temporary file in the same folder so a reader never sees half a document; only a regular file
+/// (or nothing) at the path is ever replaced.
 /// </summary>
 public sealed class UiDumpWriter
 {
     readonly string path;
-    readonly string tempPath;
     string last;
-    bool warned;
+    string lastProblem;
 
     public UiDumpWriter(string path)
     {
         this.path = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(this.path);
-        Directory.CreateDirectory(dir);
-        tempPath = Path.Combine(dir, $".{Path.GetFileName(this.path)}.{Environment.ProcessId}.tmp");
+        Directory.CreateDirectory(Path.GetDirectoryName(this.path));
     }
 
     public int WriteCount { get; private set; }
@@ -27,19 +26,16 @@ public sealed class UiDumpWriter
     public bool Update(string json)
     {
         if (json == last) return false;
-        try
+        if (!AtomicFile.TryReplaceRegular(path, Encoding.UTF8.GetBytes(json), out var why))
         {
-            File.WriteAllText(tempPath, json);
-            File.Move(tempPath, path, overwrite: true);
-            last = json;
-            WriteCount++;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!warned) Debug.LogWarning($"cannot write the UI dump {path}: {e.Message}");
-            warned = true;
+            // Once per reason: the dump is retried every frame the UI changes.
+            if (why != lastProblem) Debug.LogWarning($"cannot write the UI dump {path}: {why}");
+            lastProblem = why;
             return false;
         }
+        last = json;
+        lastProblem = null;
+        WriteCount++;
+        return true;
     }
 }

@@ -56,11 +56,18 @@ public sealed class CommandLineTests
         Assert.False(string.IsNullOrEmpty(error));
     }
 
+    public static TheoryData<string[]> CommandLinesRefusedByTheApp => new()
+    {
+        new[] { "--bogus" },
+        new[] { "--size", "0x0" },
+        new[] { "--size", "800x600" },
+        // A folder for the dump that cannot be made: a regular file (this assembly) is in the way.
+        new[] { "--ui-dump", Path.Combine(typeof(CommandLineTests).Assembly.Location, "dump", "ui.json"), "--quit-after", "0" },
+    };
+
     [Theory]
-    [InlineData("--bogus")]
-    [InlineData("--size", "0x0")]
-    [InlineData("--size", "800x600")]
-    public void The_app_exits_with_code_2_and_usage_on_stderr_for_a_bad_command_line(params string[] args)
+    [MemberData(nameof(CommandLinesRefusedByTheApp))]
+    public void The_app_exits_with_code_2_and_usage_on_stderr_for_a_bad_command_line(string[] args)
     {
         var (code, stdout, stderr) = AppProcess.Run(args, TimeSpan.FromSeconds(30));
 

@@ -1,4 +1,6 @@
 using Tintsmith.Desktop.Automation;
+using Tintsmith.Engine;
+using Tintsmith.TestSupport;
 
 namespace Tintsmith.EndToEnd.Desktop;
 
@@ -24,6 +26,51 @@ public sealed class UiDumpWriterTests : IDisposable
         Assert.Equal("{\"a\":2}", File.ReadAllText(path));
         Assert.Equal(2, writer.WriteCount);
         Assert.Equal(new[] { path }, Directory.GetFiles(Path.GetDirectoryName(path)));
+    }
+
+    /// <summary>What is at the dump's path before the first write.</summary>
+    public enum Target { Missing, RegularFile, Fifo, SymlinkToFile, DanglingSymlink, Directory, Device }
+
+    [Theory]
+    [InlineData(Target.Missing, true)]
+    [InlineData(Target.RegularFile, true)]
+    [InlineData(Target.Fifo, false)]
+    [InlineData(Target.SymlinkToFile, false)]
+    [InlineData(Target.DanglingSymlink, false)]
+    [InlineData(Target.Directory, false)]
+    [InlineData(Target.Device, false)]
+    public void Only_a_regular_file_or_nothing_at_the_path_is_replaced(Target target, bool written)
+    {
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "ui.json");
+        var aside = Path.Combine(dir, "elsewhere.txt");
+        switch (target)
+        {
+            case Target.RegularFile: File.WriteAllText(path, "old"); break;
+            case Target.Fifo: Posix.MakeFifo(path); break;
+            case Target.SymlinkToFile: File.WriteAllText(aside, "not the dump's"); File.CreateSymbolicLink(path, aside); break;
+            case Target.DanglingSymlink: File.CreateSymbolicLink(path, aside); break;
+            case Target.Directory: Directory.CreateDirectory(path); break;
+            case Target.Device: path = "/dev/null"; break;
+        }
+        var kindBefore = AtomicFile.KindOf(path);
+        Debug.ClearRecent();
+
+        var writer = new UiDumpWriter(path);
+        Assert.Equal(written, writer.Update("{\"a\":1}"));
+        writer.Update("{\"a\":2}"); // retried as the UI changes: still said only once
+
+        if (written)
+        {
+            Assert.Equal("{\"a\":2}", File.ReadAllText(path));
+            return;
+        }
+        Assert.Equal(kindBefore, AtomicFile.KindOf(path));
+        if (target == Target.SymlinkToFile) Assert.Equal("not the dump's", File.ReadAllText(aside));
+        if (target == Target.DanglingSymlink) Assert.False(File.Exists(aside));
+        var warning = Assert.Single(Debug.RecentLines(), l => l.Contains("cannot write the UI dump"));
+        Assert.Contains($"{path} is {AtomicFile.Describe(kindBefore)}, not a regular file", warning);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path), $".{Path.GetFileName(path)}*")); // no temporary file either
     }
 
     [Fact]

@@ -1,5 +1,5 @@
-using System.Text.Json;
 using Tintsmith.EndToEnd.Harness;
+using Tintsmith.TestSupport;
 
 namespace Tintsmith.EndToEnd.Window;
 
@@ -10,12 +10,6 @@ public sealed class FirstRunTests
     readonly XvfbFixture display;
 
     public FirstRunTests(XvfbFixture display) => this.display = display;
-
-    static readonly string[] KeyOrder =
-    {
-        "rotSensitivity", "scaleSensitivity", "panSensitivity", "appLanguage",
-        "searchEngine", "graphicsQuality", "isRateMessageAsked", "isTutMessageAsked",
-    };
 
     [WindowFact]
     public void First_start_shows_the_tutorial_prompt_and_writes_the_defaults_and_a_second_start_does_not()
@@ -48,20 +42,8 @@ public sealed class FirstRunTests
             }
 
             var path = Path.Combine(dataDir, "reqdata2020.json");
-            using (var doc = JsonDocument.Parse(File.ReadAllText(path)))
-            {
-                var props = doc.RootElement.EnumerateObject().ToList();
-                Assert.Equal(KeyOrder, props.Select(p => p.Name));
-                var v = props.ToDictionary(p => p.Name, p => p.Value);
-                Assert.Equal(1.0, v["rotSensitivity"].GetDouble());
-                Assert.Equal(1.0, v["scaleSensitivity"].GetDouble());
-                Assert.Equal(1.0, v["panSensitivity"].GetDouble());
-                Assert.Equal(2, v["appLanguage"].GetInt32());
-                Assert.Equal(0, v["searchEngine"].GetInt32());
-                Assert.Equal(1, v["graphicsQuality"].GetInt32());
-                Assert.False(v["isRateMessageAsked"].GetBoolean());
-                Assert.True(v["isTutMessageAsked"].GetBoolean());
-            }
+            // The defaults, with the tutorial prompt marked as shown.
+            DefaultSettings.AssertFile(path, ("isTutMessageAsked", true));
 
             using (var again = AppRun.Run(display, new AppRunOptions { DataDir = dataDir, ScreenshotAfter = 1.5, QuitAfter = 2.0 }))
             {

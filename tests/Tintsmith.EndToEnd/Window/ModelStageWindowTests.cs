@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tintsmith.EndToEnd.Harness;
+using Tintsmith.TestSupport;
 
 namespace Tintsmith.EndToEnd.Window;
 
@@ -136,8 +137,7 @@ public sealed class ModelStageWindowTests
     {
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(Path.Combine(dataDir, "reqdata2020.json"),
-            "{\"rotSensitivity\":1,\"scaleSensitivity\":1,\"panSensitivity\":1,\"appLanguage\":2,\"searchEngine\":0," +
-            $"\"graphicsQuality\":{quality},\"isRateMessageAsked\":false,\"isTutMessageAsked\":true}}");
+            DefaultSettings.Json(("graphicsQuality", quality), ("isTutMessageAsked", true)));
         using var run = AppRun.Start(display, new AppRunOptions { DataDir = dataDir, ScreenshotAfter = -1, QuitAfter = -1 });
         Assert.True(run.WaitForUi(ui => Shows(ui, "TutorialPlacement/Panel/CloseTutorialButton"), Wait), run.Stderr);
         using var input = XTestInput.ForWindow(display);

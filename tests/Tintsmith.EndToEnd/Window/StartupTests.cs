@@ -1,4 +1,6 @@
 using Tintsmith.EndToEnd.Harness;
+using Tintsmith.Engine;
+using Tintsmith.TestSupport;
 
 namespace Tintsmith.EndToEnd.Window;
 
@@ -51,6 +53,43 @@ public sealed class StartupTests
         finally
         {
             File.Delete(blocker);
+        }
+    }
+
+    [WindowFact]
+    public void A_screenshot_never_replaces_a_fifo_or_a_symbolic_link()
+    {
+        var folder = Directory.CreateTempSubdirectory("tintsmith-shot-targets-").FullName;
+        try
+        {
+            var fifo = Path.Combine(folder, "fifo.png");
+            var link = Path.Combine(folder, "link.png");
+            var linked = Path.Combine(folder, "linked.txt");
+            Posix.MakeFifo(fifo);
+            File.WriteAllText(linked, "not a screenshot");
+            File.CreateSymbolicLink(link, linked);
+
+            using var run = AppRun.Run(display, new AppRunOptions
+            {
+                ScreenshotAfter = 0.4,
+                QuitAfter = 0.8,
+                ExtraArgs = ["--screenshot-after", "0.2", fifo, "--screenshot-after", "0.2", link],
+                Grace = TimeSpan.FromSeconds(20),
+            });
+
+            Assert.True(run.ExitCode == 0, run.Stderr);
+            Assert.True(File.Exists(run.ScreenshotPath), "the good screenshot was not taken");
+            Assert.Equal(FileKind.Other, AtomicFile.KindOf(fifo));
+            Assert.Equal(FileKind.SymbolicLink, AtomicFile.KindOf(link));
+            Assert.Equal("not a screenshot", File.ReadAllText(linked));
+            Assert.Equal(3, Directory.GetFileSystemEntries(folder).Length); // no temporary file left
+            var log = run.ReadLog();
+            Assert.Contains($"could not save the screenshot to {fifo}: {fifo} is a FIFO, device or socket, not a regular file", log);
+            Assert.Contains($"could not save the screenshot to {link}: {link} is a symbolic link, not a regular file", log);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
         }
     }
 

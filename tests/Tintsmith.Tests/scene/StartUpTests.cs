@@ -1,5 +1,6 @@
 using DynamicUI;
 using Tintsmith.Engine;
+using Tintsmith.TestSupport;
 
 namespace Tintsmith.Tests;
 
@@ -46,12 +47,35 @@ public sealed class StartUpTests
     public void SecondStartUsesTheSavedQualityLevel()
     {
         using var dir = new TempDir();
-        File.WriteAllText(Path.Combine(dir.path, "reqdata2020.json"),
-            """{"rotSensitivity":1,"scaleSensitivity":1,"panSensitivity":1,"appLanguage":2,"searchEngine":0,"graphicsQuality":0,"isRateMessageAsked":false,"isTutMessageAsked":true}""");
+        File.WriteAllText(Path.Combine(dir.path, "reqdata2020.json"), DefaultSettings.Json(("graphicsQuality", 0), ("isTutMessageAsked", true)));
         using var app = new AppHost(dir.path);
         app.Step();
         Assert.Equal(0, app.platform.qualityLevel);
         Assert.Null(app.Popup);
+    }
+
+    [Theory]
+    // One value of the wrong kind: the tutorial answer is kept, so the prompt stays away.
+    [InlineData("""{"appLanguage": 2.0, "isTutMessageAsked": true}""", 0L, false, AppLanguage.English)]
+    [InlineData("""{"appLanguage": 5, "searchEngine": "Bing", "isTutMessageAsked": true}""", 0L, false, AppLanguage.Japanese)]
+    // A file too large to be settings: the defaults, so the first-start prompt comes as on a fresh install.
+    [InlineData("", 1_200_000_000L, true, AppLanguage.English)]
+    public void ADamagedSettingsFileStillStartsTheApp(string content, long size, bool promptExpected, AppLanguage language)
+    {
+        using var dir = new TempDir();
+        using (var f = new FileStream(Path.Combine(dir.path, "reqdata2020.json"), FileMode.CreateNew))
+        {
+            f.Write(System.Text.Encoding.UTF8.GetBytes(content));
+            if (size > 0) f.SetLength(size); // sparse
+        }
+        using var app = new AppHost(dir.path);
+        app.Step(2);
+
+        Assert.NotNull(GameStatics.saveData);
+        Assert.Equal(language, GameStatics.saveData.appLanguage);
+        Assert.Equal(promptExpected, app.Popup != null);
+        Assert.True(GameStatics.saveData.isTutMessageAsked);
+        Assert.Equal(1, app.ui._closeTutorialButton.onClick.listenerCount); // the controls were wired
     }
 
     [Fact]
