@@ -7,9 +7,9 @@ namespace Tintsmith.Bench;
 /// The desktop app under Xvfb from process start until it exits right after drawing its first
 /// frame (--quit-after 0): start-up plus a short shut-down, beside its peer, a minimal raylib
 /// window with the same flags and multisampling that draws one frame and closes. Goal: the app
-/// within 1.5 times the peer. The app also logs "first frame drawn after N ms" itself. Needs
-/// Xvfb and Release builds of both (dotnet build -c Release src/Tintsmith.Desktop
-/// bench/Tintsmith.MinimalWindow).
+/// within 1.5 times the peer. The app also logs "first frame drawn after N ms" itself. Both
+/// are published the way the app ships, compiled ahead of time (ReadyToRun), into a temporary
+/// folder first. Needs Xvfb.
 /// </summary>
 [MedianColumn]
 [SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 8, invocationCount: 1)]
@@ -23,8 +23,8 @@ public class StartupBench
     [GlobalSetup]
     public void Setup()
     {
-        appDll = FindApp("src", "Tintsmith.Desktop");
-        minimalDll = FindApp("bench", "Tintsmith.MinimalWindow");
+        appDll = Publish("src", "Tintsmith.Desktop");
+        minimalDll = Publish("bench", "Tintsmith.MinimalWindow");
         for (int n = 140; n < 200 && xvfb == null; n++)
         {
             if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
@@ -60,13 +60,24 @@ public class StartupBench
         if (p.ExitCode != 0) throw new InvalidOperationException($"the app exited with {p.ExitCode}");
     }
 
-    static string FindApp(string folder, string project)
+    static string Publish(string folder, string project)
     {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        string csproj = null;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null && csproj == null; d = d.Parent)
         {
-            var dll = Path.Combine(d.FullName, folder, project, "bin", "Release", "net10.0", project + ".dll");
-            if (File.Exists(dll)) return dll;
+            var candidate = Path.Combine(d.FullName, folder, project, project + ".csproj");
+            if (File.Exists(candidate)) csproj = candidate;
         }
-        throw new FileNotFoundException($"build {folder}/{project} in Release first");
+        if (csproj == null) throw new FileNotFoundException($"no {folder}/{project} above {AppContext.BaseDirectory}");
+        var output = Path.Combine(Path.GetTempPath(), "tintsmith-startup-bench-" + project);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", csproj, "-c", "Release", "-r", "linux-x64", "--self-contained", "false",
+                     "-p:PublishReadyToRun=true", "-o", output })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var log = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"publishing {project} failed:\n{log}");
+        return Path.Combine(output, project + ".dll");
     }
 }

@@ -49,8 +49,10 @@ public sealed class DesktopApp
             return 1;
         }
 
-        // The fonts load while the window and GL context come up; the first text draw waits for them if needed.
-        _ = Task.Run(() => text.Value);
+        // The fonts load, and the first frame's cold paths run once, while the window and GL
+        // context come up; the first text draw waits for the fonts if needed.
+        _ = Task.Run(() => text.Value.Rasterize("Tintsmith", UIPainter.KnownFamily(null), 18));
+        _ = Task.Run(MainScene.WarmUp);
         platform.measureText = (s, family, size) => text.Value.Measure(s, UIPainter.KnownFamily(family), size).Width;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
