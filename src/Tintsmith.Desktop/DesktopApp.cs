@@ -107,6 +107,9 @@ public sealed class DesktopApp
             runSeconds = runClock.Elapsed.TotalSeconds;
             float dt = (float)Math.Clamp(runSeconds - last, 0, 0.1);
             if (firstFrameDrawn) periods.Enqueue(runSeconds - last);
+            // When measuring, each frame past two vsync periods is named: a hitch the eye sees.
+            if (options.noFrameCap && firstFrameDrawn && runSeconds - last > 1 / 30.0)
+                Debug.Log($"slow frame: {(runSeconds - last) * 1000:0.0} ms (frame {scene.time.frameCount})");
             if (periods.Count > 1000) periods.Dequeue();
             last = runSeconds;
 

@@ -9,7 +9,9 @@ namespace Tintsmith.Desktop.Rendering;
 /// rectangle the engine marked dirty is uploaded. Quality 0 samples bilinear without mipmaps;
 /// quality 1 samples trilinear over mipmaps for textures that ask for them (bilinear otherwise).
 /// While a texture is being painted its mipmaps are rebuilt at most every few frames: rebuilding
-/// the whole chain of a 2048 texture on every dab costs more than the rest of the frame.
+/// the whole chain of a 2048 texture on every dab costs more than the rest of the frame. A new
+/// texture is uploaded in one frame and gets its mipmaps in the next (bilinear until then), so
+/// a model load never pays for both in one frame.
 /// </summary>
 public sealed class GpuTextures : IDisposable
 {
@@ -18,6 +20,7 @@ public sealed class GpuTextures : IDisposable
         public Texture2D texture;
         public int qualityApplied = -1;
         public bool hasMipmaps;
+        public int uploadedFrame;
         public bool mipmapsStale;
         public int mipmapsBuiltFrame;
         public WeakReference<EngineTexture> owner;
@@ -52,6 +55,7 @@ public sealed class GpuTextures : IDisposable
             }
             t.TakeDirty(out _, out _, out _, out _);
             t.gpuHandle = gpu;
+            gpu.uploadedFrame = frame;
             all.Add(gpu);
         }
         else if (t.TakeDirty(out int x, out int y, out int w, out int h))
@@ -67,7 +71,10 @@ public sealed class GpuTextures : IDisposable
             gpu.mipmapsBuiltFrame = frame;
         }
 
-        if (gpu.qualityApplied != quality) ApplyQuality(gpu, t.mipmaps);
+        // Uploaded this frame: bilinear for now, the mipmaps come with the next frame's look.
+        if (gpu.qualityApplied != quality && gpu.uploadedFrame == frame && quality >= 1 && t.mipmaps && !gpu.hasMipmaps)
+            Raylib.SetTextureFilter(gpu.texture, TextureFilter.Bilinear);
+        else if (gpu.qualityApplied != quality) ApplyQuality(gpu, t.mipmaps);
         return gpu.texture;
     }
 
@@ -100,6 +107,22 @@ public sealed class GpuTextures : IDisposable
             Raylib.SetTextureFilter(gpu.texture, TextureFilter.Bilinear);
         }
         gpu.qualityApplied = quality;
+    }
+
+    /// <summary>
+    /// The driver's first mipmap build sets up its own pipeline and costs several times a later
+    /// one; a tiny texture pays that once, in an idle frame after start-up, not in a model load.
+    /// </summary>
+    public unsafe void WarmUp()
+    {
+        var pixels = new byte[8 * 8 * 4];
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = 8, Height = 8, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.UnloadTexture(texture);
+        }
     }
 
     /// <summary>Frees GPU copies whose engine textures are gone; cheap, runs every few seconds.</summary>

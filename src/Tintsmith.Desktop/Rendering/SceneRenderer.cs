@@ -35,7 +35,11 @@ public sealed class SceneRenderer : IDisposable
         UIRenderer.Collect(scene, uiList);
         painter.Draw(uiList.commands);
         textures.EndFrame();
+        if (++framesDrawn == WarmUpFrame) textures.WarmUp();
     }
+
+    int framesDrawn;
+    const int WarmUpFrame = 3;
 
     public void Dispose()
     {

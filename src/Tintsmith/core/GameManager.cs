@@ -71,6 +71,9 @@ public sealed class GameManager : Component
             mainModel = null;
             throw new ArgumentException("no model record to load", nameof(a));
         }
+        // The copy makes its paint texture as it wakes; sized now, it is made once, at the chosen size.
+        var template = a.modelObject.transform.Find(NoRenderChildName)?.gameObject.GetComponent<PaintableTexture>();
+        if (template != null) template.width = template.height = (int)ResolutionSize;
         // The copy keeps the template's placement; it is active even if the last model was hidden.
         mainModel = Instantiate(a.modelObject);
         mainModel.SetActive(true);
@@ -106,10 +109,16 @@ public sealed class GameManager : Component
             yield break;
         }
         noRenderComponent = paintable;
-        paintable.width = (int)ResolutionSize;
-        paintable.height = (int)ResolutionSize;
-        paintable.enabled = false;
-        paintable.enabled = true;
+        // A fresh texture of the chosen size; the copy made one at that size when it woke, and
+        // making it again would only repeat a 2048 resample and upload.
+        int size = (int)ResolutionSize;
+        if (paintable.texture == null || paintable.texture.width != size || paintable.texture.height != size)
+        {
+            paintable.width = size;
+            paintable.height = size;
+            paintable.enabled = false;
+            paintable.enabled = true;
+        }
 
         GameStatics.mainCamera?.GetComponent<CameraMovement>()?.Reset();
         GameStatics.bundleAsset?.AddPartsToCatalog(mainModel);
