@@ -25,6 +25,7 @@ public class SceneBench
         UIManager.instance._closeTutorialButton.onClick.Invoke();
         UIManager.instance._click1024resButton.onClick.Invoke();
         host.Run(2f); // the model is in, the parts list is filled, the toast has gone
+        if (!EngineObject.Exists(GameManager.instance.mainModel)) throw new InvalidOperationException("no model loaded");
     }
 
     [GlobalCleanup]
@@ -78,7 +79,9 @@ internal static class BenchScene
         var host = new HeadlessHost(dataDir);
         host.platform.memoryOverrideMB = 16000;
         MainScene.Build(host.scene);
+        host.context.resources.WaitForBackgroundWork(); // the rifle is imported on a worker
         host.Step(2);
+        if (GameManager.instance.DefaultAssetPending) throw new InvalidOperationException("the built-in rifle was not taken over");
         return (host, dataDir);
     }
 
