@@ -1,3 +1,4 @@
+using Tintsmith.Content.Catalog;
 using Tintsmith.Content.Kit;
 using Tintsmith.Content.Models;
 
@@ -5,18 +6,43 @@ namespace Tintsmith.Content;
 
 /// <summary>
 /// The tool's commands.
-///   models --out DIR [--preview DIR]   writes every built-in and downloadable gun model as DIR/NAME.glb;
-///                                      with --preview also NAME-side.png and NAME-tex.png for a look by eye.
+///   models --out DIR [--preview DIR]   writes the built-in gun models as DIR/NAME.glb; with --preview
+///                                      also NAME-side.png and NAME-tex.png for a look by eye.
+///   build --out DIR [--assets DIR]     writes a content folder (catalog and packages) to DIR, and the
+///                                      built-in catalog text and the entries' pictures to the assets
+///                                      folder (default "assets").
+///   pack MODEL --name NAME --out FILE [--paint-mesh auto]
+///                                      packs a glTF 2.0 model into a package whose record is named after NAME.
 /// </summary>
 public static class ContentCli
 {
+    const string Usage = """
+        usage: Tintsmith.Content models --out DIR [--preview DIR]
+               Tintsmith.Content build --out DIR [--assets DIR]
+               Tintsmith.Content pack MODEL.glb --name "Display Name" --out FILE.dlc [--paint-mesh auto]
+        """;
+
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
-        if (args.Length == 0 || args[0] != "models")
+        switch (args.Length > 0 ? args[0] : "")
         {
-            errors.WriteLine("usage: Tintsmith.Content models --out DIR [--preview DIR]");
-            return 2;
+            case "models": return Models(args, output);
+            case "build":
+                if (Option(args, "--out") is not { } contentDir) break;
+                ContentBuild.Run(contentDir, Option(args, "--assets") ?? "assets", output);
+                return 0;
+            case "pack":
+                string model = args.Length > 1 && !args[1].StartsWith("--") ? args[1] : null;
+                string name = Option(args, "--name"), outPath = Option(args, "--out"), paintMesh = Option(args, "--paint-mesh");
+                if (model == null || name == null || outPath == null || (paintMesh != null && paintMesh != "auto")) break;
+                return PackCommand.Run(model, name, outPath, paintMesh == "auto", output, errors);
         }
+        errors.WriteLine(Usage);
+        return 2;
+    }
+
+    static int Models(string[] args, TextWriter output)
+    {
         string outDir = Option(args, "--out") ?? "assets/models";
         string previewDir = Option(args, "--preview");
         Directory.CreateDirectory(outDir);

@@ -28,6 +28,16 @@ internal static class BoundedFile
         return bytes;
     }
 
+    /// <summary>Opens a regular file of at most <paramref name="maxBytes"/> for reading in place (an archive read entry by entry).</summary>
+    public static FileStream OpenRead(string path, long maxBytes)
+    {
+        string shown = Path.GetFileName(path);
+        long size = RegularFileSize(path, followLinks: true, shown);
+        if (size > maxBytes)
+            throw new InvalidDataException($"\"{shown}\" is {size} bytes, more than the {maxBytes} read from one file");
+        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1 << 16);
+    }
+
     /// <summary>The size of a regular file; anything else is refused with the reason.</summary>
     static long RegularFileSize(string path, bool followLinks, string shown)
     {

@@ -26,6 +26,9 @@ public sealed class EngineContext
     /// <summary>The persistent data directory, without a trailing separator.</summary>
     public string persistentDataPath = DeviceFacts.DataDirectory("engine");
 
+    /// <summary>The network state to report instead of the device's own (a test's flight mode); null asks the device.</summary>
+    public NetworkReachability? networkReachability;
+
     /// <summary>Makes this the context that the static front doors read.</summary>
     public void Install() => current = this;
 }

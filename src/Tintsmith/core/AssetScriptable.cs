@@ -11,6 +11,18 @@ public sealed class AssetScriptable : EngineObject
 
     public const string ColorLayerName = "colorLayer";
 
+    /// <summary>The record's type name in a model package's manifest.</summary>
+    public const string PackageRecordType = "AssetScriptable";
+
+    /// <summary>
+    /// Teaches model packages to build this record: the manifest gives "modelName", the package's
+    /// model becomes the template. A record without a model is no gun model, so it loads as none.
+    /// </summary>
+    public static void RegisterPackageRecordType() => AssetPackage.RegisterRecordType(PackageRecordType, data =>
+        data.model == null
+            ? throw new InvalidDataException("it has no model")
+            : new AssetScriptable { name = data.name, modelName = data.Field("modelName", data.name), modelObject = data.model });
+
     /// <summary>Lists the model's parts (direct children on the colour layer) and hands them to the parts dialog.</summary>
     public void AddPartsToCatalog(GameObject model)
     {

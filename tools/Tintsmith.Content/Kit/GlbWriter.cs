@@ -91,7 +91,7 @@ public static class GlbWriter
         foreach (int i in chart.Indices) indices.Add(first + (uint)i);
     }
 
-    static Mesh CreateMesh(ModelRoot model, string name, List<Vector3> positions, List<Vector3> normals,
+    internal static Mesh CreateMesh(ModelRoot model, string name, List<Vector3> positions, List<Vector3> normals,
         List<Vector2> uvs, List<uint> indices, Material material)
     {
         var mesh = model.CreateMesh(name);

@@ -10,4 +10,11 @@ public static class Png
         new ImageWriter().WritePng(rgb, width, height, ColorComponents.RedGreenBlue, stream);
         return stream.ToArray();
     }
+
+    public static byte[] EncodeRgba(byte[] rgba, int width, int height)
+    {
+        using var stream = new MemoryStream();
+        new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, stream);
+        return stream.ToArray();
+    }
 }
