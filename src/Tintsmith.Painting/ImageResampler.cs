@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tintsmith.Engine;
 
 namespace Tintsmith.Painting;
@@ -5,7 +6,8 @@ namespace Tintsmith.Painting;
 /// <summary>
 /// Fits one picture onto a texture of another size: area average when shrinking, bilinear when
 /// growing, with a tint. Integer maths, rows in parallel for large targets: a 2048 texture is made
-/// on every model load and must not stall the frame.
+/// on every model load and must not stall the frame. The row loops are compiled fully optimised
+/// on first use: the first load would otherwise run them as unoptimised first-tier code.
 /// </summary>
 public static class ImageResampler
 {
@@ -58,6 +60,7 @@ public static class ImageResampler
         else for (int y = 0; y < rows; y++) row(y);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void TintRow(byte[] src, byte[] dst, int start, int w, int tr, int tg, int tb, int ta)
     {
         for (int i = start, end = start + w * 4; i < end; i += 4)
@@ -69,6 +72,7 @@ public static class ImageResampler
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void ShrinkRow(byte[] src, int sw, int sh, byte[] dst, int tw, int th, int y, int tr, int tg, int tb, int ta)
     {
         int y0 = (int)((long)y * sh / th), y1 = Math.Max(y0 + 1, (int)((long)(y + 1) * sh / th));
@@ -93,6 +97,7 @@ public static class ImageResampler
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void GrowRow(byte[] src, int sw, int sh, byte[] dst, int tw, int th, int y, int[] x0s, int[] wxs,
         int tr, int tg, int tb, int ta)
     {
