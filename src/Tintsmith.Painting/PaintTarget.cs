@@ -56,12 +56,7 @@ public sealed class PaintTarget
     /// </summary>
     internal byte[] Coverage()
     {
-        if (coverage == null)
-        {
-            coverage = new byte[width * height];
-            foreach (int t in stepTiles) ClearCoverage(t); // none in practice; keeps the rule exact
-        }
-        return coverage;
+        return coverage ??= new byte[width * height];
     }
 
     /// <summary>Call before writing into a tile whose stamp is not <see cref="stamp"/>.</summary>
@@ -74,7 +69,6 @@ public sealed class PaintTarget
             CopyTile(tile, texture.pixels, copy, toTile: true);
             before[tile] = copy;
             stepTiles.Add(tile);
-            if (coverage != null) ClearCoverage(tile);
         }
         if (!pendingFlag[tile]) { pendingFlag[tile] = true; pending.Add(tile); }
         tileStamp[tile] = stamp;
@@ -93,7 +87,6 @@ public sealed class PaintTarget
             CopyTile(fresh[i], texture.pixels, copies[i], toTile: true);
         });
         for (int i = 0; i < fresh.Count; i++) { before[fresh[i]] = copies[i]; stepTiles.Add(fresh[i]); }
-        if (coverage != null) Array.Clear(coverage);
         for (int t = 0; t < before.Length; t++) tileStamp[t] = stamp;
         pending.Clear();
         Array.Fill(pendingFlag, true);
@@ -126,6 +119,8 @@ public sealed class PaintTarget
     public void EndStep()
     {
         Flush();
+        // Coverage is read before a tile is touched, so it must be zero outside the open step.
+        if (coverage != null) foreach (int t in stepTiles) ClearCoverage(t);
         if (stepTiles.Count > 0)
         {
             var tiles = stepTiles.ToArray();
