@@ -33,53 +33,68 @@ public static class DecalProjector
         var toV = -up * (sh / (2 * halfH));
         float u0 = sw * 0.5f - 0.5f, v0 = sh * 0.5f - 0.5f;
         float reach = MathF.Sqrt(halfW * halfW + halfH * halfH);
-        // Facing test on the packed normal: n . forward < 0, in units of 1/127.
-        var f127 = forward;
-
         uint rgba = color.ToRgba32();
-        int cr = (byte)rgba, cg = (byte)(rgba >> 8), cb = (byte)(rgba >> 16), ca = (byte)(rgba >> 24);
-        if (ca == 0) return;
+        if (rgba >> 24 == 0) return;
         if (!target.stepOpen) target.BeginStep();
-        var px = target.texture.pixels;
-        var sp = sticker?.pixels;
-        var tileStamp = target.tileStamp;
-        int width = target.width, tilesX = target.tilesX;
-        var pos = map.position; var tex = map.texel; var nrm = map.normal;
-
         map.CellRange(center, reach, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
-        for (int z = z0; z <= z1; z++)
-        for (int y = y0; y <= y1; y++)
+        int rowsY = y1 - y0 + 1, rows = rowsY * (z1 - z0 + 1);
+        var job = new Job(target, map, center, forward, toU, toV, u0, v0, radius, sticker, sw, sh, rgba);
+        if (rows < 4) for (int r = 0; r < rows; r++) job.Row(x0, x1, y0 + r % rowsY, z0 + r / rowsY);
+        else Parallel.For(0, rows, r => job.Row(x0, x1, y0 + r % rowsY, z0 + r / rowsY));
+    }
+
+    sealed class Job(PaintTarget target, TexelMap map, Vector3 center, Vector3 forward, Vector3 toU, Vector3 toV,
+        float u0, float v0, float radius, Texture2D sticker, int sw, int sh, uint rgba)
+    {
+        public void Row(int x0, int x1, int y, int z)
         {
-            map.CellRun(x0, x1, y, z, out int start, out int end);
-            for (int i = start; i < end; i++)
+            int cr = (byte)rgba, cg = (byte)(rgba >> 8), cb = (byte)(rgba >> 16), ca = (byte)(rgba >> 24);
+            var px = target.texture.pixels;
+            var sp = sticker?.pixels;
+            var tileStamp = target.tileStamp;
+            int stamp = target.stamp, width = target.width, tilesX = target.tilesX;
+            var pos = map.position; var tex = map.texel; var nrm = map.normal;
+            var cellStart = map.cellStart;
+            // A cell is skipped when even its farthest corner cannot reach the sticker's box.
+            float half = map.cellSize * 0.8661f;
+            float slackU = half * toU.Length(), slackV = half * toV.Length();
+            int row = (z * map.ny + y) * map.nx;
+            for (int x = x0; x <= x1; x++)
             {
-                var d = pos[i] - center;
-                float depth = Vector3.Dot(d, forward);
-                if (depth > radius || depth < -radius) continue;
-                float u = Vector3.Dot(d, toU) + u0, v = Vector3.Dot(d, toV) + v0;
-                if (!(u >= -0.5f && u < sw - 0.5f && v >= -0.5f && v < sh - 0.5f)) continue;
-                uint n = nrm[i];
-                if ((sbyte)(byte)n * f127.X + (sbyte)(byte)(n >> 8) * f127.Y + (sbyte)(byte)(n >> 16) * f127.Z >= 0) continue;
+                int start = cellStart[row + x], end = cellStart[row + x + 1];
+                if (start == end) continue;
+                var cc = map.gridMin + new Vector3(x + 0.5f, y + 0.5f, z + 0.5f) * map.cellSize - center;
+                float cd = Vector3.Dot(cc, forward), cu = Vector3.Dot(cc, toU) + u0, cv = Vector3.Dot(cc, toV) + v0;
+                if (cd > radius + half || cd < -radius - half || cu < -0.5f - slackU || cu > sw - 0.5f + slackU
+                    || cv < -0.5f - slackV || cv > sh - 0.5f + slackV) continue;
+                for (int i = start; i < end; i++)
+                {
+                    var d = pos[i] - center;
+                    float depth = Vector3.Dot(d, forward);
+                    if (depth > radius || depth < -radius) continue;
+                    float u = Vector3.Dot(d, toU) + u0, v = Vector3.Dot(d, toV) + v0;
+                    if (!(u >= -0.5f && u < sw - 0.5f && v >= -0.5f && v < sh - 0.5f)) continue;
+                    uint n = nrm[i];
+                    if ((sbyte)(byte)n * forward.X + (sbyte)(byte)(n >> 8) * forward.Y + (sbyte)(byte)(n >> 16) * forward.Z >= 0) continue;
 
-                int sr = 255, sg = 255, sb = 255, sa = 255;
-                if (sp != null) Sample(sp, sw, sh, u, v, out sr, out sg, out sb, out sa);
-                int al = (sa * ca + 127) / 255;
-                if (al == 0) continue;
-                sr = (sr * cr + 127) / 255; sg = (sg * cg + 127) / 255; sb = (sb * cb + 127) / 255;
+                    int sr = 255, sg = 255, sb = 255, sa = 255;
+                    if (sp != null) Sample(sp, sw, sh, u, v, out sr, out sg, out sb, out sa);
+                    int al = (sa * ca + 127) / 255;
+                    if (al == 0) continue;
+                    sr = (sr * cr + 127) / 255; sg = (sg * cg + 127) / 255; sb = (sb * cb + 127) / 255;
 
-                int t = tex[i], tx = t & 0xFFFF, ty = t >> 16;
-                int tile = (ty >> PaintTarget.TileShift) * tilesX + (tx >> PaintTarget.TileShift);
-                if (tileStamp[tile] != target.stamp) target.Touch(tile);
-                int q = (ty * width + tx) * 4;
-                px[q] = Blend(px[q], sr, al);
-                px[q + 1] = Blend(px[q + 1], sg, al);
-                px[q + 2] = Blend(px[q + 2], sb, al);
-                px[q + 3] = (byte)(px[q + 3] + ((255 - px[q + 3]) * al + 127) / 255);
+                    int t = tex[i], tx = t & 0xFFFF, ty = t >> 16;
+                    int tile = (ty >> PaintTarget.TileShift) * tilesX + (tx >> PaintTarget.TileShift);
+                    if (Volatile.Read(ref tileStamp[tile]) != stamp) target.TouchShared(tile);
+                    int q = (ty * width + tx) * 4;
+                    px[q] = SphereBrush.Mix(px[q], sr, al);
+                    px[q + 1] = SphereBrush.Mix(px[q + 1], sg, al);
+                    px[q + 2] = SphereBrush.Mix(px[q + 2], sb, al);
+                    px[q + 3] = (byte)(px[q + 3] + ((255 - px[q + 3]) * al + 127) / 255);
+                }
             }
         }
     }
-
-    static byte Blend(int dst, int src, int a) => (byte)(dst + ((src - dst) * a + (src >= dst ? 127 : -127)) / 255);
 
     /// <summary>Bilinear sample at pixel coordinates (centres at whole numbers), clamped at the borders.</summary>
     static void Sample(byte[] p, int w, int h, float u, float v, out int r, out int g, out int b, out int a)

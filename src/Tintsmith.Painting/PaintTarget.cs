@@ -24,7 +24,10 @@ public sealed class PaintTarget
     internal int stamp = 1;
     readonly List<int> stepTiles = new(), pending = new();
     readonly bool[] pendingFlag;
-    byte[] coverage;
+    // Per texel-map entry: the step number in the high 24 bits, that step's coverage in the low 8.
+    uint[] coverage;
+    uint stepNumber;
+    readonly object touchLock = new();
 
     public bool stepOpen { get; private set; }
 
@@ -47,17 +50,23 @@ public sealed class PaintTarget
     {
         if (stepOpen) EndStep();
         stepOpen = true;
+        stepNumber = (stepNumber + 1) & 0xFFFFFF;
+        if (stepNumber == 0) { stepNumber = 1; if (coverage != null) Array.Clear(coverage); }
         texture.mipmapsDeferred = true;
     }
 
     /// <summary>
-    /// The strongest coverage (0 to 255) each texel got in the open step, so overlapping dabs of
-    /// one stroke do not stack up; zero for tiles the step has not touched.
+    /// The strongest coverage each texel-map entry got in the open step, so overlapping dabs of
+    /// one stroke do not stack up: an entry counts only when its high bits are the step number
+    /// <see cref="CoverageStep"/>. Indexed like the map, so a dab reads it in order.
     /// </summary>
-    internal byte[] Coverage()
+    internal uint[] Coverage(int entries)
     {
-        return coverage ??= new byte[width * height];
+        if (coverage == null || coverage.Length != entries) coverage = new uint[entries];
+        return coverage;
     }
+
+    internal uint CoverageStep => stepNumber << 8;
 
     /// <summary>Call before writing into a tile whose stamp is not <see cref="stamp"/>.</summary>
     internal void Touch(int tile)
@@ -66,31 +75,52 @@ public sealed class PaintTarget
         if (before[tile] == null)
         {
             var copy = new byte[TileSize * TileSize * 4];
-            CopyTile(tile, texture.pixels, copy, toTile: true);
+            CopyTile(tile, full ?? texture.pixels, copy, toTile: true);
             before[tile] = copy;
-            stepTiles.Add(tile);
+            if (full == null) stepTiles.Add(tile);
         }
         if (!pendingFlag[tile]) { pendingFlag[tile] = true; pending.Add(tile); }
-        tileStamp[tile] = stamp;
+        Volatile.Write(ref tileStamp[tile], stamp);
+    }
+
+    /// <summary><see cref="Touch"/> for writers on several threads at once.</summary>
+    internal void TouchShared(int tile)
+    {
+        lock (touchLock)
+            if (tileStamp[tile] != stamp) Touch(tile);
     }
 
     /// <summary>Touches every tile at once: for writers that change the whole texture.</summary>
     internal void TouchAll()
     {
         if (!stepOpen) BeginStep();
-        var fresh = new List<int>();
-        for (int t = 0; t < before.Length; t++) if (before[t] == null) fresh.Add(t);
-        var copies = new byte[fresh.Count][];
-        Parallel.For(0, fresh.Count, i =>
+        if (stepTiles.Count == 0 && full == null)
         {
-            copies[i] = new byte[TileSize * TileSize * 4];
-            CopyTile(fresh[i], texture.pixels, copies[i], toTile: true);
-        });
-        for (int i = 0; i < fresh.Count; i++) { before[fresh[i]] = copies[i]; stepTiles.Add(fresh[i]); }
+            // One snapshot of the whole texture: cheaper than a thousand tiles, and undone in one sweep.
+            full = GC.AllocateUninitializedArray<byte>(texture.pixels.Length);
+            ParallelCopy(texture.pixels, full);
+        }
+        else if (full == null)
+        {
+            for (int t = 0; t < before.Length; t++) if (before[t] == null) Touch(t);
+        }
         for (int t = 0; t < before.Length; t++) tileStamp[t] = stamp;
         pending.Clear();
         Array.Fill(pendingFlag, true);
         for (int t = 0; t < before.Length; t++) pending.Add(t);
+    }
+
+    // The whole texture as the open step found it, when the step began by changing all of it.
+    byte[] full;
+
+    static void ParallelCopy(byte[] from, byte[] to)
+    {
+        const int Chunk = 1 << 20;
+        Parallel.For(0, (from.Length + Chunk - 1) / Chunk, c =>
+        {
+            int start = c * Chunk, n = Math.Min(Chunk, from.Length - start);
+            Buffer.BlockCopy(from, start, to, start, n);
+        });
     }
 
     /// <summary>Hands the tiles changed since the last flush to the texture as dirty regions (runs of tiles in a row merged).</summary>
@@ -119,9 +149,13 @@ public sealed class PaintTarget
     public void EndStep()
     {
         Flush();
-        // Coverage is read before a tile is touched, so it must be zero outside the open step.
-        if (coverage != null) foreach (int t in stepTiles) ClearCoverage(t);
-        if (stepTiles.Count > 0)
+        if (full != null)
+        {
+            history.Record(new PaintStep(full));
+            full = null;
+            Array.Clear(before);
+        }
+        else if (stepTiles.Count > 0)
         {
             var tiles = stepTiles.ToArray();
             var data = new byte[tiles.Length][];
@@ -144,10 +178,32 @@ public sealed class PaintTarget
         if (stepOpen) EndStep();
         if (step == null) return false;
         // Each stored tile swaps with the texture's: the step then holds the state to go back to.
-        Parallel.For(0, step.tiles.Length, i => SwapTile(step.tiles[i], step.data[i]));
-        foreach (int t in step.tiles) if (!pendingFlag[t]) { pendingFlag[t] = true; pending.Add(t); }
+        if (step.full != null)
+        {
+            SwapAll(texture.pixels, step.full);
+            for (int t = 0; t < before.Length; t++) if (!pendingFlag[t]) { pendingFlag[t] = true; pending.Add(t); }
+        }
+        else
+        {
+            Parallel.For(0, step.tiles.Length, i => SwapTile(step.tiles[i], step.data[i]));
+            foreach (int t in step.tiles) if (!pendingFlag[t]) { pendingFlag[t] = true; pending.Add(t); }
+        }
         Flush();
         return true;
+    }
+
+    static void SwapAll(byte[] a, byte[] b)
+    {
+        const int Chunk = 1 << 14;
+        Parallel.For(0, (a.Length + Chunk - 1) / Chunk, c =>
+        {
+            int start = c * Chunk, n = Math.Min(Chunk, a.Length - start);
+            Span<byte> tmp = stackalloc byte[Chunk];
+            var x = a.AsSpan(start, n); var y = b.AsSpan(start, n);
+            x.CopyTo(tmp);
+            y.CopyTo(x);
+            tmp[..n].CopyTo(y);
+        });
     }
 
     void SwapTile(int tile, byte[] stored)
@@ -178,13 +234,5 @@ public sealed class PaintTarget
             if (toTile) Buffer.BlockCopy(pixels, p, tileData, q, w);
             else Buffer.BlockCopy(tileData, q, pixels, p, w);
         }
-    }
-
-    void ClearCoverage(int tile)
-    {
-        int tx = tile % tilesX, ty = tile / tilesX;
-        int x0 = tx * TileSize, y0 = ty * TileSize;
-        int w = Math.Min(TileSize, width - x0), h = Math.Min(TileSize, height - y0);
-        for (int row = 0; row < h; row++) Array.Clear(coverage, (y0 + row) * width + x0, w);
     }
 }

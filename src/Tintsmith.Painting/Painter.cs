@@ -18,6 +18,9 @@ public abstract class Painter : Component
 
     bool pressing;
 
+    /// <summary>The paintable the last press of any painter landed on, for undo keys without a target.</summary>
+    public static PaintableTexture lastPainted { get; private set; }
+
     /// <summary>A press on the model: the paintable, the point in its mesh's space and the screen point.</summary>
     protected abstract void OnPress(PaintableTexture paintable, Vector3 localPoint, Vector2 screen);
     /// <summary>Each later frame of the press, with the pointer where it is now.</summary>
@@ -65,6 +68,7 @@ public abstract class Painter : Component
         var p = hit.collider.GetComponent<PaintableTexture>();
         if (p == null || p.texture == null || p.paintTarget == null) return false;
         paintable = p;
+        lastPainted = p;
         localPoint = p.transform.InverseTransformPoint(hit.point);
         return true;
     }

@@ -8,7 +8,8 @@ namespace Tintsmith.Painting;
 /// centre (model space) gets the colour, whichever UV island it is on. The outer
 /// <see cref="EdgeFalloff"/> of the radius fades out smoothly. Within one step a texel keeps the
 /// strongest coverage any dab gave it, blended over the pixel it had when the step began, so
-/// overlapping dabs of a stroke do not build up.
+/// overlapping dabs of a stroke do not build up. Rows of grid cells run on several threads:
+/// each texel is in one cell, so no two threads write the same pixel.
 /// </summary>
 public static class SphereBrush
 {
@@ -17,26 +18,34 @@ public static class SphereBrush
 
     public static void Dab(PaintTarget target, TexelMap map, Vector3 center, float radius, Color color)
     {
-        if (!(radius > 0) || !float.IsFinite(radius) || map.width != target.width || map.height != target.height) return;
-        if (!target.stepOpen) target.BeginStep();
-        var cover = target.Coverage();
-        float r2 = radius * radius, inner = radius * (1 - EdgeFalloff), inner2 = inner * inner;
-        float invBand = 1f / (radius - inner);
+        if (!(radius > 0) || !float.IsFinite(radius) || !float.IsFinite(center.X + center.Y + center.Z)
+            || map.width != target.width || map.height != target.height) return;
         uint rgba = color.ToRgba32();
-        int cr = (byte)rgba, cg = (byte)(rgba >> 8), cb = (byte)(rgba >> 16), ca = (byte)(rgba >> 24);
-        if (ca == 0) return;
-        var px = target.texture.pixels;
-        var before = target.before;
-        var tileStamp = target.tileStamp;
-        int stamp = target.stamp, width = target.width, tilesX = target.tilesX;
-        var pos = map.position;
-        var tex = map.texel;
-
+        if (rgba >> 24 == 0) return;
+        if (!target.stepOpen) target.BeginStep();
+        var cover = target.Coverage(map.count);
         map.CellRange(center, radius, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
-        for (int z = z0; z <= z1; z++)
-        for (int y = y0; y <= y1; y++)
+        int rowsY = y1 - y0 + 1, rows = rowsY * (z1 - z0 + 1);
+        var job = new Job(target, map, cover, center, radius, rgba);
+        if (rows < 4) for (int r = 0; r < rows; r++) job.Row(x0, x1, y0 + r % rowsY, z0 + r / rowsY);
+        else Parallel.For(0, rows, r => job.Row(x0, x1, y0 + r % rowsY, z0 + r / rowsY));
+    }
+
+    sealed class Job(PaintTarget target, TexelMap map, uint[] cover, Vector3 center, float radius, uint rgba)
+    {
+        public void Row(int x0, int x1, int y, int z)
         {
             map.CellRun(x0, x1, y, z, out int start, out int end);
+            float r2 = radius * radius, inner = radius * (1 - EdgeFalloff), inner2 = inner * inner;
+            float invBand = 1f / (radius - inner);
+            int cr = (byte)rgba, cg = (byte)(rgba >> 8), cb = (byte)(rgba >> 16), ca = (byte)(rgba >> 24);
+            uint step = target.CoverageStep;
+            var px = target.texture.pixels;
+            var before = target.before;
+            var tileStamp = target.tileStamp;
+            int stamp = target.stamp, width = target.width, tilesX = target.tilesX;
+            var pos = map.position;
+            var tex = map.texel;
             for (int i = start; i < end; i++)
             {
                 var d = pos[i] - center;
@@ -50,21 +59,24 @@ public static class SphereBrush
                     c = (int)(s * s * (3 - 2 * s) * 255f + 0.5f);
                     if (c == 0) continue;
                 }
+                uint had = cover[i];
+                if ((had & 0xFFFFFF00) == step && c <= (int)(had & 0xFF)) continue;
+                cover[i] = step | (uint)c;
                 int t = tex[i], tx = t & 0xFFFF, ty = t >> 16;
-                int p = ty * width + tx;
-                if (c <= cover[p]) continue;
                 int tile = (ty >> PaintTarget.TileShift) * tilesX + (tx >> PaintTarget.TileShift);
-                if (tileStamp[tile] != stamp) { target.Touch(tile); stamp = target.stamp; }
-                cover[p] = (byte)c;
+                if (Volatile.Read(ref tileStamp[tile]) != stamp) target.TouchShared(tile);
                 int a = (c * ca + 127) / 255;
                 var b = before[tile];
                 int o = (((ty & (PaintTarget.TileSize - 1)) << PaintTarget.TileShift) + (tx & (PaintTarget.TileSize - 1))) * 4;
-                int q = p * 4;
-                px[q] = (byte)(b[o] + ((cr - b[o]) * a + (cr >= b[o] ? 127 : -127)) / 255);
-                px[q + 1] = (byte)(b[o + 1] + ((cg - b[o + 1]) * a + (cg >= b[o + 1] ? 127 : -127)) / 255);
-                px[q + 2] = (byte)(b[o + 2] + ((cb - b[o + 2]) * a + (cb >= b[o + 2] ? 127 : -127)) / 255);
+                int q = (ty * width + tx) * 4;
+                px[q] = Mix(b[o], cr, a);
+                px[q + 1] = Mix(b[o + 1], cg, a);
+                px[q + 2] = Mix(b[o + 2], cb, a);
                 px[q + 3] = (byte)(b[o + 3] + ((255 - b[o + 3]) * a + 127) / 255);
             }
         }
     }
+
+    /// <summary>dst moved towards src by a/255, rounded to nearest.</summary>
+    internal static byte Mix(int dst, int src, int a) => (byte)(dst + ((src - dst) * a + (src >= dst ? 127 : -127)) / 255);
 }

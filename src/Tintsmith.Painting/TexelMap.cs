@@ -14,8 +14,8 @@ namespace Tintsmith.Painting;
 public sealed class TexelMap
 {
     public const int Dilation = 3;
-    /// <summary>Cells along the longest side of the mesh's bounds.</summary>
-    const int GridCells = 64;
+    /// <summary>Bounds of the cells along the longest side of the mesh (more for more texels).</summary>
+    const int MinGridCells = 16, MaxGridCells = 256;
     const int BandRows = 32;
 
     public readonly int width, height;
@@ -82,16 +82,6 @@ public sealed class TexelMap
         Rasterise(uv, triangles, triCount, width, height, owner, layer);
         for (int step = 1; step <= Dilation; step++) Dilate(owner, layer, width, height, (byte)step);
 
-        // Grid over the mesh bounds.
-        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-        for (int i = 0; i < triCount * 3; i++) { min = Vector3.Min(min, vertices[triangles[i]]); max = Vector3.Max(max, vertices[triangles[i]]); }
-        if (triCount == 0) min = max = Vector3.Zero;
-        var extent = max - min;
-        float cell = MathF.Max(MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)) / GridCells, 1e-6f);
-        int gx = Math.Clamp((int)(extent.X / cell) + 1, 1, GridCells + 1);
-        int gy = Math.Clamp((int)(extent.Y / cell) + 1, 1, GridCells + 1);
-        int gz = Math.Clamp((int)(extent.Z / cell) + 1, 1, GridCells + 1);
-
         // Texels per row, then each row's surface points in row order.
         var rowStart = new int[height + 1];
         Parallel.For(0, height, y =>
@@ -102,6 +92,18 @@ public sealed class TexelMap
         });
         for (int y = 0; y < height; y++) rowStart[y + 1] += rowStart[y];
         int total = rowStart[height];
+        // Grid over the mesh bounds.
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        for (int i = 0; i < triCount * 3; i++) { min = Vector3.Min(min, vertices[triangles[i]]); max = Vector3.Max(max, vertices[triangles[i]]); }
+        if (triCount == 0) min = max = Vector3.Zero;
+        var extent = max - min;
+        // Fine enough that a small brush visits few texels it does not paint.
+        int cells = Math.Clamp((int)(Math.Sqrt(total) / 6), MinGridCells, MaxGridCells);
+        float cell = MathF.Max(MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)) / cells, 1e-6f);
+        int gx = Math.Clamp((int)(extent.X / cell) + 1, 1, cells + 1);
+        int gy = Math.Clamp((int)(extent.Y / cell) + 1, 1, cells + 1);
+        int gz = Math.Clamp((int)(extent.Z / cell) + 1, 1, cells + 1);
+
         var rowTexel = new int[total];
         var rowPos = new Vector3[total];
         var rowNormal = new uint[total];
