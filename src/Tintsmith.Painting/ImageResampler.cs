@@ -109,14 +109,13 @@ public static class ImageResampler
         for (int x = 0; x < tw; x++, d += 4)
         {
             int xa = x0s[x] * 4, xb = Math.Min(x0s[x] + 1, sw - 1) * 4, wx = wxs[x];
-            for (int c = 0; c < 4; c++)
-            {
-                int top = src[row0 + xa + c] * (256 - wx) + src[row0 + xb + c] * wx;
-                int bot = src[row1 + xa + c] * (256 - wx) + src[row1 + xb + c] * wx;
-                int v = (top * (256 - wy) + bot * wy + (1 << 15)) >> 16; // 0..255
-                int t = c switch { 0 => tr, 1 => tg, 2 => tb, _ => ta };
-                dst[d + c] = (byte)((v * t + 128) >> 8);
-            }
+            // Weights of the four neighbours, summing to 65536.
+            int w00 = (256 - wx) * (256 - wy), w10 = wx * (256 - wy), w01 = (256 - wx) * wy, w11 = wx * wy;
+            int a = row0 + xa, b = row0 + xb, c = row1 + xa, e = row1 + xb;
+            dst[d] = (byte)((((src[a] * w00 + src[b] * w10 + src[c] * w01 + src[e] * w11 + (1 << 15)) >> 16) * tr + 128) >> 8);
+            dst[d + 1] = (byte)((((src[a + 1] * w00 + src[b + 1] * w10 + src[c + 1] * w01 + src[e + 1] * w11 + (1 << 15)) >> 16) * tg + 128) >> 8);
+            dst[d + 2] = (byte)((((src[a + 2] * w00 + src[b + 2] * w10 + src[c + 2] * w01 + src[e + 2] * w11 + (1 << 15)) >> 16) * tb + 128) >> 8);
+            dst[d + 3] = (byte)((((src[a + 3] * w00 + src[b + 3] * w10 + src[c + 3] * w01 + src[e + 3] * w11 + (1 << 15)) >> 16) * ta + 128) >> 8);
         }
     }
 }

@@ -5,7 +5,8 @@ namespace Tintsmith.Painting;
 /// <summary>
 /// The texture that painters paint into. Each time the component is switched on it makes a
 /// fresh texture of <see cref="width"/> x <see cref="height"/> from its base texture and shows it
-/// through the material of the renderer on the same object, so earlier paint is gone.
+/// through the material of the renderer on the same object, so earlier paint (and its undo
+/// history) is gone. The texel map of the paint mesh at that size is prepared on a worker.
 /// </summary>
 public sealed class PaintableTexture : Component
 {
@@ -19,34 +20,92 @@ public sealed class PaintableTexture : Component
     /// <summary>The live painted texture; made anew on every activation.</summary>
     public Texture2D texture { get; private set; }
 
+    /// <summary>Where the painters write into <see cref="texture"/>; holds the undo history.</summary>
+    public PaintTarget paintTarget { get; private set; }
+
     /// <summary>Raised after a fresh texture has been made, so painters can rebuild their caches.</summary>
     public event Action<PaintableTexture> TextureCreated;
 
+    Task<TexelMap> texelMapTask;
+
+    // The pixel memory of a texture no longer shown, kept for the next one of the same size:
+    // a 2048 paint texture is 16 MiB, made again at every model load.
+    [ThreadStatic] static byte[] sparePixels;
 
     protected override void OnEnable() => CreateTexture();
 
     protected override void OnCloned()
     {
         texture = null;
+        paintTarget = null;
+        texelMapTask = null;
         TextureCreated = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (texture != null) sparePixels = texture.pixels;
+        texture = null;
+        paintTarget = null;
     }
 
     void CreateTexture()
     {
         int w = Math.Clamp(width, 1, 8192), h = Math.Clamp(height, 1, 8192);
-        texture = new Texture2D(w, h, name + " paint");
+        var old = texture;
+        byte[] reuse = null;
+        if (old != null && old.width == w && old.height == h) reuse = old.pixels;
+        else
+        {
+            if (sparePixels != null && sparePixels.Length == w * h * 4) { reuse = sparePixels; sparePixels = null; }
+            if (old != null) sparePixels = old.pixels;
+        }
+        texture = reuse != null ? Texture2D.Adopting(w, h, reuse, name + " paint") : new Texture2D(w, h, name + " paint");
         ImageResampler.Fit(baseTexture, texture, baseColor);
+        paintTarget = new PaintTarget(texture);
+        var mesh = paintMesh;
+        texelMapTask = mesh != null ? TexelMap.Request(mesh, w, h) : null;
         var material = gameObject.GetComponent<MeshRenderer>()?.sharedMaterial;
         if (material != null) material.mainTexture = texture;
         TextureCreated?.Invoke(this);
     }
 
-    /// <summary>Drops what was painted: the texture returns to the (tinted) base texture.</summary>
+    /// <summary>
+    /// The paint mesh rasterised at the texture's size; waits for its build if it is still under
+    /// way. Null without a paint mesh or before the first texture.
+    /// </summary>
+    public TexelMap texelMap
+    {
+        get
+        {
+            if (texelMapTask == null) return null;
+            try { return texelMapTask.Result; }
+            catch (AggregateException e)
+            {
+                Debug.LogError($"the paint mesh of \"{name}\" cannot be mapped: {e.InnerException?.Message}");
+                texelMapTask = null;
+                return null;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Drops what was painted: the texture returns to the (tinted) base texture. One undo step,
+    /// so a skin import can be taken back.
+    /// </summary>
     public void Clear()
     {
         if (texture == null) { CreateTexture(); return; }
-        ImageResampler.Fit(baseTexture, texture, baseColor);
+        paintTarget.BeginStep();
+        TextureFill.Fill(paintTarget, baseTexture, baseColor);
+        paintTarget.EndStep();
     }
+
+    /// <summary>Takes back the last stroke, stamp, fill or clear; false when there is nothing to take back.</summary>
+    public bool Undo() => paintTarget?.Undo() ?? false;
+
+    /// <summary>Puts back what the last undo took back; false when there is nothing to put back.</summary>
+    public bool Redo() => paintTarget?.Redo() ?? false;
 
     /// <summary>The mesh painted on: the paint mesh on this object.</summary>
     public Mesh paintMesh => gameObject.GetComponent<MeshFilter>()?.sharedMesh;

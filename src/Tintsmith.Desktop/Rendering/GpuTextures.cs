@@ -1,17 +1,19 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineTexture = Tintsmith.Engine.Texture2D;
+using EngineRect = Tintsmith.Engine.RectInt;
 
 namespace Tintsmith.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of the engine's textures, kept on <see cref="EngineTexture.gpuHandle"/>. Only the
-/// rectangle the engine marked dirty is uploaded. Quality 0 samples bilinear without mipmaps;
-/// quality 1 samples trilinear over mipmaps for textures that ask for them (bilinear otherwise).
-/// While a texture is being painted its mipmaps are rebuilt at most every few frames: rebuilding
-/// the whole chain of a 2048 texture on every dab costs more than the rest of the frame. A new
-/// texture is uploaded in one frame and gets its mipmaps in the next (bilinear until then), so
-/// a model load never pays for both in one frame.
+/// regions the engine marked dirty are uploaded, each straight from the texture's pixels (the GL
+/// unpack row length skips the rest of each row, so no staging copy is made). Quality 0 samples
+/// bilinear without mipmaps; quality 1 samples trilinear over mipmaps for textures that ask for
+/// them (bilinear otherwise). Mipmaps are rebuilt once a texture stops deferring them (a paint
+/// stroke ended): rebuilding the whole chain of a 2048 texture per dab costs more than the frame.
+/// A new texture is uploaded in one frame and gets its mipmaps in the next (bilinear until then),
+/// so a model load never pays for both in one frame.
 /// </summary>
 public sealed class GpuTextures : IDisposable
 {
@@ -20,19 +22,18 @@ public sealed class GpuTextures : IDisposable
         public Texture2D texture;
         public int qualityApplied = -1;
         public bool hasMipmaps;
-        public int uploadedFrame;
         public bool mipmapsStale;
-        public int mipmapsBuiltFrame;
+        public int uploadedFrame;
         public WeakReference<EngineTexture> owner;
     }
 
     readonly List<Gpu> all = new();
     byte[] staging = [];
+    readonly List<EngineRect> regions = new();
     int quality;
     int sweepCountdown = SweepFrames;
     int frame;
     const int SweepFrames = 600;
-    const int MipmapRebuildFrames = 12;
 
     public GpuTextures(int quality) => this.quality = quality;
 
@@ -58,17 +59,20 @@ public sealed class GpuTextures : IDisposable
             gpu.uploadedFrame = frame;
             all.Add(gpu);
         }
-        else if (t.TakeDirty(out int x, out int y, out int w, out int h))
+        else
         {
-            Upload(gpu.texture, t, x, y, w, h);
-            gpu.mipmapsStale = gpu.hasMipmaps;
+            regions.Clear();
+            if (t.TakeDirtyRegions(regions))
+            {
+                foreach (var r in regions) Upload(gpu.texture, t, r.x, r.y, r.width, r.height);
+                gpu.mipmapsStale = gpu.hasMipmaps;
+            }
         }
         // Quality 0 does not sample the mipmaps, so they wait until the quality goes back up.
-        if (gpu.mipmapsStale && quality >= 1 && frame - gpu.mipmapsBuiltFrame >= MipmapRebuildFrames)
+        if (gpu.mipmapsStale && quality >= 1 && !t.mipmapsDeferred)
         {
             Raylib.GenTextureMipmaps(ref gpu.texture);
             gpu.mipmapsStale = false;
-            gpu.mipmapsBuiltFrame = frame;
         }
 
         // Uploaded this frame: bilinear for now, the mipmaps come with the next frame's look.
@@ -86,6 +90,16 @@ public sealed class GpuTextures : IDisposable
         {
             fixed (byte* p = &t.pixels[y * rowBytes])
                 Raylib.UpdateTextureRec(texture, new Rectangle(x, y, w, h), p);
+            return;
+        }
+        if (GlUnpack.SetRowLength(t.width))
+        {
+            try
+            {
+                fixed (byte* p = &t.pixels[(y * t.width + x) * 4])
+                    Raylib.UpdateTextureRec(texture, new Rectangle(x, y, w, h), p);
+            }
+            finally { GlUnpack.SetRowLength(0); }
             return;
         }
         if (staging.Length < size) staging = new byte[size];

@@ -2,7 +2,9 @@ namespace Tintsmith.Engine;
 
 /// <summary>
 /// An RGBA8 picture kept on the CPU (row 0 at the top). Writers mark what they changed, so a
-/// backend uploads only that rectangle; <see cref="version"/> tells it that something changed.
+/// backend uploads only those regions; <see cref="version"/> tells it that something changed.
+/// Far-apart changes stay separate regions (two dabs on either side of a seam upload two small
+/// rectangles, not the large one that spans both).
 /// </summary>
 public sealed class Texture2D : EngineObject
 {
@@ -10,10 +12,16 @@ public sealed class Texture2D : EngineObject
     public readonly int height;
     public readonly byte[] pixels;
     public bool mipmaps;
+    /// <summary>
+    /// Set by a writer in the middle of a long edit (a paint stroke): the backend keeps the old
+    /// mipmaps until it is cleared and then rebuilds them once, instead of after every change.
+    /// </summary>
+    public bool mipmapsDeferred;
     public int version { get; private set; }
 
-    int dirtyX0, dirtyY0, dirtyX1, dirtyY1; // half-open; meaningful while hasDirty
-    bool hasDirty;
+    readonly List<RectInt> dirty = new();
+    /// <summary>More separate regions than this are merged: each costs the backend one upload call.</summary>
+    public const int MaxDirtyRegions = 32;
 
     /// <summary>Backend state (the GPU copy); the engine never looks inside.</summary>
     public object gpuHandle;
@@ -36,6 +44,27 @@ public sealed class Texture2D : EngineObject
     {
         if (rgba.Length != pixels.Length) throw new ArgumentException("pixel buffer does not match the size");
         Buffer.BlockCopy(rgba, 0, pixels, 0, rgba.Length);
+    }
+
+    Texture2D(int width, int height, string name, byte[] adopted)
+    {
+        this.width = width;
+        this.height = height;
+        this.name = name;
+        pixels = adopted;
+        MarkAllDirty();
+    }
+
+    /// <summary>
+    /// A texture that takes over an existing pixel buffer without copying or clearing it (its
+    /// contents are whatever it held), so a large texture made again and again reuses its memory.
+    /// </summary>
+    public static Texture2D Adopting(int width, int height, byte[] pixels, string name = "")
+    {
+        if (width <= 0 || height <= 0 || (long)width * height > MaxPixels)
+            throw new ArgumentOutOfRangeException(nameof(width), $"bad texture size {width}x{height}");
+        if (pixels == null || pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size");
+        return new Texture2D(width, height, name, pixels);
     }
 
     public Color GetPixel(int x, int y)
@@ -70,21 +99,41 @@ public sealed class Texture2D : EngineObject
         int x1 = (int)Math.Min(width, (long)x + w), y1 = (int)Math.Min(height, (long)y + h);
         x = Math.Max(0, x); y = Math.Max(0, y);
         if (x >= x1 || y >= y1) return;
-        if (!hasDirty) { dirtyX0 = x; dirtyY0 = y; dirtyX1 = x1; dirtyY1 = y1; hasDirty = true; }
-        else
-        {
-            dirtyX0 = Math.Min(dirtyX0, x); dirtyY0 = Math.Min(dirtyY0, y);
-            dirtyX1 = Math.Max(dirtyX1, x1); dirtyY1 = Math.Max(dirtyY1, y1);
-        }
         version++;
+        var r = new RectInt(x, y, x1 - x, y1 - y);
+        // Merge with a region when that costs no extra pixels (inside it, or a neighbour that
+        // makes a rectangle with it); past the limit, with the one the union grows least.
+        int best = -1;
+        long bestGrowth = long.MaxValue;
+        for (int i = 0; i < dirty.Count; i++)
+        {
+            var u = RectInt.Union(dirty[i], r);
+            long growth = u.area - dirty[i].area - r.area;
+            if (dirty[i].Contains(r) || growth <= 0) { dirty[i] = u; return; }
+            if (growth < bestGrowth) { bestGrowth = growth; best = i; }
+        }
+        if (dirty.Count < MaxDirtyRegions) dirty.Add(r);
+        else dirty[best] = RectInt.Union(dirty[best], r);
     }
 
-    /// <summary>Takes the changed rectangle (x, y, w, h) and clears it; false when nothing changed.</summary>
+    /// <summary>Takes the bounding rectangle (x, y, w, h) of all changes and clears them; false when nothing changed.</summary>
     public bool TakeDirty(out int x, out int y, out int w, out int h)
     {
-        x = dirtyX0; y = dirtyY0; w = dirtyX1 - dirtyX0; h = dirtyY1 - dirtyY0;
-        if (!hasDirty) return false;
-        hasDirty = false;
+        x = y = w = h = 0;
+        if (dirty.Count == 0) return false;
+        var b = dirty[0];
+        for (int i = 1; i < dirty.Count; i++) b = RectInt.Union(b, dirty[i]);
+        dirty.Clear();
+        (x, y, w, h) = (b.x, b.y, b.width, b.height);
+        return true;
+    }
+
+    /// <summary>Appends the changed regions (disjoint or not, each inside the texture) and clears them; false when nothing changed.</summary>
+    public bool TakeDirtyRegions(List<RectInt> into)
+    {
+        if (dirty.Count == 0) return false;
+        into.AddRange(dirty);
+        dirty.Clear();
         return true;
     }
 }

@@ -18,6 +18,9 @@ public sealed class GameManager : Component
 
     public GameObject mainModel;
     public PaintableTexture noRenderComponent;
+    public FillPainter paintFill;
+    public DecalPainter paintDecal;
+    public BrushPainter paintBrush;
     public GameMode gameMode = GameMode.CameraMovement;
     public StickerType stickerType = StickerType.Sticker;
     ResolutionSize _resolutionSize = ResolutionSize.PX1024;

@@ -62,3 +62,39 @@ public sealed class Texture2DTests
         Assert.False(t.TakeDirty(out _, out _, out _, out _));
     }
 }
+
+/// <summary>The list of changed regions: far-apart changes stay apart, neighbours merge, the count is bounded.</summary>
+public sealed class Texture2DRegionTests
+{
+    static List<RectInt> Take(Texture2D t)
+    {
+        var list = new List<RectInt>();
+        t.TakeDirtyRegions(list);
+        return list;
+    }
+
+    [Fact]
+    public void Far_apart_marks_stay_separate_and_neighbours_merge_into_one_rectangle()
+    {
+        var t = new Texture2D(256, 256);
+        Take(t);
+        t.MarkDirty(0, 0, 64, 64);
+        t.MarkDirty(64, 0, 64, 64);     // beside the first: one 128x64 rectangle
+        t.MarkDirty(10, 10, 5, 5);      // inside: nothing new
+        t.MarkDirty(192, 192, 64, 64);  // far away: its own region
+        Assert.Equal(new[] { new RectInt(0, 0, 128, 64), new RectInt(192, 192, 64, 64) }, Take(t));
+        Assert.Empty(Take(t));
+    }
+
+    [Fact]
+    public void Past_the_limit_regions_merge_but_still_cover_every_change()
+    {
+        var t = new Texture2D(1024, 1024);
+        Take(t);
+        var marks = Enumerable.Range(0, 100).Select(i => new RectInt(i * 37 % 1000, i * 91 % 1000, 3, 3)).ToList();
+        foreach (var m in marks) t.MarkDirty(m.x, m.y, m.width, m.height);
+        var regions = Take(t);
+        Assert.InRange(regions.Count, 1, Texture2D.MaxDirtyRegions);
+        Assert.All(marks, m => Assert.Contains(regions, r => r.Contains(m)));
+    }
+}

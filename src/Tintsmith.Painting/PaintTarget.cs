@@ -1,0 +1,238 @@
+using Tintsmith.Engine;
+
+namespace Tintsmith.Painting;
+
+/// <summary>
+/// Where every painter writes: the paint texture's CPU pixels, cut into tiles of
+/// <see cref="TileSize"/> texels. A step (a stroke, a stamp, a fill) keeps the pixels each tile had
+/// when the step first touched it; the frame's changed tiles become the texture's dirty regions,
+/// and the step's tiles become one undo step.
+/// </summary>
+public sealed class PaintTarget
+{
+    public const int TileSize = 64;
+    internal const int TileShift = 6;
+
+    public readonly Texture2D texture;
+    public readonly int width, height, tilesX, tilesY;
+    public readonly PaintHistory history = new();
+
+    // Per tile: its pixels when the open step first touched it (stride TileSize), else null.
+    internal readonly byte[][] before;
+    // A tile whose stamp equals `stamp` is in the open step and already queued for upload.
+    internal readonly int[] tileStamp;
+    internal int stamp = 1;
+    readonly List<int> stepTiles = new(), pending = new();
+    readonly bool[] pendingFlag;
+    // Per texel-map entry: the step number in the high 24 bits, that step's coverage in the low 8.
+    uint[] coverage;
+    uint stepNumber;
+    readonly object touchLock = new();
+
+    public bool stepOpen { get; private set; }
+
+    public PaintTarget(Texture2D texture)
+    {
+        this.texture = texture;
+        width = texture.width;
+        height = texture.height;
+        tilesX = (width + TileSize - 1) >> TileShift;
+        tilesY = (height + TileSize - 1) >> TileShift;
+        before = new byte[tilesX * tilesY][];
+        tileStamp = new int[tilesX * tilesY];
+        pendingFlag = new bool[tilesX * tilesY];
+    }
+
+    public int tileCount => before.Length;
+
+    /// <summary>Opens a step; an open one is closed first. The texture defers its mipmaps until the step ends.</summary>
+    public void BeginStep()
+    {
+        if (stepOpen) EndStep();
+        stepOpen = true;
+        stepNumber = (stepNumber + 1) & 0xFFFFFF;
+        if (stepNumber == 0) { stepNumber = 1; if (coverage != null) Array.Clear(coverage); }
+        texture.mipmapsDeferred = true;
+    }
+
+    /// <summary>
+    /// The strongest coverage each texel-map entry got in the open step, so overlapping dabs of
+    /// one stroke do not stack up: an entry counts only when its high bits are the step number
+    /// <see cref="CoverageStep"/>. Indexed like the map, so a dab reads it in order.
+    /// </summary>
+    internal uint[] Coverage(int entries)
+    {
+        if (coverage == null || coverage.Length != entries) coverage = new uint[entries];
+        return coverage;
+    }
+
+    internal uint CoverageStep => stepNumber << 8;
+
+    /// <summary>Call before writing into a tile whose stamp is not <see cref="stamp"/>.</summary>
+    internal void Touch(int tile)
+    {
+        if (!stepOpen) BeginStep();
+        if (before[tile] == null)
+        {
+            var copy = new byte[TileSize * TileSize * 4];
+            CopyTile(tile, full ?? texture.pixels, copy, toTile: true);
+            before[tile] = copy;
+            if (full == null) stepTiles.Add(tile);
+        }
+        if (!pendingFlag[tile]) { pendingFlag[tile] = true; pending.Add(tile); }
+        Volatile.Write(ref tileStamp[tile], stamp);
+    }
+
+    /// <summary><see cref="Touch"/> for writers on several threads at once.</summary>
+    internal void TouchShared(int tile)
+    {
+        lock (touchLock)
+            if (tileStamp[tile] != stamp) Touch(tile);
+    }
+
+    /// <summary>Touches every tile at once: for writers that change the whole texture.</summary>
+    internal void TouchAll()
+    {
+        if (!stepOpen) BeginStep();
+        if (stepTiles.Count == 0 && full == null)
+        {
+            // One snapshot of the whole texture: cheaper than a thousand tiles, and undone in one sweep.
+            full = GC.AllocateUninitializedArray<byte>(texture.pixels.Length);
+            ParallelCopy(texture.pixels, full);
+        }
+        else if (full == null)
+        {
+            for (int t = 0; t < before.Length; t++) if (before[t] == null) Touch(t);
+        }
+        for (int t = 0; t < before.Length; t++) tileStamp[t] = stamp;
+        pending.Clear();
+        Array.Fill(pendingFlag, true);
+        for (int t = 0; t < before.Length; t++) pending.Add(t);
+    }
+
+    // The whole texture as the open step found it, when the step began by changing all of it.
+    byte[] full;
+
+    static void ParallelCopy(byte[] from, byte[] to)
+    {
+        const int Chunk = 1 << 20;
+        Parallel.For(0, (from.Length + Chunk - 1) / Chunk, c =>
+        {
+            int start = c * Chunk, n = Math.Min(Chunk, from.Length - start);
+            Buffer.BlockCopy(from, start, to, start, n);
+        });
+    }
+
+    /// <summary>Hands the tiles changed since the last flush to the texture as dirty regions (runs of tiles in a row merged).</summary>
+    public void Flush()
+    {
+        stamp++;
+        if (pending.Count == 0) return;
+        if (pending.Count == before.Length) texture.MarkAllDirty();
+        else
+        {
+            pending.Sort();
+            for (int i = 0; i < pending.Count;)
+            {
+                int first = pending[i], last = first;
+                while (i + 1 < pending.Count && pending[i + 1] == last + 1 && (last + 1) % tilesX != 0) { i++; last++; }
+                i++;
+                int ty = first / tilesX, tx = first % tilesX;
+                texture.MarkDirty(tx * TileSize, ty * TileSize, (last - first + 1) * TileSize, TileSize);
+            }
+        }
+        foreach (int t in pending) pendingFlag[t] = false;
+        pending.Clear();
+    }
+
+    /// <summary>Closes the open step: its touched tiles become one undo step, and the mipmaps may be rebuilt.</summary>
+    public void EndStep()
+    {
+        Flush();
+        if (full != null)
+        {
+            history.Record(new PaintStep(full));
+            full = null;
+            Array.Clear(before);
+        }
+        else if (stepTiles.Count > 0)
+        {
+            var tiles = stepTiles.ToArray();
+            var data = new byte[tiles.Length][];
+            for (int i = 0; i < tiles.Length; i++) { data[i] = before[tiles[i]]; before[tiles[i]] = null; }
+            history.Record(new PaintStep(tiles, data));
+        }
+        stepTiles.Clear();
+        stepOpen = false;
+        texture.mipmapsDeferred = false;
+    }
+
+    /// <summary>Takes back the last step; false when there is none.</summary>
+    public bool Undo() => Apply(history.TakeUndo());
+
+    /// <summary>Puts back the last step taken back; false when there is none.</summary>
+    public bool Redo() => Apply(history.TakeRedo());
+
+    bool Apply(PaintStep step)
+    {
+        if (stepOpen) EndStep();
+        if (step == null) return false;
+        // Each stored tile swaps with the texture's: the step then holds the state to go back to.
+        if (step.full != null)
+        {
+            SwapAll(texture.pixels, step.full);
+            for (int t = 0; t < before.Length; t++) if (!pendingFlag[t]) { pendingFlag[t] = true; pending.Add(t); }
+        }
+        else
+        {
+            Parallel.For(0, step.tiles.Length, i => SwapTile(step.tiles[i], step.data[i]));
+            foreach (int t in step.tiles) if (!pendingFlag[t]) { pendingFlag[t] = true; pending.Add(t); }
+        }
+        Flush();
+        return true;
+    }
+
+    static void SwapAll(byte[] a, byte[] b)
+    {
+        const int Chunk = 1 << 14;
+        Parallel.For(0, (a.Length + Chunk - 1) / Chunk, c =>
+        {
+            int start = c * Chunk, n = Math.Min(Chunk, a.Length - start);
+            Span<byte> tmp = stackalloc byte[Chunk];
+            var x = a.AsSpan(start, n); var y = b.AsSpan(start, n);
+            x.CopyTo(tmp);
+            y.CopyTo(x);
+            tmp[..n].CopyTo(y);
+        });
+    }
+
+    void SwapTile(int tile, byte[] stored)
+    {
+        int tx = tile % tilesX, ty = tile / tilesX;
+        int x0 = tx * TileSize, y0 = ty * TileSize;
+        int w = Math.Min(TileSize, width - x0) * 4, h = Math.Min(TileSize, height - y0);
+        Span<byte> tmp = stackalloc byte[TileSize * 4];
+        var px = texture.pixels;
+        for (int row = 0; row < h; row++)
+        {
+            var live = px.AsSpan(((y0 + row) * width + x0) * 4, w);
+            var kept = stored.AsSpan(row * TileSize * 4, w);
+            live.CopyTo(tmp);
+            kept.CopyTo(live);
+            tmp[..w].CopyTo(kept);
+        }
+    }
+
+    void CopyTile(int tile, byte[] pixels, byte[] tileData, bool toTile)
+    {
+        int tx = tile % tilesX, ty = tile / tilesX;
+        int x0 = tx * TileSize, y0 = ty * TileSize;
+        int w = Math.Min(TileSize, width - x0) * 4, h = Math.Min(TileSize, height - y0);
+        for (int row = 0; row < h; row++)
+        {
+            int p = ((y0 + row) * width + x0) * 4, q = row * TileSize * 4;
+            if (toTile) Buffer.BlockCopy(pixels, p, tileData, q, w);
+            else Buffer.BlockCopy(tileData, q, pixels, p, w);
+        }
+    }
+}

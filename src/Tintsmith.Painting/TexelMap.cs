@@ -1,0 +1,294 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Tintsmith.Engine;
+
+namespace Tintsmith.Painting;
+
+/// <summary>
+/// The paint mesh rasterised in UV space at the paint texture's size: for every covered texel,
+/// the model-space surface point and normal under its centre. Texels up to <see cref="Dilation"/>
+/// steps outside a UV island take the point of the island's edge next to them, so filtering
+/// across the border never shows unpainted hairlines. The texels are sorted into a 3D grid, so
+/// a painter visits only those near the point it paints.
+/// </summary>
+public sealed class TexelMap
+{
+    public const int Dilation = 3;
+    /// <summary>Bounds of the cells along the longest side of the mesh (more for more texels).</summary>
+    const int MinGridCells = 16, MaxGridCells = 256;
+    const int BandRows = 32;
+
+    public readonly int width, height;
+    /// <summary>Covered texels, dilation included.</summary>
+    public int count => texel.Length;
+
+    // In grid-cell order.
+    internal readonly int[] texel;          // (y << 16) | x
+    internal readonly Vector3[] position;
+    internal readonly uint[] normal;        // three signed bytes, x lowest
+    internal readonly int[] cellStart;      // cells + 1 entries
+    internal readonly Vector3 gridMin;
+    internal readonly float cellSize;
+    internal readonly int nx, ny, nz;
+
+    public Vector3 boundsMin => gridMin;
+    public Vector3 boundsMax { get; }
+
+    TexelMap(int width, int height, int[] texel, Vector3[] position, uint[] normal, int[] cellStart,
+        Vector3 gridMin, Vector3 boundsMax, float cellSize, int nx, int ny, int nz)
+    {
+        this.width = width; this.height = height;
+        this.texel = texel; this.position = position; this.normal = normal; this.cellStart = cellStart;
+        this.gridMin = gridMin; this.boundsMax = boundsMax; this.cellSize = cellSize;
+        this.nx = nx; this.ny = ny; this.nz = nz;
+    }
+
+    static readonly ConditionalWeakTable<Mesh, CacheEntry> cache = new();
+    sealed record CacheEntry(int version, int width, int height, Task<TexelMap> build);
+
+    /// <summary>
+    /// The map of a mesh at a texture size, built on a worker the first time it is asked for and
+    /// shared after that (every copy of a model shares its mesh); one size is kept per mesh.
+    /// </summary>
+    public static Task<TexelMap> Request(Mesh mesh, int width, int height)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(mesh, out var e) && e.version == mesh.version && e.width == width && e.height == height)
+                return e.build;
+            var vertices = mesh.vertices; var normals = mesh.normals; var uv = mesh.uv; var triangles = mesh.triangles;
+            var task = Task.Run(() => Build(vertices, normals, uv, triangles, width, height));
+            cache.AddOrUpdate(mesh, new CacheEntry(mesh.version, width, height, task));
+            return task;
+        }
+    }
+
+    public static TexelMap Build(Mesh mesh, int width, int height) =>
+        Build(mesh.vertices, mesh.normals, mesh.uv, mesh.triangles, width, height);
+
+    public static TexelMap Build(Vector3[] vertices, Vector3[] normals, Vector2[] uv, int[] triangles, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || width > 8192 || height > 8192)
+            throw new ArgumentOutOfRangeException(nameof(width), $"bad texel map size {width}x{height}");
+        if (uv.Length != vertices.Length) uv = new Vector2[vertices.Length]; // no UVs: nothing covers a texel
+        bool hasNormals = normals.Length == vertices.Length;
+        int triCount = triangles.Length / 3;
+        for (int i = 0; i < triCount * 3; i++)
+            if ((uint)triangles[i] >= (uint)vertices.Length)
+                throw new ArgumentException("a triangle names a vertex the mesh does not have");
+
+        var owner = new int[width * height];
+        var layer = new byte[width * height]; // 0 none, 1 covered, 2.. the dilation step that reached it
+        Rasterise(uv, triangles, triCount, width, height, owner, layer);
+        for (int step = 1; step <= Dilation; step++) Dilate(owner, layer, width, height, (byte)step);
+
+        // Texels per row, then each row's surface points in row order.
+        var rowStart = new int[height + 1];
+        Parallel.For(0, height, y =>
+        {
+            int n = 0;
+            for (int i = y * width, e = i + width; i < e; i++) if (layer[i] != 0) n++;
+            rowStart[y + 1] = n;
+        });
+        for (int y = 0; y < height; y++) rowStart[y + 1] += rowStart[y];
+        int total = rowStart[height];
+        // Grid over the mesh bounds.
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        for (int i = 0; i < triCount * 3; i++) { min = Vector3.Min(min, vertices[triangles[i]]); max = Vector3.Max(max, vertices[triangles[i]]); }
+        if (triCount == 0) min = max = Vector3.Zero;
+        var extent = max - min;
+        // Fine enough that a small brush visits few texels it does not paint.
+        int cells = Math.Clamp((int)(Math.Sqrt(total) / 6), MinGridCells, MaxGridCells);
+        float cell = MathF.Max(MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)) / cells, 1e-6f);
+        int gx = Math.Clamp((int)(extent.X / cell) + 1, 1, cells + 1);
+        int gy = Math.Clamp((int)(extent.Y / cell) + 1, 1, cells + 1);
+        int gz = Math.Clamp((int)(extent.Z / cell) + 1, 1, cells + 1);
+
+        var rowTexel = new int[total];
+        var rowPos = new Vector3[total];
+        var rowNormal = new uint[total];
+        var rowCell = new int[total];
+        float inv = 1f / cell;
+        Parallel.For(0, height, y =>
+        {
+            int k = rowStart[y];
+            for (int x = 0; x < width; x++)
+            {
+                int i = y * width + x;
+                if (layer[i] == 0) continue;
+                int t = owner[i] * 3;
+                int ia = triangles[t], ib = triangles[t + 1], ic = triangles[t + 2];
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                var a = uv[ia] * new Vector2(width, height); var b = uv[ib] * new Vector2(width, height); var c = uv[ic] * new Vector2(width, height);
+                Barycentric(a, b, c, p, out float wa, out float wb, out float wc);
+                var pos = vertices[ia] * wa + vertices[ib] * wb + vertices[ic] * wc;
+                var n = hasNormals ? normals[ia] * wa + normals[ib] * wb + normals[ic] * wc : Vector3.Zero;
+                if (!(n.LengthSquared() > 1e-12f)) n = Vector3.Cross(vertices[ib] - vertices[ia], vertices[ic] - vertices[ia]);
+                rowTexel[k] = (y << 16) | x;
+                rowPos[k] = pos;
+                rowNormal[k] = Pack(n);
+                var g = (pos - min) * inv;
+                int cx = Math.Clamp((int)g.X, 0, gx - 1), cy = Math.Clamp((int)g.Y, 0, gy - 1), cz = Math.Clamp((int)g.Z, 0, gz - 1);
+                rowCell[k] = (cz * gy + cy) * gx + cx;
+                k++;
+            }
+        });
+        owner = null; layer = null;
+
+        // Counting sort into cell order.
+        var cellStart = new int[gx * gy * gz + 1];
+        foreach (var c in rowCell) cellStart[c + 1]++;
+        for (int i = 0; i < gx * gy * gz; i++) cellStart[i + 1] += cellStart[i];
+        var cursor = (int[])cellStart.Clone();
+        var texel = new int[total]; var position = new Vector3[total]; var normal = new uint[total];
+        for (int k = 0; k < total; k++)
+        {
+            int d = cursor[rowCell[k]]++;
+            texel[d] = rowTexel[k]; position[d] = rowPos[k]; normal[d] = rowNormal[k];
+        }
+        return new TexelMap(width, height, texel, position, normal, cellStart, min, max, cell, gx, gy, gz);
+    }
+
+    /// <summary>Marks the texels whose centres lie inside a triangle, in bands of rows on several threads.</summary>
+    static void Rasterise(Vector2[] uv, int[] triangles, int triCount, int width, int height, int[] owner, byte[] layer)
+    {
+        var size = new Vector2(width, height);
+        Parallel.For(0, (height + BandRows - 1) / BandRows, band =>
+        {
+            int bandY0 = band * BandRows, bandY1 = Math.Min(height, bandY0 + BandRows);
+            for (int t = 0; t < triCount; t++)
+            {
+                var a = uv[triangles[t * 3]] * size; var b = uv[triangles[t * 3 + 1]] * size; var c = uv[triangles[t * 3 + 2]] * size;
+                float minY = MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), maxY = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+                if (!(maxY >= bandY0 + 0.5f - 1f) || !(minY <= bandY1)) continue;
+                float area = Edge(a, b, c);
+                if (!(MathF.Abs(area) > 1e-12f)) continue;
+                if (area < 0) (b, c) = (c, b); // make the winding counter-clockwise in pixel space
+                int y0 = Math.Max(bandY0, (int)MathF.Floor(minY)), y1 = Math.Min(bandY1 - 1, (int)MathF.Ceiling(maxY));
+                float minX = MathF.Min(a.X, MathF.Min(b.X, c.X)), maxX = MathF.Max(a.X, MathF.Max(b.X, c.X));
+                int x0 = Math.Max(0, (int)MathF.Floor(minX)), x1 = Math.Min(width - 1, (int)MathF.Ceiling(maxX));
+                for (int y = y0; y <= y1; y++)
+                {
+                    float py = y + 0.5f;
+                    // Edge functions at the row's first texel centre, stepped along x.
+                    var p = new Vector2(x0 + 0.5f, py);
+                    float e0 = Edge(b, c, p), e1 = Edge(c, a, p), e2 = Edge(a, b, p);
+                    float d0 = -(c.Y - b.Y), d1 = -(a.Y - c.Y), d2 = -(b.Y - a.Y);
+                    int row = y * width;
+                    for (int x = x0; x <= x1; x++, e0 += d0, e1 += d1, e2 += d2)
+                    {
+                        if (e0 < 0 || e1 < 0 || e2 < 0) continue;
+                        owner[row + x] = t;
+                        layer[row + x] = 1;
+                    }
+                }
+            }
+        });
+    }
+
+    /// <summary>One ring of dilation: an empty texel next to one reached by an earlier step takes its triangle.</summary>
+    static void Dilate(int[] owner, byte[] layer, int width, int height, byte step)
+    {
+        Parallel.For(0, height, y =>
+        {
+            for (int x = 0; x < width; x++)
+            {
+                int i = y * width + x;
+                if (layer[i] != 0) continue;
+                int best = -1, bestLayer = int.MaxValue;
+                for (int dy = -1; dy <= 1; dy++)
+                {
+                    int yy = y + dy;
+                    if ((uint)yy >= (uint)height) continue;
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int xx = x + dx;
+                        if ((uint)xx >= (uint)width) continue;
+                        int j = yy * width + xx;
+                        int l = layer[j];
+                        // Only texels of earlier steps: those of this step may be half written.
+                        if (l == 0 || l > step) continue;
+                        // Edge neighbours before corners, lower steps before higher.
+                        int rank = l * 2 + (dx != 0 && dy != 0 ? 1 : 0);
+                        if (rank < bestLayer) { bestLayer = rank; best = j; }
+                    }
+                }
+                if (best < 0) continue;
+                owner[i] = owner[best];
+                layer[i] = (byte)(step + 1);
+            }
+        });
+    }
+
+    static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+
+    /// <summary>Barycentric weights of p, clamped onto the triangle for points outside it (dilated texels).</summary>
+    static void Barycentric(Vector2 a, Vector2 b, Vector2 c, Vector2 p, out float wa, out float wb, out float wc)
+    {
+        float area = Edge(a, b, c);
+        wa = Edge(b, c, p) / area; wb = Edge(c, a, p) / area; wc = Edge(a, b, p) / area;
+        if (wa >= 0 && wb >= 0 && wc >= 0) return;
+        // Outside: the nearest point of the nearest edge.
+        var q = Closest(a, b, p, out float tab); float dab = Vector2.DistanceSquared(q, p);
+        var r = Closest(b, c, p, out float tbc); float dbc = Vector2.DistanceSquared(r, p);
+        var s = Closest(c, a, p, out float tca); float dca = Vector2.DistanceSquared(s, p);
+        if (dab <= dbc && dab <= dca) { wa = 1 - tab; wb = tab; wc = 0; }
+        else if (dbc <= dca) { wa = 0; wb = 1 - tbc; wc = tbc; }
+        else { wa = tca; wb = 0; wc = 1 - tca; }
+    }
+
+    static Vector2 Closest(Vector2 a, Vector2 b, Vector2 p, out float t)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        t = len2 > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+        return a + ab * t;
+    }
+
+    static uint Pack(Vector3 n)
+    {
+        n = Vector3.Normalize(n);
+        static uint B(float v) => (uint)(byte)(sbyte)Math.Clamp((int)MathF.Round(v * 127f), -127, 127);
+        return B(n.X) | (B(n.Y) << 8) | (B(n.Z) << 16);
+    }
+
+    /// <summary>The unit normal of a texel, unpacked.</summary>
+    internal static Vector3 Unpack(uint n) =>
+        new Vector3((sbyte)(byte)n, (sbyte)(byte)(n >> 8), (sbyte)(byte)(n >> 16)) * (1f / 127f);
+
+    /// <summary>The cells a box around a point touches, clamped to the grid.</summary>
+    internal void CellRange(Vector3 center, float reach, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
+    {
+        var lo = (center - new Vector3(reach) - gridMin) / cellSize;
+        var hi = (center + new Vector3(reach) - gridMin) / cellSize;
+        x0 = Math.Clamp((int)MathF.Floor(lo.X), 0, nx - 1); x1 = Math.Clamp((int)MathF.Floor(hi.X), 0, nx - 1);
+        y0 = Math.Clamp((int)MathF.Floor(lo.Y), 0, ny - 1); y1 = Math.Clamp((int)MathF.Floor(hi.Y), 0, ny - 1);
+        z0 = Math.Clamp((int)MathF.Floor(lo.Z), 0, nz - 1); z1 = Math.Clamp((int)MathF.Floor(hi.Z), 0, nz - 1);
+    }
+
+    /// <summary>The index range of the texels in a row of cells (x0..x1 at y, z): consecutive in memory.</summary>
+    internal void CellRun(int x0, int x1, int y, int z, out int start, out int end)
+    {
+        int row = (z * ny + y) * nx;
+        start = cellStart[row + x0];
+        end = cellStart[row + x1 + 1];
+    }
+
+    /// <summary>Surface point of a texel (x, y), for tests and tools; false when the texel is not covered.</summary>
+    public bool TryGetPoint(int x, int y, out Vector3 point, out Vector3 normal)
+    {
+        int key = (y << 16) | x;
+        lookup ??= BuildLookup();
+        if (lookup.TryGetValue(key, out int i)) { point = position[i]; normal = Unpack(this.normal[i]); return true; }
+        point = normal = default;
+        return false;
+    }
+
+    Dictionary<int, int> lookup;
+    Dictionary<int, int> BuildLookup()
+    {
+        var d = new Dictionary<int, int>(count);
+        for (int i = 0; i < count; i++) d[texel[i]] = i;
+        return d;
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Tintsmith.Engine;
+
+namespace Tintsmith.Painting.Tests;
+
+public sealed class SphereBrushTests
+{
+    static readonly Color Red = new(1, 0, 0, 1);
+
+    [Theory]
+    [InlineData(0.9f, 0.2f, -1f, 0.5f)]     // near the edge of the front and the +X face
+    [InlineData(1f, 1f, -1f, 0.6f)]         // on a corner: three faces
+    [InlineData(0f, 0f, -1f, 0.3f)]         // the middle of a face: one island only
+    public void ADabColoursExactlyTheTexelsWithinTheRadiusOnEverySideOfASeam(float cx, float cy, float cz, float radius)
+    {
+        var (target, map) = PaintCube.Target();
+        var center = new Vector3(cx, cy, cz);
+        target.BeginStep();
+        SphereBrush.Dab(target, map, center, radius, Red);
+        target.EndStep();
+
+        var facesPainted = new HashSet<int>();
+        float inner = radius * (1 - SphereBrush.EdgeFalloff);
+        foreach (var (x, y) in PaintCube.Texels())
+        {
+            if (!PaintCube.Surface(x, y, out int face, out var p)) continue;
+            float d = Vector3.Distance(p, center);
+            var c = target.texture.GetPixel(x, y);
+            if (d <= inner) { Assert.Equal(Red, c); facesPainted.Add(face); }
+            else if (d >= radius) Assert.Equal(PaintCube.Grey, c);
+            else Assert.InRange(c.r, 0.5f, 1f); // the soft edge: between the two
+        }
+        int expectedFaces = (MathF.Abs(cx) + inner > 1 ? 1 : 0) + (MathF.Abs(cy) + inner > 1 ? 1 : 0) + 1;
+        Assert.Equal(expectedFaces, facesPainted.Count);
+    }
+
+    [Fact]
+    public void PaintReachesTheDilatedBorderSoNoHairlineShows()
+    {
+        var (target, map) = PaintCube.Target();
+        target.BeginStep();
+        SphereBrush.Dab(target, map, new Vector3(1, 0, -1), 0.5f, Red); // on the seam of two faces
+        var (x, y) = PaintCube.Texel(PaintCube.FrontFace, 0.999f, 0.5f); // last texel of the front face
+        for (int k = 1; k <= TexelMap.Dilation; k++) Assert.Equal(Red, target.texture.GetPixel(x + k, y));
+        Assert.Equal(PaintCube.Grey, target.texture.GetPixel(x + TexelMap.Dilation + 1, y));
+    }
+
+    [Fact]
+    public void OverlappingDabsOfOneStrokeDoNotStackButANewStrokeDoes()
+    {
+        var (target, map) = PaintCube.Target();
+        var halfRed = new Color(1, 0, 0, 0.5f);
+        var (x, y) = PaintCube.Texel(PaintCube.FrontFace, 0.5f, 0.5f);
+        target.BeginStep();
+        SphereBrush.Dab(target, map, new Vector3(0, 0, -1), 0.4f, halfRed);
+        var once = target.texture.GetPixel(x, y);
+        for (int i = 0; i < 5; i++) SphereBrush.Dab(target, map, new Vector3(0.01f * i, 0, -1), 0.4f, halfRed);
+        Assert.Equal(once, target.texture.GetPixel(x, y));
+        Assert.InRange(once.r, 0.7f, 0.8f);
+        target.EndStep();
+
+        target.BeginStep();
+        SphereBrush.Dab(target, map, new Vector3(0, 0, -1), 0.4f, halfRed);
+        Assert.True(target.texture.GetPixel(x, y).r > once.r + 0.05f);
+    }
+
+    [Fact]
+    public void AFastStrokeLeavesNoGap()
+    {
+        var (host, paint, cam) = PaintCube.Scene();
+        using var _ = host;
+        var brush = new GameObject("brush").AddComponent<BrushPainter>();
+        brush.radius = 0.08f;
+        brush.color = Red;
+
+        // Across the front face from left to right in a single frame, then released.
+        host.MoveTo(PaintCube.WindowPoint(host, cam, new Vector3(-0.8f, 0, -1)));
+        host.input.QueueMouseButton(0, true);
+        host.Step();
+        host.MoveTo(PaintCube.WindowPoint(host, cam, new Vector3(0.8f, 0, -1)));
+        host.Step();
+        host.input.QueueMouseButton(0, false);
+        host.Step();
+
+        var tex = paint.texture;
+        var (x0, y) = PaintCube.Texel(PaintCube.FrontFace, 0.1f, 0.5f);
+        var (x1, _) = PaintCube.Texel(PaintCube.FrontFace, 0.9f, 0.5f);
+        for (int x = x0; x <= x1; x++) Assert.Equal(Red, tex.GetPixel(x, y));
+        Assert.Equal(PaintCube.Grey, tex.GetPixel(x0, y - 5)); // a thin line, not the whole face
+        Assert.Equal(1, paint.paintTarget.history.undoCount);
+    }
+}
