@@ -3,47 +3,6 @@ using Tintsmith.Engine.Geometry;
 
 namespace Tintsmith.Engine;
 
-/// <summary>What a ray cast reports about the nearest collider it hit.</summary>
-public struct RaycastHit
-{
-    public Collider collider;
-    public Vector3 point;
-    public Vector3 normal;
-    public float distance;
-    public Vector2 textureCoord;
-    public int triangleIndex;
-    public Transform transform => collider?.transform;
-}
-
-/// <summary>A shape that ray casts can hit. Colliders of active objects register with the scene's physics.</summary>
-public abstract class Collider : Component
-{
-    internal override bool WantsUpdate => false;
-
-    protected internal override void OnEnable() => Physics.Register(this);
-    protected internal override void OnDisable() => Physics.Unregister(this);
-
-    public abstract bool Raycast(Ray ray, float maxDistance, out RaycastHit hit);
-}
-
-/// <summary>A box in the object's local space.</summary>
-public sealed class BoxCollider : Collider
-{
-    public Vector3 center;
-    public Vector3 size = Vector3.One;
-
-    public override bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
-    {
-        hit = default;
-        var half = size * 0.5f;
-        if (!RayBox.IntersectOrientedBox(ray.origin, ray.direction, transform.worldToLocalMatrix, center - half, center + half, out float dist)
-            || dist > maxDistance) return false;
-        var world = ray.GetPoint(dist);
-        hit = new RaycastHit { collider = this, point = world, distance = dist, normal = -ray.direction, triangleIndex = -1 };
-        return true;
-    }
-}
-
 /// <summary>A triangle mesh, hit through its bounding volume hierarchy; reports UV and triangle.</summary>
 public sealed class MeshCollider : Collider
 {
