@@ -131,7 +131,7 @@ public sealed class DesktopMouseTests : IDisposable
     }
 
     [Fact]
-    public void DragsThatStartOnTheUIOrUnderTheSizeChooserLeaveTheCameraAlone()
+    public void DragsThatStartOnTheUIOrUnderTheSizeChooserOrAPopupLeaveTheCameraAlone()
     {
         Start(chooseSize: false);
         var before = (cam.Rotation, cam.m_center, cam.zDis);
@@ -146,6 +146,13 @@ public sealed class DesktopMouseTests : IDisposable
         var onButton = app.ui._repositionButton.GetComponent<RectTransform>().screenRect.center;
         Drag(1, onButton, new Vector2(-300, 200));
         Drag(0, onButton, new Vector2(-300, 200));
+        Assert.Equal(before, (cam.Rotation, cam.m_center, cam.zDis));
+
+        _ = new DynamicUI.PopupCreator("A question", () => { }, () => { }, "Yes", "No");
+        app.Step(2);
+        Drag(1, ViewPoint, new Vector2(200, 100));             // a popup's backdrop covers the view
+        input.AddScroll(new Vector2(0, 2));
+        app.Step(2);
         Assert.Equal(before, (cam.Rotation, cam.m_center, cam.zDis));
     }
 }
