@@ -66,3 +66,39 @@ public sealed class PainterComponentTests
         Assert.Equal(fills ? 1 : 0, paint.paintTarget.history.undoCount);
     }
 }
+
+public sealed class UndoKeysTests
+{
+    [Fact]
+    public void CtrlZTakesBackCtrlYPutsBackAndANewTextureClearsTheHistory()
+    {
+        var (host, paint, cam) = PaintCube.Scene();
+        using var _ = host;
+        FillPainter fill = null;
+        host.scene.Build(() =>
+        {
+            fill = new GameObject("fill").AddComponent<FillPainter>();
+            fill.color = new Color(0, 0, 1, 1);
+            new GameObject("keys").AddComponent<PaintUndoKeys>();
+        });
+        host.Click(PaintCube.WindowPoint(host, cam, new Vector3(0, 0, -1)));
+        var (x, y) = PaintCube.Texel(PaintCube.FrontFace, 0.5f, 0.5f);
+        Assert.Equal(new Color(0, 0, 1, 1), paint.texture.GetPixel(x, y));
+
+        host.input.SetKey(KeyCode.LeftControl, true);
+        host.PressKey(KeyCode.Z);
+        Assert.Equal(PaintCube.Grey, paint.texture.GetPixel(x, y));
+        host.PressKey(KeyCode.Y);
+        Assert.Equal(new Color(0, 0, 1, 1), paint.texture.GetPixel(x, y));
+        host.input.SetKey(KeyCode.LeftShift, true);
+        host.PressKey(KeyCode.Z); // Ctrl+Shift+Z redoes: nothing left to redo
+        Assert.Equal(new Color(0, 0, 1, 1), paint.texture.GetPixel(x, y));
+        host.input.SetKey(KeyCode.LeftShift, false);
+
+        paint.enabled = false;
+        paint.enabled = true;
+        Assert.Equal(0, paint.paintTarget.history.undoCount);
+        host.PressKey(KeyCode.Z);
+        Assert.Equal(PaintCube.Grey, paint.texture.GetPixel(x, y));
+    }
+}
