@@ -26,7 +26,13 @@ public sealed class ServedContent : IDisposable
         set => Put("dlc.json", Encoding.UTF8.GetBytes(value));
     }
 
-    public void Put(string name, byte[] bytes) => File.WriteAllBytes(Path.Combine(dir.path, "zorvsetup2020", name), bytes);
+    /// <summary>A file below the package folder; <paramref name="name"/> may hold folders.</summary>
+    public void Put(string name, byte[] bytes)
+    {
+        var path = Path.Combine(dir.path, "zorvsetup2020", name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path));
+        File.WriteAllBytes(path, bytes);
+    }
 
     /// <summary>A package of the shipped folder, under a name of the test's choice.</summary>
     public byte[] PutShipped(string shippedName, string name = null)
