@@ -5,7 +5,7 @@ using Tintsmith.TestSupport;
 namespace Tintsmith.Tests;
 
 /// <summary>
-/// The app, headless, with a content server to talk to, past its first-run prompt and with its
+/// The app, headless, with a content server to talk to, past its first-run prompt and tutorial, with its
 /// catalog read. Requests run in real time, so waits step frames until a condition holds.
 /// </summary>
 public sealed class DownloadApp : IDisposable
@@ -21,6 +21,7 @@ public sealed class DownloadApp : IDisposable
         app = new AppHost(dataDir, frameSeconds: 0.02f, contentServer: contentServer,
             beforeBuild: offline ? () => EngineContext.current.networkReachability = NetworkReachability.NotReachable : null);
         Until(() => Manager.catalogDone, "the catalog task ends");
+        ui._closeTutorialButton.onClick.Invoke();
     }
 
     public string dataDir => app.dataDir;
