@@ -21,6 +21,8 @@ public sealed class DesktopOptions
     /// <summary>Milliseconds of sleep added to every frame, to try the app as a slow machine runs it.</summary>
     public int frameDelayMs;
     public bool help;
+    /// <summary>Base address of a content server to use; null: serve the shipped content folder in-process.</summary>
+    public string contentServer;
 
     public const string Usage =
         """
@@ -37,6 +39,9 @@ public sealed class DesktopOptions
           --quit-after SECONDS             exit with code 0 after SECONDS of run time
           --no-frame-cap                   draw frames back to back (for measuring frame times)
           --frame-delay MS                 sleep MS milliseconds in every frame (a slow machine)
+          --content-server URL             take the model catalog and packages from the http or
+                                           https server at URL (default: the shipped content,
+                                           served on a loopback port inside the app)
           --help                           show this text
         """;
 
@@ -69,6 +74,7 @@ public sealed class DesktopOptions
                     case "--quit-after": o.quitAfter = ParseSeconds(Next("SECONDS")); break;
                     case "--no-frame-cap": o.noFrameCap = true; break;
                     case "--frame-delay": o.frameDelayMs = ParseMilliseconds(Next("MS")); break;
+                    case "--content-server": o.contentServer = ParseServer(Next("a URL")); break;
                     default: throw new FormatException($"unknown option '{arg}'");
                 }
             }
@@ -99,6 +105,15 @@ public sealed class DesktopOptions
             return (w, h);
         // Smaller windows would crowd the screens' controls into each other.
         throw new FormatException($"bad size '{s}': expected WxH, at least {Look.minWindowWidth}x{Look.minWindowHeight}");
+    }
+
+    static string ParseServer(string s)
+    {
+        if (Uri.TryCreate(s, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && !string.IsNullOrEmpty(uri.Host) && string.IsNullOrEmpty(uri.Query) && string.IsNullOrEmpty(uri.Fragment)
+            && string.IsNullOrEmpty(uri.UserInfo))
+            return uri.AbsoluteUri.EndsWith('/') ? uri.AbsoluteUri : uri.AbsoluteUri + "/";
+        throw new FormatException($"bad content server '{s}': expected an http:// or https:// address");
     }
 
     static int ParseMilliseconds(string s)

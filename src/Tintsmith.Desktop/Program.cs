@@ -42,6 +42,9 @@ public static class Program
         context.Install();
         Debug.Log($"Tintsmith starting; data in {options.dataDir}");
 
+        var embedded = options.contentServer == null ? new EmbeddedContentServer() : null;
+        if (embedded != null) embedded.Start();
+        else ContentServerAddress.Set(options.contentServer);
         try
         {
             return new DesktopApp(options, context, platform).Run();
@@ -53,6 +56,7 @@ public static class Program
         }
         finally
         {
+            embedded?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
             Debug.CloseLogFile();
         }
     }

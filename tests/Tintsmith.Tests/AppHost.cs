@@ -12,9 +12,11 @@ public sealed class AppHost : IDisposable
     public readonly string dataDir;
 
     /// <param name="beforeBuild">runs in the host's fresh context before the scene is built (to plant resources)</param>
+    /// <param name="contentServer">the content server's base address; by default a loopback port nothing listens on</param>
     public AppHost(string dataDir = null, int memoryMB = 8192, float frameSeconds = 1f / 60f, int width = 1280, int height = 720,
-        Action beforeBuild = null, bool waitForModel = true)
+        Action beforeBuild = null, bool waitForModel = true, string contentServer = null)
     {
+        ContentServerAddress.Set(contentServer ?? ClosedLoopbackAddress());
         Debug.toStandardError = false;
         if (dataDir == null) { ownDir = new TempDir(); dataDir = ownDir.path; }
         this.dataDir = dataDir;
@@ -39,6 +41,16 @@ public sealed class AppHost : IDisposable
 
     public DynamicUI.PopupEntity Popup =>
         EngineObject.Exists(DynamicUI.PopupCreator.instance) ? DynamicUI.PopupCreator.instance : null;
+
+    /// <summary>An address on this machine that refuses connections at once: a port just given back.</summary>
+    public static string ClosedLoopbackAddress()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return $"http://127.0.0.1:{port}/";
+    }
 
     public void Dispose()
     {

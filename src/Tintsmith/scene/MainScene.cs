@@ -8,12 +8,14 @@ namespace Tintsmith;
 /// <summary>
 /// Builds the app's one scene in code, the way an editor would have saved it: every object,
 /// its layout and the fields the scene fills in. Objects are created in the start-up order of
-/// the app: the model stage, the UI controller, the settings store, then the screens.
+/// the app: the model stage, the UI controller, the settings store, the content manager, then the screens.
 /// </summary>
 public static class MainScene
 {
     public const int ColorLayer = 8;
     public const int WidgetLayer = 9;
+    public const string BuiltInCatalogName = "catalog/packages";
+    public static string BuiltInCatalogPath => Path.Combine(Application.assetsPath, "catalog", "packages.json");
 
     /// <summary>
     /// Runs once through what the first frame is slowest at when it meets it cold (the settings
@@ -36,6 +38,9 @@ public static class MainScene
         if (!Resources.Contains(GameManager.DefaultAssetName))
             Resources.RegisterInBackground(GameManager.DefaultAssetName, BuiltInModels.LoadDefault);
         Resources.Register(DynamicUI.PopupCreator.TemplateName, PopupTemplate.Build());
+        AssetScriptable.RegisterPackageRecordType();
+        if (!Resources.Contains(BuiltInCatalogName))
+            Resources.RegisterLazy(BuiltInCatalogName, () => new TextAsset(BuiltInCatalogName, File.ReadAllText(BuiltInCatalogPath)));
     }
 
     public static void Build(Scene scene)
@@ -49,7 +54,9 @@ public static class MainScene
             var gm = new GameObject("GameManager").AddComponent<GameManager>();
             var ui = new GameObject("UIManager").AddComponent<UIManager>();
             new GameObject("SaveDataController").AddComponent<SaveDataController>();
-            MainScreenBuilder.Build(ui);
+            var downloads = new GameObject("DownloadManager").AddComponent<DownloadManager>();
+            downloads.packagesJson = Resources.Load<TextAsset>(BuiltInCatalogName);
+            MainScreenBuilder.Build(ui, downloads);
             AxisWidgetBuilder.Build(camera);
         });
     }

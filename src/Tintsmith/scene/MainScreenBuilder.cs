@@ -2,10 +2,10 @@ using Tintsmith.Engine.UI;
 
 namespace Tintsmith;
 
-/// <summary>The main canvas, put together from its panels: top bar, parts dialog, size chooser, tutorial overlay and toast.</summary>
+/// <summary>The main canvas, put together from its panels: top bar, parts dialog, download section, size chooser, tutorial overlay and toast.</summary>
 public static class MainScreenBuilder
 {
-    public static void Build(UIManager ui)
+    public static void Build(UIManager ui, DownloadManager downloads)
     {
         var canvas = UIFactory.CreateCanvas("Canvas");
         // Past this width the canvas stops scaling up, so the top bar always has its room.
@@ -16,6 +16,8 @@ public static class MainScreenBuilder
 
         TopBarBuilder.Build(ui, root);
         PartsDialogBuilder.Build(ui, root);
+        // Under the size chooser and the tutorial: they come first when the app starts.
+        DownloadSectionBuilder.Build(ui, downloads, root);
         SizeChooserBuilder.Build(ui, root);
         TutorialBuilder.Build(ui, root);
         ToastBuilder.Build(root);

@@ -5,12 +5,13 @@ using Tintsmith.Engine.UI;
 namespace Tintsmith;
 
 /// <summary>
-/// The strip along the top: the model's name in the middle, the parts and reposition buttons in
-/// a row at the right. The name is cut short with an ellipsis rather than run under the row.
+/// The strip along the top: the download button at the left, the model's name in the middle, the
+/// parts and reposition buttons in a row at the right. The name is cut short with an ellipsis
+/// rather than run under the row; at the smallest width each side keeps a gap to the middle.
 /// </summary>
 public static class TopBarBuilder
 {
-    public const float ReferenceWidth = 300, PartsWidth = 110, RepositionWidth = 140;
+    public const float ReferenceWidth = 300, PartsWidth = 110, RepositionWidth = 140, DownloadWidth = 140;
 
     public static void Build(UIManager ui, Transform root)
     {
@@ -27,6 +28,12 @@ public static class TopBarBuilder
         row.fitContentWidth = true;
         ui._gunPartsDialogOpen = Button(right, "PartsButton", ScreenTexts.PartsOpen, PartsWidth);
         ui._repositionButton = Button(right, "RepositionButton", ScreenTexts.Reposition, RepositionWidth);
+
+        var download = Button(bar, "DownloadButton", ScreenTexts.DownloadOpen, DownloadWidth);
+        download.rectTransform.SetAnchors(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f));
+        download.rectTransform.anchoredPosition = Vector2.Zero;
+        download.rectTransform.sizeDelta = new Vector2(DownloadWidth, 0);
+        ui._openDownloadSecButton = download;
 
         var reference = Button(bar, "ReferenceButton", ScreenTexts.ReferenceEmpty, ReferenceWidth);
         reference.rectTransform.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f));

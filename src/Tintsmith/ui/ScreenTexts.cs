@@ -9,11 +9,17 @@ public static class ScreenTexts
     public const string ReferenceEmpty = "topBar.reference";
     public const string Reposition = "topBar.reposition";
     public const string PartsOpen = "topBar.parts";
+    public const string DownloadOpen = "topBar.download";
 
     public const string PartsTitle = "parts.title";
     public const string PartsClose = "parts.close";
     public const string PartsHint = "parts.hint";
     public const string PartTemplate = "parts.template";
+
+    public const string DownloadTitle = "download.title";
+    public const string DownloadClose = "download.close";
+    public const string DownloadPick = "download.pick";
+    public const string DownloadRun = "download.run";
 
     public const string SizeTitle = "size.title";
     public const string SizeSubtitle = "size.subtitle";
@@ -31,11 +37,17 @@ public static class ScreenTexts
         [ReferenceEmpty] = "No model yet",
         [Reposition] = "Reposition",
         [PartsOpen] = "Parts",
+        [DownloadOpen] = "More guns",
 
         [PartsTitle] = "Parts",
         [PartsClose] = "Close",
         [PartsHint] = "Tap a part to hide or show it.",
         [PartTemplate] = "Part",
+
+        [DownloadTitle] = "More guns",
+        [DownloadClose] = "Close",
+        [DownloadPick] = "Pick a model",
+        [DownloadRun] = "Run",
 
         [SizeTitle] = "Paint texture size",
         [SizeSubtitle] = "Chosen once per session. Larger textures hold finer detail and need more memory.",

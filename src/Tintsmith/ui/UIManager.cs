@@ -93,6 +93,7 @@ public sealed partial class UIManager : Component
         WireResolutionButtons();
         WireTutorial();
         WirePartsDialog();
+        WireDownloadSection();
         WireCameraButtons();
     }
 

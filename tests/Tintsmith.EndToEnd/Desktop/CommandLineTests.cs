@@ -29,6 +29,15 @@ public sealed class CommandLineTests
         Assert.Equal(Tintsmith.AppFiles.DefaultDataDirectory(), d.dataDir);
     }
 
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--content-server", "http://127.0.0.1:8080" }, "http://127.0.0.1:8080/")]
+    [InlineData(new[] { "--content-server", "https://cdn.example.org/tintsmith/" }, "https://cdn.example.org/tintsmith/")]
+    public void The_content_server_is_an_http_or_https_base_address_with_a_closing_slash(string[] args, string expected)
+    {
+        Assert.Equal(expected, DesktopOptions.Parse(args, out _).contentServer);
+    }
+
     public static TheoryData<string[]> BadCommandLines => new()
     {
         new[] { "--fullscreen" },
@@ -45,6 +54,11 @@ public sealed class CommandLineTests
         new[] { "--screenshot-after", "1" },
         new[] { "--screenshot-after", "1", "--windowed" },
         new[] { "--data-dir" },
+        new[] { "--content-server" },
+        new[] { "--content-server", "127.0.0.1:8080" },
+        new[] { "--content-server", "ftp://example.org/" },
+        new[] { "--content-server", "file:///srv/content" },
+        new[] { "--content-server", "http://user:secret@example.org/" },
         new[] { "stray" },
     };
 
@@ -61,6 +75,7 @@ public sealed class CommandLineTests
         new[] { "--bogus" },
         new[] { "--size", "0x0" },
         new[] { "--size", "800x600" },
+        new[] { "--content-server", "not a url" },
         // A folder for the dump that cannot be made: a regular file (this assembly) is in the way.
         new[] { "--ui-dump", Path.Combine(typeof(CommandLineTests).Assembly.Location, "dump", "ui.json"), "--quit-after", "0" },
     };

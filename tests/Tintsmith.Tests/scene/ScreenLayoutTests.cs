@@ -40,7 +40,7 @@ public sealed class ScreenLayoutTests
         {
             app.ui.referenceString = name;
             app.Step();
-            Button[] controls = { app.ui._openReferenceButton, app.ui._gunPartsDialogOpen, app.ui._repositionButton };
+            Button[] controls = { app.ui._openDownloadSecButton, app.ui._openReferenceButton, app.ui._gunPartsDialogOpen, app.ui._repositionButton };
             foreach (var c in controls)
             {
                 AssertInside(window, c.rectTransform.screenRect, c.name);

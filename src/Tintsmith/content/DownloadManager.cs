@@ -1,0 +1,303 @@
+using System.Collections;
+using System.Text;
+using DynamicUI;
+using Tintsmith.Engine;
+
+namespace Tintsmith;
+
+/// <summary>
+/// The content manager: fetches the content catalog once per run, keeps its local copy (or the
+/// built-in catalog) and builds the download list from it; downloads, keeps, loads and deletes
+/// the model packages of the list's entries.
+/// </summary>
+public sealed class DownloadManager : Component
+{
+    public const string ServerFolder = "zorvsetup2020/";
+    public const string CatalogLocalName = "dlc-list.json";
+    public const string PackagesFolderName = "DLC2020Update";
+
+    public const string ServerIssuesText = "Server issues. Please try again later.";
+    public const string NetworkIssuesText = "Network issues. Check connectivity to internet.";
+    public const string NotDownloadedProperlyText = "Asset was not downloaded properly. Please delete the asset and download again.";
+    public const string NotSavedText = "The model could not be saved. Check the free storage space and try again.";
+
+    /// <summary>Seconds the catalog request may take in all.</summary>
+    public const float CatalogTimeout = 10f;
+    /// <summary>Seconds a package request may go without any bytes arriving.</summary>
+    public const float PackageIdleTimeout = 30f;
+
+    public static DownloadManager instance;
+    public static DownloadItem activeItem;
+
+    public static string PACKAGES_DIRECTORY_SERVER => ContentServerAddress.BaseAddress + ServerFolder;
+    public static string CENTRAL_FILE_SERVER => PACKAGES_DIRECTORY_SERVER + "dlc.json";
+
+    public string CENTRAL_FILE_LOCAL;
+    public TextAsset packagesJson;
+    public string dlcLocalPath;
+    public List<DownloadAssetClass> _downloadAssetArray = new();
+    public readonly List<DownloadItem> _downloadEntities = new();
+    public GameObject _downloadRegion;
+    public GameObject _downloadTemplate;
+
+    /// <summary>Whether the catalog task has finished (with a list or without one).</summary>
+    public bool catalogDone { get; private set; }
+
+    protected override void Awake()
+    {
+        instance = this;
+        activeItem = null;
+        dlcLocalPath = Application.persistentDataPath + "/" + PackagesFolderName + "/";
+        CENTRAL_FILE_LOCAL = Application.persistentDataPath + "/" + CatalogLocalName;
+        try
+        {
+            if (!Directory.Exists(dlcLocalPath)) Directory.CreateDirectory(dlcLocalPath);
+            RemoveLeftoverTemporaryFiles();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"the package folder {dlcLocalPath} cannot be made: {e.Message}");
+        }
+    }
+
+    protected override void Start() => StartCoroutine(GetCentralData());
+
+    /// <summary>The package file of an entry: its base name and ".dlc" in the package folder.</summary>
+    public string PackagePath(DownloadAssetClass entry) => dlcLocalPath + PackageNames.PackageFileName(entry.fileName);
+
+    // A package is written beside its name and renamed; a run killed in between leaves the part behind.
+    void RemoveLeftoverTemporaryFiles()
+    {
+        foreach (var f in Directory.EnumerateFiles(dlcLocalPath, "." + "*" + PackageNames.PackageExtension + ".*.tmp"))
+            try { File.Delete(f); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    public IEnumerator GetCentralData()
+    {
+        yield return new WaitUntil(() => ContentServerAddress.IsSettled);
+        using (var w = WebRequest.Get(CENTRAL_FILE_SERVER))
+        {
+            w.SetRequestHeader("Cache-Control", "max-age=0, no-cache, no-store");
+            w.SetRequestHeader("Pragma", "no-cache");
+            w.timeout = CatalogTimeout;
+            w.maxBytes = JsonHelper.MaxTextLength;
+            yield return w.SendWebRequest();
+
+            if (w.result == WebRequestResult.ProtocolError)
+                _ = new PopupCreator(ServerIssuesText, () => { }, () => { }, "OK", "Cancel");
+            if (w.result != WebRequestResult.Success)
+                Debug.Log($"the content catalog was not fetched from {w.url}: {w.error}");
+            if (w.result == WebRequestResult.DataError)
+            {
+                // Larger than any catalog: refused like a catalog that cannot be read.
+                Debug.LogError($"the content catalog from {w.url} is refused: {w.error}");
+                catalogDone = true;
+                yield break;
+            }
+            string text = UpdateLocalCopy(w.result == WebRequestResult.Success ? w.downloadHandler.text : null);
+            BuildList(text);
+        }
+        catalogDone = true;
+    }
+
+    /// <summary>
+    /// Brings the local copy up to date from the answer (null when the request failed) and gives
+    /// the text the list is built from: the local copy's, or the text that could not be written.
+    /// </summary>
+    string UpdateLocalCopy(string answer)
+    {
+        var kind = AtomicFile.KindOf(CENTRAL_FILE_LOCAL, followLinks: true);
+        bool exists = kind != FileKind.Missing;
+        string local = exists ? ReadLocalCopy(kind) : null;
+        string wanted = answer ?? (exists ? null : packagesJson?.text ?? "");
+        if (wanted == null || wanted == local) return local;
+        if (!AtomicFile.TryReplaceRegular(CENTRAL_FILE_LOCAL, Encoding.UTF8.GetBytes(wanted), out var why))
+            Debug.LogError($"the catalog copy {CENTRAL_FILE_LOCAL} cannot be written: {why}");
+        return wanted;
+    }
+
+    string ReadLocalCopy(FileKind kind)
+    {
+        try
+        {
+            if (kind != FileKind.Regular) throw new IOException($"it is {AtomicFile.Describe(kind)}, not a regular file");
+            long length = new FileInfo(CENTRAL_FILE_LOCAL).Length;
+            if (length > JsonHelper.MaxTextLength) throw new IOException($"it is {length} bytes, more than the {JsonHelper.MaxTextLength} read");
+            return File.ReadAllText(CENTRAL_FILE_LOCAL);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"the catalog copy {CENTRAL_FILE_LOCAL} cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
+    void BuildList(string text)
+    {
+        if (text == null) return;
+        try
+        {
+            _downloadAssetArray = JsonHelper.FromJson<DownloadAssetClass>(text).ToList();
+        }
+        catch (FormatException e)
+        {
+            Debug.LogError($"the content catalog cannot be read: {e.Message}");
+            return;
+        }
+        InstantiatePackageButtons(_downloadAssetArray);
+    }
+
+    /// <summary>Whether an entry gets a list entry: no knives, and a name that makes one plain file name.</summary>
+    public static bool IsListed(DownloadAssetClass entry)
+    {
+        if (entry.searchTerms.Contains("knife", StringComparison.Ordinal)) return false;
+        if (entry.fileName.Contains('/') || entry.fileName.Contains('\\')) return false;
+        return PackageNames.IsSafe(entry.fileName);
+    }
+
+    public void InstantiatePackageButtons(List<DownloadAssetClass> iterator)
+    {
+        foreach (var entry in iterator)
+        {
+            if (!IsListed(entry))
+            {
+                if (!entry.searchTerms.Contains("knife", StringComparison.Ordinal))
+                    Debug.LogWarning($"catalog entry \"{entry.fileName}\" is not listed: its name makes no plain file name");
+                continue;
+            }
+            var copy = Instantiate(_downloadTemplate, _downloadRegion.transform);
+            copy.SetActive(true);
+            var item = copy.GetComponent<DownloadItem>();
+            item.downloadableAssetData = entry;
+            item.Init();
+            _downloadEntities.Add(item);
+        }
+    }
+
+    public IEnumerator DisplayImageVisibilityTest(float waitTimer)
+    {
+        yield return waitTimer > 0 ? new WaitForSeconds(waitTimer) : null;
+        foreach (var item in _downloadEntities) item.DisplayImageVisibility();
+        Resources.UnloadUnusedAssets();
+    }
+
+    public void VariableButton()
+    {
+        if (activeItem == null) return;
+        switch (activeItem.downloadStatus)
+        {
+            case DownloadStatus.Downloaded: DeleteModelPackage(); break;
+            case DownloadStatus.NotDownloaded: LoadCacheOrDownload(); break;
+        }
+    }
+
+    public void LoadCacheOrDownload()
+    {
+        if (activeItem == null) return;
+        if (Network.CanReach(PACKAGES_DIRECTORY_SERVER + activeItem.downloadableAssetData.URL))
+            StartCoroutine(GetModelPackage(activeItem));
+        else
+            _ = new PopupCreator(NetworkIssuesText, () => { }, () => { }, "OK", "Cancel");
+    }
+
+    public IEnumerator GetModelPackage(DownloadItem d)
+    {
+        var w = WebRequest.Get(PACKAGES_DIRECTORY_SERVER + d.downloadableAssetData.URL);
+        w.idleTimeout = PackageIdleTimeout;
+        d.downloadStatus = DownloadStatus.Downloading;
+        UIManager.instance.StartCoroutine(UIManager.instance.DownloadProgress(d, w));
+        yield return w.SendWebRequest();
+
+        switch (w.result)
+        {
+            case WebRequestResult.Success:
+                var path = PackagePath(d.downloadableAssetData);
+                var body = w.downloadHandler.data;
+                string why = null;
+                // A large package is not written inside a frame; the rename makes it appear whole.
+                var write = Task.Run(() => AtomicFile.TryReplaceRegular(path, body, out why));
+                yield return new WaitUntil(() => write.IsCompleted);
+                if (write.Result)
+                {
+                    d.downloadStatus = DownloadStatus.Downloaded;
+                    d.downloadPercentage = 100;
+                }
+                else
+                {
+                    Debug.LogError($"package {path} cannot be written: {why}");
+                    _ = new PopupCreator(NotSavedText, () => { }, () => { }, "OK", "Cancel");
+                    Reset(d);
+                }
+                break;
+            case WebRequestResult.ProtocolError:
+                Debug.Log($"package {w.url} was not downloaded: {w.error}");
+                _ = new PopupCreator(ServerIssuesText, () => { }, () => { }, "OK", "Cancel");
+                Reset(d);
+                break;
+            default:
+                Debug.Log($"package {w.url} was not downloaded: {w.error}");
+                _ = new PopupCreator(NetworkIssuesText, () => { }, () => { }, "OK", "Cancel");
+                Reset(d);
+                break;
+        }
+        d.UpdateDownloadBar();
+        if (d == activeItem) UIManager.instance.DownloadableAssetClicked();
+        yield return new WaitForSeconds(0.2f);
+        w.Dispose();
+    }
+
+    static void Reset(DownloadItem d)
+    {
+        d.downloadStatus = DownloadStatus.NotDownloaded;
+        d.downloadPercentage = 0;
+    }
+
+    public void DeleteModelPackage()
+    {
+        if (activeItem == null) return;
+        Reset(activeItem);
+        activeItem.UpdateDownloadBar();
+        var path = PackagePath(activeItem.downloadableAssetData);
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"package {path} cannot be deleted: {e.Message}");
+        }
+        UIManager.instance.DownloadableAssetClicked();
+    }
+
+    public IEnumerator LoadCachedPackages()
+    {
+        if (activeItem == null) yield break;
+        var opening = AssetPackage.LoadFromFileAsync(PackagePath(activeItem.downloadableAssetData));
+        yield return opening;
+        var package = opening.assetPackage;
+        if (package == null)
+        {
+            Debug.LogError($"model package \"{PackageNames.PackageFileName(activeItem?.downloadableAssetData.fileName)}\" failed to load");
+            yield break;
+        }
+
+        var loading = package.LoadAssetAsync<AssetScriptable>(PackageNames.RecordName(activeItem?.downloadableAssetData.fileName));
+        yield return loading;
+        bool loaded = false;
+        if (loading.asset is AssetScriptable record)
+        {
+            try
+            {
+                GameManager.instance.LoadAssetIntoScene(record);
+                loaded = true;
+            }
+            catch (Exception e)
+            {
+                Debug.LogError($"model \"{record.modelName}\" cannot be put into the scene: {e.Message}");
+            }
+        }
+        if (!loaded)
+        {
+            _ = new PopupCreator(NotDownloadedProperlyText, () => { }, () => { }, "OK", "Cancel");
+            if (GameStatics.defaultAsset != null) GameManager.instance.LoadAssetIntoScene(GameStatics.defaultAsset);
+        }
+        package.Unload(false);
+    }
+}

@@ -1,0 +1,131 @@
+using System.Collections;
+using System.Numerics;
+using Tintsmith.Engine;
+using Tintsmith.Engine.UI;
+
+namespace Tintsmith;
+
+/// <summary>The download section: its transitions, the detail panel and the progress of downloads.</summary>
+public sealed partial class UIManager
+{
+    public const string DownloadIncomingClip = "DownloadCanvasIncoming";
+    public const string DownloadOutgoingClip = "DownloadCanvasOutgoing";
+
+    public const string StatusDownloaded = "Downloaded";
+    public const string StatusComplete = "Download Complete";
+    public const string StatusDownloading = "Downloading...";
+    public const string StatusNotDownloaded = "Not Downloaded";
+
+    static readonly Color DeleteRed = new(1, 0, 0, 1);
+    static readonly Color CancelMagenta = new(1, 0, 1, 1);
+    static readonly Color DownloadGreen = new(0, 1, 0, 1);
+
+    /// <summary>Picture checks start this long after the section moves, once its slide is over.</summary>
+    const float ImageCheckDelay = 0.5f;
+
+    public GameObject _downloadSecCanvas;
+    public Button _openDownloadSecButton, _closeDownloadSecButton, _runDownloadSecButton, _variableDownloadSecButton;
+    public Text _assetTitleTxt, _downloadStatusTxt, _creditsTxt;
+    public Image _downloadAssetEnlargedImage;
+    public ScrollRect _downloadScrollRect;
+    public float _oldYValue = 1f;
+
+    void WireDownloadSection()
+    {
+        _openDownloadSecButton.onClick.AddListener(OpenDownloadSection);
+        _closeDownloadSecButton.onClick.AddListener(CloseDownloadSection);
+        _variableDownloadSecButton.onClick.AddListener(() => DownloadManager.instance.VariableButton());
+        _runDownloadSecButton.onClick.AddListener(RunDownloadSection);
+        _downloadScrollRect.onValueChanged.AddListener(scrollRectCallBack);
+    }
+
+    void OpenDownloadSection()
+    {
+        GameManager.instance.ModelVisibility(false);
+        GameStatics.appStage = AppStage.DownloadMenu;
+        CheckImages();
+        _downloadSecCanvas.GetComponent<Animation>().Play(DownloadIncomingClip);
+    }
+
+    void CloseDownloadSection()
+    {
+        GameManager.instance.ModelVisibility(true);
+        GameStatics.appStage = AppStage.MainScreen;
+        CheckImages();
+        _downloadSecCanvas.GetComponent<Animation>().Play(DownloadOutgoingClip);
+        GameStatics.mainCamera?.GetComponent<CameraMovement>()?.Reset();
+    }
+
+    void RunDownloadSection()
+    {
+        var item = DownloadManager.activeItem;
+        if (item == null) return;
+        if (item.downloadableAssetData.modelType != DownloadAssetClass.DefaultModelType)
+            DownloadManager.instance.StartCoroutine(DownloadManager.instance.LoadCachedPackages());
+        else if (GameStatics.defaultAsset != null)
+            GameManager.instance.LoadAssetIntoScene(GameStatics.defaultAsset);
+        else
+            Debug.LogWarning("the built-in model is not ready yet; nothing is loaded");
+        GameStatics.appStage = AppStage.MainScreen;
+        CheckImages();
+        _downloadSecCanvas.GetComponent<Animation>().Play(DownloadOutgoingClip);
+    }
+
+    void CheckImages() => StartCoroutine(DownloadManager.instance.DisplayImageVisibilityTest(ImageCheckDelay));
+
+    /// <summary>Fills the detail panel from the active entry, by its model type and status.</summary>
+    public void DownloadableAssetClicked()
+    {
+        var item = DownloadManager.activeItem;
+        if (item == null) return;
+        var status = item.downloadStatus;
+        var data = item.downloadableAssetData;
+        _assetTitleTxt.text = data.fileName;
+        _downloadAssetEnlargedImage.sprite = item._displayImage.sprite;
+        _creditsTxt.text = data.modelCredits;
+
+        var caption = _variableDownloadSecButton.gameObject.GetComponentInChildren<Text>(true);
+        if (data.modelType == DownloadAssetClass.DefaultModelType)
+        {
+            _runDownloadSecButton.interactable = true;
+            _variableDownloadSecButton.interactable = false;
+            caption.text = "-";
+            _downloadStatusTxt.text = StatusDownloaded;
+            return;
+        }
+        (bool run, bool variable, string text, Color colour, string statusText) = status switch
+        {
+            DownloadStatus.Downloaded => (true, true, "Delete", DeleteRed, StatusComplete),
+            DownloadStatus.Downloading => (false, false, "Cancel", CancelMagenta, StatusDownloading),
+            _ => (false, true, "Download", DownloadGreen, StatusNotDownloaded),
+        };
+        _runDownloadSecButton.interactable = run;
+        _variableDownloadSecButton.interactable = variable;
+        caption.text = text;
+        var colours = _variableDownloadSecButton.colors;
+        colours.normalColor = colour;
+        _variableDownloadSecButton.colors = colours;
+        _downloadStatusTxt.text = statusText;
+    }
+
+    /// <summary>Shows a running download's progress on its entry, and in the detail panel while it is the active one.</summary>
+    public IEnumerator DownloadProgress(DownloadItem d, WebRequest w)
+    {
+        _variableDownloadSecButton.interactable = false;
+        while (!w.isDone)
+        {
+            d.downloadPercentage = Math.Clamp((int)MathF.Floor(w.downloadProgress * 100f), 0, 100);
+            d.UpdateDownloadBar();
+            if (d == DownloadManager.activeItem) _downloadStatusTxt.text = "Progress: " + d.downloadPercentage + " %";
+            yield return null;
+        }
+    }
+
+    /// <summary>The list's position changed: a picture check once it has moved a twentieth of its range.</summary>
+    public void scrollRectCallBack(Vector2 value)
+    {
+        if (MathF.Abs(_oldYValue - value.Y) < 0.05f) return;
+        StartCoroutine(DownloadManager.instance.DisplayImageVisibilityTest(0));
+        _oldYValue = value.Y;
+    }
+}

@@ -1,0 +1,51 @@
+using Tintsmith.EndToEnd.Harness;
+
+namespace Tintsmith.EndToEnd.Window;
+
+/// <summary>
+/// The plain start serves the shipped models itself: quick taps open the download section,
+/// download a model over loopback HTTP and run it.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class DownloadWindowTests
+{
+    static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
+    readonly XvfbFixture display;
+
+    public DownloadWindowTests(XvfbFixture display) => this.display = display;
+
+    static bool Shows(IReadOnlyList<UiEntry> ui, string path) => ui.Find(path) is { Visible: true };
+
+    static UiEntry Entry(IReadOnlyList<UiEntry> ui, string name) =>
+        ui.FirstOrDefault(e => e.Path.Contains("/DownloadList/") && e.Path.EndsWith("/Text") && e.Text == name);
+
+    [WindowFact]
+    public void A_tapped_entry_downloads_from_the_embedded_server_and_runs()
+    {
+        using var run = AppRun.Start(display, new AppRunOptions { ScreenshotAfter = -1, QuitAfter = -1 });
+        Assert.True(run.WaitForUi(ui => Shows(ui, "PopUpBG/Panel/NegativeButton"), Wait), "no tutorial prompt\n" + run.Stderr);
+        using var input = XTestInput.ForWindow(display);
+        run.WaitUntilSettled(Wait);
+        input.Tap(run.ReadUi().Find("PopUpBG/Panel/NegativeButton"));
+        Assert.True(run.WaitForUi(ui => !Shows(ui, "PopUpBG/Panel"), Wait));
+        input.Tap(run.ReadUi().Find("TutorialPlacement/Panel/CloseTutorialButton"));
+        Assert.True(run.WaitForUi(ui => !Shows(ui, "TutorialPlacement"), Wait));
+        input.Tap(run.ReadUi().Find("ResolutionChooser/Panel/Size256Button"));
+        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Visible: true, Text: "Gun Model Loaded" }, Wait), run.Stderr);
+
+        input.Tap(run.ReadUi().Find("TopBar/DownloadButton"));
+        Assert.True(run.WaitForUi(ui => Entry(ui, "MP-5") is { } e && e.Rect.xMax <= 1280 && e.Rect.x > 0, Wait), "the section did not open\n" + run.Stderr);
+        run.WaitUntilSettled(Wait);
+        input.Tap(Entry(run.ReadUi(), "MP-5"));
+        Assert.True(run.WaitForUi(ui => ui.Find("DownloadSection/Detail/Status") is { Text: "Not Downloaded" }, Wait));
+        input.Tap(run.ReadUi().Find("DownloadSection/Detail/VariableButton"));
+        Assert.True(run.WaitForUi(ui => ui.Find("DownloadSection/Detail/Status") is { Text: "Download Complete" }, Wait), run.Stderr);
+        Assert.True(File.Exists(Path.Combine(run.DataDir, "DLC2020Update", "mp-5.dlc")));
+
+        input.Tap(run.ReadUi().Find("DownloadSection/Detail/RunButton"));
+        Assert.True(run.WaitForUi(ui => ui.Find("TopBar/ReferenceButton/Text") is { Text: "MP-5" }
+                                        && ui.Find("Toast/Block/Text") is { Visible: true, Text: "Gun Model Loaded" }, Wait), run.Stderr);
+        Assert.Contains("content server for", run.ReadLog());
+        Assert.DoesNotContain("[error]", run.ReadLog());
+    }
+}

@@ -1,0 +1,122 @@
+using System.Text;
+using Tintsmith.Engine;
+
+namespace Tintsmith.Tests;
+
+/// <summary>The catalog: fetched once, kept as a local copy, the built-in one when there is neither; entries filtered and read safely.</summary>
+public sealed class CatalogTests
+{
+    static List<string> BuiltInListed => Catalogs.Names(Catalogs.BuiltInText).Where(n => n != "Combat Knife").ToList();
+
+    [Fact]
+    public void FirstRunWithoutAServerListsTheBuiltInCatalogAndWritesItsCopy()
+    {
+        using var d = new DownloadApp(AppHost.ClosedLoopbackAddress());
+        Assert.Equal(BuiltInListed, d.ListedNames);
+        Assert.Equal(Catalogs.BuiltInText, File.ReadAllText(d.CatalogCopy));
+        Assert.Null(d.PopupMessage);
+    }
+
+    [Fact]
+    public void A404CatalogOpensTheServerIssuesPopupAndListsTheBuiltInCatalog()
+    {
+        using var server = new ServedContent(catalog: null);
+        using var d = new DownloadApp(server.BaseUrl);
+        Assert.Equal("Server issues. Please try again later.", d.PopupMessage);
+        Assert.Equal(("OK", "Cancel"), (d.app.Popup._positiveButtonTxt.text, d.app.Popup._negativeButtonTxt.text));
+        Assert.Equal(BuiltInListed, d.ListedNames);
+        Assert.Equal(Catalogs.BuiltInText, File.ReadAllText(d.CatalogCopy));
+    }
+
+    [Fact]
+    public void TheCopyIsRewrittenOnlyWhenTheServersCatalogChangesAndServesOfflineRuns()
+    {
+        var first = Catalogs.Of(("First Gun", "first_gun.dlc", "rifle"));
+        var second = Catalogs.Of(("Second Gun", "second_gun.dlc", "rifle"), ("Third Gun", "third_gun.dlc", "pistol"));
+        using var dir = new TempDir();
+        using var server = new ServedContent(first);
+        using (var d = new DownloadApp(server.BaseUrl, dir.path)) Assert.Equal(["First Gun"], d.ListedNames);
+
+        var copy = dir.File("dlc-list.json");
+        var old = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(copy, old);
+        using (var d = new DownloadApp(server.BaseUrl, dir.path)) Assert.Equal(["First Gun"], d.ListedNames);
+        Assert.Equal(old, File.GetLastWriteTimeUtc(copy));
+
+        server.Catalog = second;
+        using (var d = new DownloadApp(server.BaseUrl, dir.path)) Assert.Equal(["Second Gun", "Third Gun"], d.ListedNames);
+        Assert.Equal(second, File.ReadAllText(copy));
+
+        using (var d = new DownloadApp(AppHost.ClosedLoopbackAddress(), dir.path, offline: true))
+        {
+            Assert.Equal(["Second Gun", "Third Gun"], d.ListedNames);
+            Assert.Null(d.PopupMessage);
+        }
+        Assert.Equal(second, File.ReadAllText(copy));
+    }
+
+    [Fact]
+    public void KnivesAndNamesThatMakeNoPlainFileNameAreNotListedAndMissingValuesAreEmptyTexts()
+    {
+        var catalog = """
+            { "Items": [
+              { "fileName": "Butterfly", "URL": "b.dlc", "searchTerms": "a butterfly knife", "displayImageLoc": "", "modelCredits": "", "modelType": "melee" },
+              { "fileName": "Big Knife", "URL": "k.dlc", "searchTerms": "Knife, with a capital K", "displayImageLoc": "", "modelCredits": "", "modelType": "melee" },
+              { "fileName": "sub/dir", "URL": "s.dlc", "searchTerms": "rifle", "displayImageLoc": "", "modelCredits": "", "modelType": "gun" },
+              { "fileName": "back\\slash", "URL": "s.dlc", "searchTerms": "rifle", "displayImageLoc": "", "modelCredits": "", "modelType": "gun" },
+              { "fileName": "..", "URL": "s.dlc", "searchTerms": "rifle", "displayImageLoc": "", "modelCredits": "", "modelType": "gun" },
+              { "fileName": "bell\u0007", "URL": "s.dlc", "searchTerms": "rifle", "displayImageLoc": "", "modelCredits": "", "modelType": "gun" },
+              { "fileName": "", "URL": "s.dlc", "searchTerms": "rifle", "displayImageLoc": "", "modelCredits": "", "modelType": "gun" },
+              { "fileName": "Bare" },
+              { "fileName": "Odd Values", "URL": 5, "searchTerms": ["knife"], "displayImageLoc": null, "modelCredits": { "by": "x" }, "modelType": true, "extra": "ignored" },
+              "not an entry"
+            ] }
+            """;
+        using var server = new ServedContent(catalog);
+        using var d = new DownloadApp(server.BaseUrl);
+
+        Assert.Equal(["Big Knife", "Bare", "Odd Values"], d.ListedNames);
+        foreach (var name in new[] { "Bare", "Odd Values" })
+        {
+            var e = d.Entry(name).downloadableAssetData;
+            Assert.Equal(("", "", "", "", ""), (e.URL, e.searchTerms, e.displayImageLoc, e.modelCredits, e.modelType));
+        }
+        Assert.Null(d.PopupMessage);
+    }
+
+    public static TheoryData<string, string, bool> RefusedCatalogs => new()
+    {
+        { "not JSON", "<html>busy</html>", false },
+        { "no Items", """{ "items": [] }""", false },
+        { "Items not an array", """{ "Items": { "fileName": "x" } }""", false },
+        { "more than 1000 entries", Catalogs.Of(Enumerable.Range(0, 1001).Select(i => ($"Gun {i}", "g.dlc", "")).ToArray()), true },
+        { "nested too deep", """{ "Items": [ { "fileName": "Deep", "modelCredits": { "a": { "b": "c" } } } ] }""", true },
+        { "over 1 MiB from the server", Catalogs.Of(("Long", "l.dlc", new string('x', 1 << 20))), true },
+        { "over 1 MiB as the local copy", Catalogs.Of(("Long", "l.dlc", new string('x', 1 << 20))), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedCatalogs))]
+    public void ARefusedCatalogGivesAnEmptyListAndALogLine(string why, string text, bool fromServer)
+    {
+        using var dir = new TempDir();
+        using var server = new ServedContent(fromServer ? text : null);
+        if (!fromServer) File.WriteAllText(dir.File("dlc-list.json"), text);
+        Debug.ClearRecent();
+        using var d = new DownloadApp(fromServer ? server.BaseUrl : AppHost.ClosedLoopbackAddress(), dir.path);
+
+        Assert.True(d.Entries.Count == 0, why);
+        Assert.Contains(Debug.RecentLines(), l => l.Contains("[error]") && l.Contains("catalog"));
+    }
+
+    [Fact]
+    public void AnEmptyCatalogGivesAnEmptyListWithoutAMessage()
+    {
+        using var server = new ServedContent("""{ "Items": [] }""");
+        Debug.ClearRecent();
+        using var d = new DownloadApp(server.BaseUrl);
+        Assert.Empty(d.Entries);
+        Assert.Null(d.PopupMessage);
+        Assert.DoesNotContain(Debug.RecentLines(), l => l.Contains("[error]"));
+    }
+}
