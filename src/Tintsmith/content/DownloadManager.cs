@@ -177,6 +177,12 @@ public sealed class DownloadManager : Component
     public IEnumerator DisplayImageVisibilityTest(float waitTimer)
     {
         yield return waitTimer > 0 ? new WaitForSeconds(waitTimer) : null;
+        CheckPictures();
+    }
+
+    /// <summary>Entries on screen get their pictures, the rest give theirs up.</summary>
+    public void CheckPictures()
+    {
         foreach (var item in _downloadEntities) item.DisplayImageVisibility();
         Resources.UnloadUnusedAssets();
     }

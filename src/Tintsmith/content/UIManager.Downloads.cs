@@ -114,11 +114,17 @@ public sealed partial class UIManager
         _variableDownloadSecButton.interactable = false;
         while (!w.isDone)
         {
-            d.downloadPercentage = Math.Clamp((int)MathF.Floor(w.downloadProgress * 100f), 0, 100);
-            d.UpdateDownloadBar();
-            if (d == DownloadManager.activeItem) _downloadStatusTxt.text = "Progress: " + d.downloadPercentage + " %";
+            ShowProgress(d, w.downloadProgress);
             yield return null;
         }
+    }
+
+    /// <summary>One frame of a download's progress on its entry's bar and, for the active entry, in the detail panel.</summary>
+    public void ShowProgress(DownloadItem d, float progress)
+    {
+        d.downloadPercentage = Math.Clamp((int)MathF.Floor(progress * 100f), 0, 100);
+        d.UpdateDownloadBar();
+        if (d == DownloadManager.activeItem) _downloadStatusTxt.text = "Progress: " + d.downloadPercentage + " %";
     }
 
     /// <summary>The list's position changed: a picture check once it has moved a twentieth of its range.</summary>
