@@ -1,0 +1,40 @@
+using System.Numerics;
+using Tintsmith.Content.Tests;
+using Tintsmith.Engine;
+using Tintsmith.Engine.UI;
+
+namespace Tintsmith.Tests;
+
+/// <summary>A creator's own glTF model, not made by the model kit: packed, served, downloaded, run and painted.</summary>
+public sealed class PackedModelTests
+{
+    [Fact]
+    public void AModelFromAnotherToolIsPackedDownloadedAndRunWithItsParts()
+    {
+        using var temp = new TempDir();
+        var glb = Path.Combine(temp.path, "blaster.glb");
+        TestGltf.Write(glb, "Blaster", new("Body", Vector3.Zero), new("Barrel", new Vector3(2, 0, 0)), new("Grip", new Vector3(0, -1, 0)));
+        var dlc = Path.Combine(temp.path, "blaster.dlc");
+        Assert.Equal(0, Tintsmith.Content.Catalog.PackCommand.Run(glb, "Blaster X", dlc, autoPaintMesh: true, TextWriter.Null, TextWriter.Null));
+
+        using var server = new ServedContent(Catalogs.Of(("Blaster X", "blaster_x.dlc", "gun")));
+        server.Put("blaster_x.dlc", File.ReadAllBytes(dlc));
+        using var d = new DownloadApp(server.BaseUrl);
+        d.ui._click256resButton.onClick.Invoke();
+        d.app.Run(0.5f);
+        d.Download("Blaster X");
+        Assert.Equal(new[] { "blaster_x.dlc" }, d.PackageFiles);
+
+        d.ui._runDownloadSecButton.onClick.Invoke();
+        d.Until(() => GameStatics.bundleAsset != GameStatics.defaultAsset, "the packed gun loads");
+        d.app.Run(1f);
+
+        Assert.Equal("Blaster X", d.ui.referenceString);
+        var parts = d.ui._catalogParent.gameObject.GetComponentsInChildren<Button>()
+            .Select(b => b.GetComponentInChildren<Text>(true).text).ToList();
+        Assert.Equal(new[] { "Body", "Barrel", "Grip" }, parts);
+        var paint = GameManager.instance.noRenderComponent;
+        Assert.NotNull(paint);
+        Assert.Equal((256, 256), (paint.texture.width, paint.texture.height));
+    }
+}
