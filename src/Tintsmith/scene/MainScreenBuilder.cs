@@ -2,7 +2,7 @@ using Tintsmith.Engine.UI;
 
 namespace Tintsmith;
 
-/// <summary>The main canvas, put together from its panels: top bar, parts dialog, size chooser, tutorial overlay and toast.</summary>
+/// <summary>The main canvas, put together from its panels: top bar, painting tools, slots, mode bar, parts dialog, size chooser, skin dialogs, tutorial overlay and toast.</summary>
 public static class MainScreenBuilder
 {
     public static void Build(UIManager ui)
@@ -15,8 +15,12 @@ public static class MainScreenBuilder
         ui.globalFont = Look.jpFont;
 
         TopBarBuilder.Build(ui, root);
+        ToolPanelBuilder.Build(ui, root);
+        SlotPanelBuilder.Build(ui, root);
+        ModeBarBuilder.Build(ui, root);
         PartsDialogBuilder.Build(ui, root);
         SizeChooserBuilder.Build(ui, root);
+        SkinDialogBuilder.Build(ui, root);
         TutorialBuilder.Build(ui, root);
         ToastBuilder.Build(root);
     }

@@ -90,10 +90,14 @@ public sealed partial class UIManager : Component
     IEnumerator AssignUIValues()
     {
         yield return WaitForEndOfFrame.Instance;
+        WireStickerTypeButtons();
         WireResolutionButtons();
+        WireModeButtons();
         WireTutorial();
         WirePartsDialog();
         WireCameraButtons();
+        WireToolInputs();
+        WireStickerSlots();
     }
 
     void WireTutorial()
