@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 
 namespace Tintsmith.Engine.UI;
@@ -24,6 +23,8 @@ public sealed class ColorPicker : UIBehaviour
     public UIEvent<Color> onColorChanged = new();
 
     float h, s = 1, v = 1, a = 1;
+    // Kept as given when it comes whole (typed, recent, set): the round trip through HSV is not exact.
+    Color current = Color.white;
     readonly List<Color> recentColors = new();
     Texture2D squareTexture, alphaTexture;
     float squareHue = -1;
@@ -32,11 +33,10 @@ public sealed class ColorPicker : UIBehaviour
 
     public Color color
     {
-        get => Hsv.ToColor(h, s, v, a);
+        get => current;
         set
         {
-            (h, s, v) = Hsv.FromColor(value, h);
-            a = Math.Clamp(value.a, 0, 1);
+            Take(value);
             Show(true);
         }
     }
@@ -126,9 +126,9 @@ public sealed class ColorPicker : UIBehaviour
 
     void Wire()
     {
-        square.onPick.AddListener(n => { s = n.X; v = n.Y; Changed(true); });
-        hue.onValueChanged.AddListener(x => { h = x; Changed(true); });
-        alpha.onValueChanged.AddListener(x => { a = x; Changed(true); });
+        square.onPick.AddListener(n => { s = n.X; v = n.Y; FromHsv(); Changed(true); });
+        hue.onValueChanged.AddListener(x => { h = x; FromHsv(); Changed(true); });
+        alpha.onValueChanged.AddListener(x => { a = x; FromHsv(); Changed(true); });
         hex.onValueChanged.AddListener(OnHexTyped);
         hex.onEndEdit.AddListener(_ => { if (!hex.isFocused) hex.SetTextWithoutNotify(Hsv.ToHex(color)); });
         Show(true);
@@ -137,8 +137,7 @@ public sealed class ColorPicker : UIBehaviour
     void OnHexTyped(string text)
     {
         if (!Hsv.TryParseHex(text, out var c)) return;
-        (h, s, v) = Hsv.FromColor(c, h);
-        a = c.a;
+        Take(c);
         Changed(false);
         heldChange = true;
     }
@@ -146,11 +145,18 @@ public sealed class ColorPicker : UIBehaviour
     void ChooseRecent(int k)
     {
         if (k >= recentColors.Count) return;
-        var c = recentColors[k];
-        (h, s, v) = Hsv.FromColor(c, h);
-        a = c.a;
+        Take(recentColors[k]);
         Changed(true);
     }
+
+    void Take(Color c)
+    {
+        current = new Color(Math.Clamp(c.r, 0, 1), Math.Clamp(c.g, 0, 1), Math.Clamp(c.b, 0, 1), Math.Clamp(c.a, 0, 1));
+        (h, s, v) = Hsv.FromColor(current, h);
+        a = current.a;
+    }
+
+    void FromHsv() => current = Hsv.ToColor(h, s, v, a);
 
     void Changed(bool updateHex)
     {

@@ -59,7 +59,7 @@ public static class ToolPanelBuilder
         var row = UIFactory.CreateRect(parent, name + "Row").SetSize(Inner, Row);
         var label = UIFactory.CreateText(row.transform, "Label", ScreenTexts.Get(labelKey));
         label.rectTransform.Place(Anchors.Left, Vector2.Zero, new Vector2(LabelWidth, Row));
-        var field = UIFactory.CreateInputField(row.transform, name + "Input", "", type, 8);
+        var field = UIFactory.CreateInputField(row.transform, name + "Input", "", type, 12);
         field.rectTransform.Place(Anchors.Right, Vector2.Zero, new Vector2(Inner - LabelWidth, Row));
         field.SetTextWithoutNotify(start);
         return field;
