@@ -24,12 +24,13 @@ public sealed partial class UIManager
     /// <summary>A model has been loaded and has a paint texture to save; until then the skin controls do nothing.</summary>
     public bool HasPaintedModel => GameStatics.bundleAsset != null && FindPaintable()?.texture != null;
 
-    /// <summary>Opens a skin file dialog with its notice and message hidden; does nothing before the first model.</summary>
+    /// <summary>Opens a skin file dialog empty, its notice and message hidden; does nothing before the first model.</summary>
     public void OpenSkinDialog(SaveTextureData d)
     {
         if (!HasPaintedModel) return;
         d.overwrite.SetActive(false);
         d.message.text = "";
+        d.ifield.SetTextWithoutNotify("");
         d.parentobject.SetActive(true);
         d.ifield.ActivateInputField();
     }

@@ -65,8 +65,9 @@ public sealed class PaintingWindowTests
         input.Key("z", "Control_L");
         Drag(input, 520, 380, 760, 380);
         input.Tap(run.ReadUi().Find("ModeBar/StickerModeButton"));
+        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Sticker Mode: You can add stickers now" }, Wait), "sticker mode did not come on");
         input.Tap(run.ReadUi().Find("SlotPanel/StickerSlots/Slot1"));
-        Thread.Sleep(200);
+        Thread.Sleep(300);
         input.Click(640, 350);
         Thread.Sleep(300);
         input.Capture(1280, 720).Save(Path.Combine(run.WorkDir, "painted.png"));
