@@ -11,6 +11,8 @@ namespace Tintsmith.Content;
 ///   build --out DIR [--assets DIR]     writes a content folder (catalog and packages) to DIR, and the
 ///                                      built-in catalog text and the entries' pictures to the assets
 ///                                      folder (default "assets").
+///   stickers [--out DIR]              draws the shipped sticker pictures as DIR/NAME.png
+///                                      (default "assets/stickers").
 ///   pack MODEL --name NAME --out FILE [--paint-mesh auto]
 ///                                      packs a glTF 2.0 model into a package whose record is named after NAME.
 /// </summary>
@@ -19,6 +21,7 @@ public static class ContentCli
     const string Usage = """
         usage: Tintsmith.Content models --out DIR [--preview DIR]
                Tintsmith.Content build --out DIR [--assets DIR]
+               Tintsmith.Content stickers [--out DIR]
                Tintsmith.Content pack MODEL.glb --name "Display Name" --out FILE.dlc [--paint-mesh auto]
         """;
 
@@ -30,6 +33,10 @@ public static class ContentCli
             case "build":
                 if (Option(args, "--out") is not { } contentDir) break;
                 ContentBuild.Run(contentDir, Option(args, "--assets") ?? "assets", output);
+                return 0;
+            case "stickers":
+                foreach (var path in Stickers.StickerArt.WriteAll(Option(args, "--out") ?? "assets/stickers"))
+                    output.WriteLine(path);
                 return 0;
             case "pack":
                 string model = args.Length > 1 && !args[1].StartsWith("--") ? args[1] : null;

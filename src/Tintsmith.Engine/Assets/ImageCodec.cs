@@ -70,6 +70,24 @@ public static class ImageCodec
         }
     }
 
+    /// <summary>Most bytes <see cref="Load"/> reads from one picture file.</summary>
+    public const long MaxFileBytes = 64L << 20;
+
+    /// <summary>
+    /// Reads and decodes a picture file from outside: only a regular file of at most
+    /// <see cref="MaxFileBytes"/>, then as <see cref="Decode"/>. Null with one log line when it cannot.
+    /// </summary>
+    public static Texture2D Load(string path)
+    {
+        byte[] bytes;
+        try { bytes = BoundedFile.Read(path, MaxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+        {
+            return Refuse(Path.GetFileName(path), $"cannot be read: {e.Message}");
+        }
+        return Decode(bytes, Path.GetFileName(path));
+    }
+
     static string TooLarge(int w, int h, long maxPixels)
     {
         if (w <= 0 || h <= 0) return $"cannot be decoded: it claims a size of {w}x{h}";
@@ -97,16 +115,25 @@ public static class ImageCodec
         return Math.Max(scans, 1);
     }
 
-    public static byte[] EncodePng(Texture2D t)
+    /// <summary>PNG bytes of the texture, straight alpha kept as it is (no premultiplying round trip).</summary>
+    public static unsafe byte[] EncodePng(Texture2D t)
     {
-        using var ms = new MemoryStream();
-        new ImageWriter().WritePng(t.pixels, t.width, t.height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
-        return ms.ToArray();
+        var info = new SKImageInfo(t.width, t.height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        fixed (byte* p = t.pixels)
+        {
+            using var pixmap = new SKPixmap(info, (IntPtr)p, t.width * 4);
+            // Level 6 is zlib's usual balance; a 2048 skin encodes well inside a quarter second.
+            using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 6));
+            if (data == null) throw new InvalidOperationException($"PNG encoding of a {t.width}x{t.height} picture failed");
+            return data.ToArray();
+        }
     }
 
+    /// <summary>Uncompressed 32-bit TGA (with alpha) of the texture.</summary>
     public static byte[] EncodeTga(Texture2D t)
     {
         using var ms = new MemoryStream();
+        StbImageWriteSharp.StbImageWrite.stbi_write_tga_with_rle = 0;
         new ImageWriter().WriteTga(t.pixels, t.width, t.height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
         return ms.ToArray();
     }

@@ -52,6 +52,7 @@ public static class MainScene
         {
             var camera = CreateMainCamera();
             var gm = new GameObject("GameManager").AddComponent<GameManager>();
+            PaintersBuilder.Build(gm);
             var ui = new GameObject("UIManager").AddComponent<UIManager>();
             new GameObject("SaveDataController").AddComponent<SaveDataController>();
             var downloads = new GameObject("DownloadManager").AddComponent<DownloadManager>();

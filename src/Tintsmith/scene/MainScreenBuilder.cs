@@ -2,7 +2,7 @@ using Tintsmith.Engine.UI;
 
 namespace Tintsmith;
 
-/// <summary>The main canvas, put together from its panels: top bar, parts dialog, download section, size chooser, tutorial overlay and toast.</summary>
+/// <summary>The main canvas, put together from its panels: top bar, painting tools, slots, mode bar, parts dialog, download section, size chooser, skin dialogs, tutorial overlay and toast.</summary>
 public static class MainScreenBuilder
 {
     public static void Build(UIManager ui, DownloadManager downloads)
@@ -15,10 +15,14 @@ public static class MainScreenBuilder
         ui.globalFont = Look.jpFont;
 
         TopBarBuilder.Build(ui, root);
+        ToolPanelBuilder.Build(ui, root);
+        SlotPanelBuilder.Build(ui, root);
+        ModeBarBuilder.Build(ui, root);
         PartsDialogBuilder.Build(ui, root);
         // Under the size chooser and the tutorial: they come first when the app starts.
         DownloadSectionBuilder.Build(ui, downloads, root);
         SizeChooserBuilder.Build(ui, root);
+        SkinDialogBuilder.Build(ui, root);
         TutorialBuilder.Build(ui, root);
         ToastBuilder.Build(root);
     }

@@ -32,6 +32,33 @@ public static class ScreenTexts
     public const string TutorialHint4 = "tutorial.hint4";
     public const string TutorialHint5 = "tutorial.hint5";
 
+    public const string ModeCamera = "mode.camera";
+    public const string ModeBrush = "mode.brush";
+    public const string ModeSticker = "mode.sticker";
+    public const string ModeHint = "mode.hint";
+
+    public const string ToolsTitle = "tools.title";
+    public const string ToolsStickerPaints = "tools.stickerPaints";
+    public const string ToolsTypeSticker = "tools.typeSticker";
+    public const string ToolsTypeBase = "tools.typeBase";
+    public const string ToolsSize = "tools.size";
+    public const string ToolsAngle = "tools.angle";
+    public const string ToolsSave = "tools.save";
+    public const string ToolsExport = "tools.export";
+    public const string ToolsImport = "tools.import";
+
+    public const string SlotsStickers = "slots.stickers";
+    public const string SlotsBase = "slots.base";
+    public const string SlotsColour = "slots.colour";
+
+    public const string SaveTitle = "skin.saveTitle";
+    public const string ExportTitle = "skin.exportTitle";
+    public const string SkinNamePlaceholder = "skin.namePlaceholder";
+    public const string SkinOverwrite = "skin.overwrite";
+    public const string SkinCancel = "skin.cancel";
+    public const string SkinSave = "skin.save";
+    public const string SkinExport = "skin.export";
+
     static readonly Dictionary<string, string> English = new()
     {
         [ReferenceEmpty] = "No model yet",
@@ -59,6 +86,33 @@ public static class ScreenTexts
         [TutorialHint3] = "Shift + left-drag pans; Reposition recentres.",
         [TutorialHint4] = "Tap an axis arrow (bottom left) to look along it.",
         [TutorialHint5] = "Parts hides or shows single parts of the gun.",
+
+        [ModeCamera] = "Camera",
+        [ModeBrush] = "Brush",
+        [ModeSticker] = "Sticker",
+        [ModeHint] = "Tap Brush to paint",
+
+        [ToolsTitle] = "Tools",
+        [ToolsStickerPaints] = "Sticker mode paints",
+        [ToolsTypeSticker] = "Sticker",
+        [ToolsTypeBase] = "Base",
+        [ToolsSize] = "Size",
+        [ToolsAngle] = "Angle",
+        [ToolsSave] = "Save PNG",
+        [ToolsExport] = "Export TGA",
+        [ToolsImport] = "Import skin",
+
+        [SlotsStickers] = "Stickers",
+        [SlotsBase] = "Base picture",
+        [SlotsColour] = "Colour",
+
+        [SaveTitle] = "Save skin as PNG",
+        [ExportTitle] = "Export skin as TGA",
+        [SkinNamePlaceholder] = "File name",
+        [SkinOverwrite] = "This file exists. Confirm again to replace it.",
+        [SkinCancel] = "Cancel",
+        [SkinSave] = "Save",
+        [SkinExport] = "Export",
     };
 
     static readonly Dictionary<AppLanguage, Dictionary<string, string>> ByLanguage = new()

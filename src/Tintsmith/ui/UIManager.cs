@@ -90,11 +90,15 @@ public sealed partial class UIManager : Component
     IEnumerator AssignUIValues()
     {
         yield return WaitForEndOfFrame.Instance;
+        WireStickerTypeButtons();
         WireResolutionButtons();
+        WireModeButtons();
         WireTutorial();
         WirePartsDialog();
         WireDownloadSection();
         WireCameraButtons();
+        WireToolInputs();
+        WireStickerSlots();
     }
 
     void WireTutorial()

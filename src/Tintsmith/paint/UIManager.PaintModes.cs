@@ -1,0 +1,189 @@
+using System.Globalization;
+using DynamicUI;
+using Tintsmith.Engine;
+using Tintsmith.Engine.UI;
+
+namespace Tintsmith;
+
+public sealed partial class UIManager
+{
+    public const string CameraModeToast = "Camera Mode: You can rotate, pan and scale the gun";
+    public const string BrushModeToast = "Paint Mode: You can paint with fingure";
+    public const string StickerModeToast = "Sticker Mode: You can add stickers now";
+    public const string StickerTypeToast = "Sticker Paint Selected";
+    public const string BaseTypeToast = "Fill Paint Selected";
+    public const string ColorToast = "Color Changed";
+    public const string SizeToast = "Paint Size Changed";
+    public const string AngleToast = "Decal Angle Changed";
+
+    /// <summary>Tints of the type buttons: the chosen one green, the other white.</summary>
+    public static readonly Color TypeChosen = new(0, 1, 0, 1), TypeOther = new(1, 1, 1, 1);
+
+    public Image _gameModeHighlight;
+    public Button _gameModeButtonCamera, _gameModeButtonPBrush, _gameModeButtonPSticker;
+    public GameObject _focusCameraPaintHighlight;
+    public Button stickerPaintButton, basePaintButton;
+    public GridLayoutGroup stickerLayoutGroup, baseLayoutGroup;
+    public InputField _decalSizeInputField, _decalAngleInputField;
+
+    static GameManager gm => GameManager.instance;
+
+    // Rows 1 and 2 of the wiring come first, the mode buttons after the size buttons; the
+    // inputs after the camera's own buttons, as the wiring table orders them.
+    void WireStickerTypeButtons()
+    {
+        stickerPaintButton.onClick.AddListener(ChooseStickerType);
+        basePaintButton.onClick.AddListener(ChooseBaseType);
+    }
+
+    void WireModeButtons()
+    {
+        _gameModeButtonCamera.onClick.AddListener(ChooseCameraMode);
+        _gameModeButtonPBrush.onClick.AddListener(ChooseBrushMode);
+        _gameModeButtonPSticker.onClick.AddListener(ChooseStickerMode);
+    }
+
+    void WireToolInputs()
+    {
+        _decalSizeInputField.onValueChanged.AddListener(OnSizeText);
+        _decalAngleInputField.onValueChanged.AddListener(OnAngleText);
+    }
+
+    void ChooseCameraMode()
+    {
+        iMessageCore.AlertMessage(CameraModeToast);
+        gm.gameMode = GameMode.CameraMovement;
+        MoveModeHighlight(_gameModeButtonCamera);
+        gm.paintBrush.gameObject.SetActive(false);
+        gm.paintFill.gameObject.SetActive(false);
+        gm.paintDecal.gameObject.SetActive(false);
+    }
+
+    void ChooseBrushMode()
+    {
+        if (_focusCameraPaintHighlight.activeSelf) _focusCameraPaintHighlight.SetActive(false);
+        iMessageCore.AlertMessage(BrushModeToast);
+        gm.gameMode = GameMode.PaintBrush;
+        MoveModeHighlight(_gameModeButtonPBrush);
+        gm.paintFill.gameObject.SetActive(false);
+        gm.paintDecal.gameObject.SetActive(false);
+        gm.paintBrush.gameObject.SetActive(true);
+    }
+
+    void ChooseStickerMode()
+    {
+        iMessageCore.AlertMessage(StickerModeToast);
+        gm.gameMode = GameMode.PaintSticker;
+        gm.paintBrush.gameObject.SetActive(false);
+        MoveModeHighlight(_gameModeButtonPSticker);
+        if (gm.stickerType == StickerType.Base)
+        {
+            gm.paintDecal.gameObject.SetActive(false);
+            gm.paintFill.gameObject.SetActive(true);
+        }
+        else
+        {
+            gm.paintFill.gameObject.SetActive(false);
+            gm.paintDecal.gameObject.SetActive(true);
+        }
+    }
+
+    void ChooseStickerType()
+    {
+        gm.stickerType = StickerType.Sticker;
+        TypeImage(stickerPaintButton).color = TypeChosen;
+        if (gm.gameMode == GameMode.PaintSticker)
+        {
+            gm.paintDecal.gameObject.SetActive(true);
+            gm.paintFill.gameObject.SetActive(false);
+        }
+        stickerLayoutGroup.gameObject.SetActive(true);
+        TypeImage(basePaintButton).color = TypeOther;
+        baseLayoutGroup.gameObject.SetActive(false);
+        iMessageCore.AlertMessage(StickerTypeToast);
+    }
+
+    void ChooseBaseType()
+    {
+        gm.stickerType = StickerType.Base;
+        TypeImage(stickerPaintButton).color = TypeOther;
+        if (gm.gameMode == GameMode.PaintSticker)
+        {
+            gm.paintDecal.gameObject.SetActive(false);
+            gm.paintFill.gameObject.SetActive(true);
+        }
+        stickerLayoutGroup.gameObject.SetActive(false);
+        TypeImage(basePaintButton).color = TypeChosen;
+        baseLayoutGroup.gameObject.SetActive(true);
+        iMessageCore.AlertMessage(BaseTypeToast);
+    }
+
+    static Image TypeImage(Button b) => (Image)b.targetGraphic;
+
+    // The highlight is a sibling of the mode buttons, placed the same way, so taking over the
+    // button's position puts it on the button.
+    void MoveModeHighlight(Button to) => _gameModeHighlight.rectTransform.anchoredPosition = to.rectTransform.anchoredPosition;
+
+    /// <summary>The colour picker's colour-changed event: one colour for all three painters, whichever is on.</summary>
+    public void ColorValueChange(Color newColor)
+    {
+        gm.paintDecal.color = newColor;
+        gm.paintFill.color = newColor;
+        gm.paintBrush.color = newColor;
+        iMessageCore.AlertMessage(ColorToast);
+    }
+
+    public void OnDecalSizeChange(float f)
+    {
+        gm.paintDecal.radius = f;
+        iMessageCore.AlertMessage(SizeToast);
+    }
+
+    public void OnPaintSizeChange(float f)
+    {
+        gm.paintBrush.radius = f * 0.1f;
+        iMessageCore.AlertMessage(SizeToast);
+    }
+
+    public void OnDecalAngleChange(int i)
+    {
+        gm.paintDecal.angle = i;
+        iMessageCore.AlertMessage(AngleToast);
+    }
+
+    void OnSizeText(string text)
+    {
+        if (!TryParseSize(text, out float v))
+        {
+            Debug.Log($"size \"{text}\" is not a number; the sizes stay as they are");
+            return;
+        }
+        OnDecalSizeChange(v);
+        OnPaintSizeChange(v);
+    }
+
+    void OnAngleText(string text)
+    {
+        if (!TryParseAngle(text, out int i))
+        {
+            Debug.Log($"angle \"{text}\" is not a whole number; the angle stays as it is");
+            return;
+        }
+        OnDecalAngleChange(i);
+    }
+
+    /// <summary>
+    /// The whole text as a float, with a point or a comma as the decimal separator; no thousands
+    /// separators, no infinities or NaN (their text is not a size anyone typed).
+    /// </summary>
+    public static bool TryParseSize(string text, out float v)
+    {
+        var s = (text ?? "").Replace(',', '.');
+        return float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+    }
+
+    /// <summary>The whole text as a 32-bit integer; out of range is no angle.</summary>
+    public static bool TryParseAngle(string text, out int i) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
+            CultureInfo.InvariantCulture, out i);
+}

@@ -1,0 +1,40 @@
+using DynamicUI;
+using Tintsmith.Engine;
+
+namespace Tintsmith;
+
+public sealed partial class UIManager
+{
+    public const string SkinLoadedToast = "Skin Loaded";
+    public const string SkinUnreadableToast = "That file could not be read as a picture";
+
+    /// <summary>
+    /// Puts a picture from the gallery onto the model as the texture its painting starts from,
+    /// replacing all paint (one undo step). A file that cannot be read says so instead of
+    /// "Skin Loaded"; a cancel still ends with "Skin Loaded", as a pick that changed nothing.
+    /// </summary>
+    public void Local2Gun()
+    {
+        if (!HasPaintedModel) return;
+        int size = (int)GameManager.instance.ResolutionSize;
+        bool refused = false;
+        bool answered = false;
+        PickImageFromGallery(size, t =>
+        {
+            var p = FindPaintable();
+            if (p == null) return;
+            p.baseTexture = t;
+            FindPaintable()?.Clear();
+            answered = true;
+            iMessageCore.AlertMessage(SkinLoadedToast);
+        }, path =>
+        {
+            refused = true;
+            answered = true;
+            iMessageCore.AlertMessage(SkinUnreadableToast);
+        });
+        // A platform that answers at once has answered by now; a cancel there still says
+        // "Skin Loaded". A desktop chooser answers later, from the completion above.
+        if (!answered && !refused && !PickerBusy) iMessageCore.AlertMessage(SkinLoadedToast);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Tintsmith.Engine;
+using Tintsmith.Engine.UI;
+
+namespace Tintsmith;
+
+public sealed partial class UIManager
+{
+    /// <summary>What the name of a shipped slot picture contains.</summary>
+    public const string BuiltInMark = "defaultx5697_";
+    public const string PickTitle = "Select a PNG image";
+    public const string PickMimeType = "image/png";
+    public const string SlotPictureChild = "Picture", SlotEmptyChild = "Empty", SlotRemoveChild = "Remove";
+
+    /// <summary>The image slots: 0 is the base slot, the rest are sticker slots.</summary>
+    public Button[] _stickerButton;
+    /// <summary>What an empty slot shows; it has no picture, so a painter given it paints the plain colour.</summary>
+    public Sprite nullSprite;
+
+    bool pickBusy;
+    /// <summary>Asks the platform for a picture file; the picker's busy state is kept here.</summary>
+    public bool PickerBusy => pickBusy;
+
+    void WireStickerSlots()
+    {
+        for (int j = 1; j < _stickerButton.Length; j++)
+        {
+            int k = j;
+            _stickerButton[k].onClick.AddListener(() => OnStickerChange(SlotImage(k), k, true));
+        }
+        _stickerButton[0].onClick.AddListener(() => OnStickerChange(SlotImage(0), 0, false));
+    }
+
+    /// <summary>The image component of a slot that shows its picture.</summary>
+    public Image SlotImage(int id) => _stickerButton[id].transform.Find(SlotPictureChild).gameObject.GetComponent<Image>();
+
+    public void OnStickerChange(Image i, int id, bool isSticker)
+    {
+        int size = (int)GameManager.instance.ResolutionSize;
+        int maximum = isSticker ? size / 4 : size;
+        if (ReferenceEquals(i.sprite, nullSprite))
+            PickImageFromGallery(maximum, t =>
+            {
+                ShowInSlot(id, Sprite.Create(t, new Rect(0, 0, t.width, t.height), new Vector2(0.5f, 0.5f), ""));
+                // A desktop picker answers after the tap has returned; the picture still reaches
+                // the painter of the slot it was picked for.
+                SetPainterTexture(isSticker, t);
+            });
+        else if (!(i.sprite?.name ?? "").Contains(BuiltInMark, StringComparison.Ordinal))
+            _stickerButton[id].GetComponent<Animation>()?.Play();
+        SetPainterTexture(isSticker, i.sprite?.texture);
+    }
+
+    static void SetPainterTexture(bool isSticker, Texture2D t)
+    {
+        if (isSticker) GameManager.instance.paintDecal.texture = t;
+        else GameManager.instance.paintFill.texture = t;
+    }
+
+    public void RemoveLocalSprite(int id) => ShowInSlot(id, nullSprite);
+
+    /// <summary>
+    /// Shows a picture in a slot: the empty mark for <see cref="nullSprite"/>, and the remove
+    /// control only for a picture from the gallery (shipped pictures stay).
+    /// </summary>
+    public void ShowInSlot(int id, Sprite sprite)
+    {
+        var slot = _stickerButton[id].transform;
+        var picture = SlotImage(id);
+        bool empty = ReferenceEquals(sprite, nullSprite);
+        picture.sprite = sprite;
+        picture.preserveAspect = true;
+        picture.color = empty ? Color.clear : Color.white;
+        slot.Find(SlotEmptyChild)?.gameObject.SetActive(empty);
+        bool gallery = !empty && !(sprite?.name ?? "").Contains(BuiltInMark, StringComparison.Ordinal);
+        slot.Find(SlotRemoveChild)?.gameObject.SetActive(gallery);
+    }
+
+    /// <summary>
+    /// Asks for one PNG picture and hands it, fitted within <paramref name="textureSize"/> pixels a
+    /// side, to <paramref name="A"/>. A pick while one is open, a cancel or a file that is not a
+    /// picture ends the request without a word (a log line for the file).
+    /// </summary>
+    public void PickImageFromGallery(int textureSize, Action<Texture2D> A) => PickImageFromGallery(textureSize, A, null);
+
+    void PickImageFromGallery(int textureSize, Action<Texture2D> A, Action<string> refused)
+    {
+        if (pickBusy) return;
+        pickBusy = true;
+        Application.platform.PickFile(PickTitle, ["png"], path =>
+        {
+            pickBusy = false;
+            if (string.IsNullOrEmpty(path)) return;
+            var t = LoadImage(path, textureSize);
+            if (t != null) A?.Invoke(t);
+            else refused?.Invoke(path);
+        });
+    }
+
+    /// <summary>A picture file read within bounds and scaled down to fit a square of <paramref name="maxSize"/>, keeping its shape; null when it cannot be read.</summary>
+    public static Texture2D LoadImage(string path, int maxSize)
+    {
+        var picture = ImageCodec.Load(path);
+        if (picture == null) return null;
+        maxSize = Math.Max(1, maxSize);
+        if (picture.width <= maxSize && picture.height <= maxSize) return picture;
+        float k = MathF.Min((float)maxSize / picture.width, (float)maxSize / picture.height);
+        var fitted = new Texture2D(Math.Max(1, (int)MathF.Round(picture.width * k)), Math.Max(1, (int)MathF.Round(picture.height * k)), picture.name);
+        Painting.ImageResampler.Fit(picture, fitted, Color.white);
+        return fitted;
+    }
+}

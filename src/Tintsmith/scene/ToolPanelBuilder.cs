@@ -1,0 +1,73 @@
+using System.Numerics;
+using Tintsmith.Engine;
+using Tintsmith.Engine.UI;
+
+namespace Tintsmith;
+
+/// <summary>
+/// The painter's tools in the left column under the top bar: what sticker mode paints (sticker
+/// or base), the size and angle inputs, and saving, exporting and importing a skin.
+/// </summary>
+public static class ToolPanelBuilder
+{
+    public const float Width = 220;
+    const float Pad = UIStyle.panelPadding, Inner = Width - 2 * Pad, Row = UIStyle.hitTarget;
+    const float LabelWidth = 64;
+
+    public static void Build(UIManager ui, Transform root)
+    {
+        var panel = UIFactory.CreatePanel(root, "ToolPanel");
+        panel.rectTransform.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1));
+        panel.rectTransform.anchoredPosition = new Vector2(Pad, -(Pad + UIStyle.hitTarget + UIStyle.grid));
+        panel.rectTransform.sizeDelta = new Vector2(Width, 0);
+        var rows = panel.gameObject.AddComponent<VerticalLayoutGroup>();
+        rows.padding = RectOffset.All(Pad);
+        rows.spacing = UIStyle.grid;
+        rows.fitContentHeight = true;
+
+        var title = UIFactory.CreateText(panel.transform, "Title", ScreenTexts.Get(ScreenTexts.ToolsTitle), UIStyle.titleTextSize,
+            TextAnchor.MiddleLeft, null, Look.boldFont);
+        title.rectTransform.SetSize(Inner, 30);
+        var paints = UIFactory.CreateText(panel.transform, "StickerPaints", ScreenTexts.Get(ScreenTexts.ToolsStickerPaints),
+            UIStyle.secondaryTextSize, TextAnchor.MiddleLeft, Look.textSecondary);
+        paints.rectTransform.SetSize(Inner, 20);
+
+        var typeRow = UIFactory.CreateRect(panel.transform, "TypeRow").SetSize(Inner, Row);
+        var across = typeRow.gameObject.AddComponent<HorizontalLayoutGroup>();
+        across.spacing = UIStyle.grid;
+        float half = (Inner - UIStyle.grid) / 2;
+        ui.stickerPaintButton = UIFactory.CreateButton(typeRow.transform, "StickerPaintButton", ScreenTexts.Get(ScreenTexts.ToolsTypeSticker));
+        ui.stickerPaintButton.rectTransform.SetSize(half, Row);
+        ui.basePaintButton = UIFactory.CreateButton(typeRow.transform, "BasePaintButton", ScreenTexts.Get(ScreenTexts.ToolsTypeBase));
+        ui.basePaintButton.rectTransform.SetSize(half, Row);
+        // Sticker is chosen at start: its face green, the other white (the type buttons' fixed tints).
+        ((Image)ui.stickerPaintButton.targetGraphic).color = UIManager.TypeChosen;
+        ((Image)ui.basePaintButton.targetGraphic).color = UIManager.TypeOther;
+
+        ui._decalSizeInputField = LabelledInput(panel.transform, "Size", ScreenTexts.ToolsSize, ContentType.DecimalNumber,
+            PaintersBuilder.StartDecalRadius.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        ui._decalAngleInputField = LabelledInput(panel.transform, "Angle", ScreenTexts.ToolsAngle, ContentType.IntegerNumber, "0");
+
+        UIFactory.CreateRect(panel.transform, "Gap").SetSize(Inner, 4);
+        Action(panel.transform, "SaveButton", ScreenTexts.ToolsSave, () => ui.OpenSkinDialog(ui._saveTexData));
+        Action(panel.transform, "ExportButton", ScreenTexts.ToolsExport, () => ui.OpenSkinDialog(ui._exportTexData));
+        Action(panel.transform, "ImportButton", ScreenTexts.ToolsImport, ui.Local2Gun);
+    }
+
+    static InputField LabelledInput(Transform parent, string name, string labelKey, ContentType type, string start)
+    {
+        var row = UIFactory.CreateRect(parent, name + "Row").SetSize(Inner, Row);
+        var label = UIFactory.CreateText(row.transform, "Label", ScreenTexts.Get(labelKey));
+        label.rectTransform.Place(Anchors.Left, Vector2.Zero, new Vector2(LabelWidth, Row));
+        var field = UIFactory.CreateInputField(row.transform, name + "Input", "", type, 12);
+        field.rectTransform.Place(Anchors.Right, Vector2.Zero, new Vector2(Inner - LabelWidth, Row));
+        field.SetTextWithoutNotify(start);
+        return field;
+    }
+
+    static void Action(Transform parent, string name, string key, Action onClick)
+    {
+        var b = UIFactory.CreateButton(parent, name, ScreenTexts.Get(key), onClick);
+        b.rectTransform.SetSize(Inner, Row);
+    }
+}

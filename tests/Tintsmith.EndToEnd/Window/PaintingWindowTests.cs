@@ -1,0 +1,96 @@
+using Tintsmith.EndToEnd.Harness;
+
+namespace Tintsmith.EndToEnd.Window;
+
+/// <summary>
+/// Painting in the real window with quick taps: a brush stroke across the rifle (taken back and
+/// painted again), a shipped sticker stamped, and the skin saved; the saved file has the paint
+/// size and differs from the unpainted skin saved first.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PaintingWindowTests
+{
+    static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
+    readonly XvfbFixture display;
+
+    public PaintingWindowTests(XvfbFixture display) => this.display = display;
+
+    static bool Shows(IReadOnlyList<UiEntry> ui, string path) => ui.Find(path) is { Visible: true };
+
+    static void Drag(XTestInput input, float x0, float y0, float x1, float y1)
+    {
+        input.MoveTo(x0, y0);
+        Thread.Sleep(80);
+        input.Button(1, true);
+        for (int i = 1; i <= 20; i++)
+        {
+            input.MoveTo(x0 + (x1 - x0) * i / 20, y0 + (y1 - y0) * i / 20);
+            Thread.Sleep(30);
+        }
+        input.Button(1, false);
+        Thread.Sleep(150);
+    }
+
+    void Save(AppRun run, XTestInput input, string name)
+    {
+        input.Tap(run.ReadUi().Find("ToolPanel/SaveButton"));
+        Assert.True(run.WaitForUi(ui => Shows(ui, "SaveSkinDialog/Panel/NameInput"), Wait), "the save dialog did not open");
+        input.Type(name);
+        Assert.True(run.WaitForUi(ui => ui.Find("SaveSkinDialog/Panel/NameInput") is { } f && f.Text == name, Wait), "the name did not arrive");
+        input.Tap(run.ReadUi().Find("SaveSkinDialog/Panel/Buttons/ConfirmButton"));
+        Assert.True(run.WaitForUi(ui => !Shows(ui, "SaveSkinDialog"), Wait), "the save dialog stayed open");
+    }
+
+    [WindowFact]
+    public void Brush_and_sticker_paint_reach_the_saved_skin()
+    {
+        using var run = AppRun.Start(display, new AppRunOptions { ScreenshotAfter = -1, QuitAfter = -1 });
+        Assert.True(run.WaitForUi(ui => Shows(ui, "PopUpBG/Panel/NegativeButton"), Wait), "no tutorial prompt\n" + run.Stderr);
+        using var input = XTestInput.ForWindow(display);
+        run.WaitUntilSettled(Wait);
+        input.Tap(run.ReadUi().Find("PopUpBG/Panel/NegativeButton"));
+        Assert.True(run.WaitForUi(ui => !Shows(ui, "PopUpBG/Panel"), Wait));
+        input.Tap(run.ReadUi().Find("TutorialPlacement/Panel/CloseTutorialButton"));
+        Assert.True(run.WaitForUi(ui => !Shows(ui, "TutorialPlacement"), Wait));
+        input.Tap(run.ReadUi().Find("ResolutionChooser/Panel/Size512Button"));
+        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Visible: true, Text: "Gun Model Loaded" }, Wait), run.Stderr);
+
+        var folder = Path.Combine(run.DataDir, "DCIM", "ZORV_TintsmithImages", "SavedTextures", "ak-47");
+        Save(run, input, "clean");
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(folder, "clean.png")), Wait), "the clean skin was not saved\n" + run.ReadLog());
+
+        input.Tap(run.ReadUi().Find("ModeBar/BrushModeButton"));
+        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Paint Mode: You can paint with fingure" }, Wait));
+        Drag(input, 520, 360, 760, 360);
+        input.Key("z", "Control_L");
+        Drag(input, 520, 380, 760, 380);
+        input.Tap(run.ReadUi().Find("ModeBar/StickerModeButton"));
+        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Sticker Mode: You can add stickers now" }, Wait), "sticker mode did not come on");
+        input.Tap(run.ReadUi().Find("SlotPanel/StickerSlots/Slot1"));
+        Thread.Sleep(300);
+        input.Click(640, 350);
+        Thread.Sleep(300);
+        input.Capture(1280, 720).Save(Path.Combine(run.WorkDir, "painted.png"));
+
+        Save(run, input, "e2e");
+        var path = Path.Combine(folder, "e2e.png");
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(path), Wait), "the skin was not saved\n" + run.ReadLog());
+        Thread.Sleep(200);
+        var saved = PngImage.Load(path);
+        var clean = PngImage.Load(Path.Combine(folder, "clean.png"));
+        Assert.Equal((512, 512), (saved.Width, saved.Height));
+        int changed = 0;
+        for (int i = 0; i < saved.Rgba.Length; i += 4)
+            if (saved.Rgba[i] != clean.Rgba[i] || saved.Rgba[i + 1] != clean.Rgba[i + 1] || saved.Rgba[i + 2] != clean.Rgba[i + 2]) changed++;
+        Assert.True(changed > 200, $"only {changed} texels differ from the unpainted skin");
+        // Kept past the run for a person to look at (the run's folder goes with it).
+        var keep = Path.Combine(Path.GetTempPath(), "tintsmith-e2e-painting");
+        Directory.CreateDirectory(keep);
+        File.Copy(path, Path.Combine(keep, "e2e.png"), true);
+        File.Copy(Path.Combine(run.WorkDir, "painted.png"), Path.Combine(keep, "painted.png"), true);
+
+        input.RequestClose();
+        Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(15)));
+        Assert.DoesNotContain("[error]", run.ReadLog());
+    }
+}
