@@ -2,7 +2,7 @@ using Tintsmith.Engine.UI;
 
 namespace Tintsmith;
 
-/// <summary>The main canvas, put together from its panels: top bar, parts dialog, size chooser, tutorial overlay and toast.</summary>
+/// <summary>The main canvas, put together from its panels: top bar, parts dialog, size chooser, tutorial overlay, sidebar, settings section and toast.</summary>
 public static class MainScreenBuilder
 {
     public static void Build(UIManager ui)
@@ -18,6 +18,8 @@ public static class MainScreenBuilder
         PartsDialogBuilder.Build(ui, root);
         SizeChooserBuilder.Build(ui, root);
         TutorialBuilder.Build(ui, root);
+        SidebarBuilder.Build(ui, root);
+        SettingsSectionBuilder.Build(ui, root);
         ToastBuilder.Build(root);
     }
 }

@@ -1,0 +1,47 @@
+namespace Tintsmith;
+
+public static partial class ScreenTexts
+{
+    static readonly Dictionary<string, string> Deutsch = new()
+    {
+        [ReferenceEmpty] = "Noch kein Modell",
+        [Reposition] = "Zentrieren",
+        [PartsOpen] = "Teile",
+        [PartsTitle] = "Teile",
+        [PartsClose] = "Schließen",
+        [PartsHint] = "Tippen: Teil zeigen/verbergen.",
+        [PartTemplate] = "Teil",
+        [SizeTitle] = "Größe der Maltextur",
+        [SizeSubtitle] = "Einmal pro Sitzung. Größere Texturen: feinere Details, mehr Speicher.",
+        [TutorialTitle] = "Willkommen bei Tintsmith",
+        [TutorialClose] = "Verstanden",
+        [TutorialHint1] = "Wähle eine Texturgröße, um das Gewehr zu laden.",
+        [TutorialHint2] = "Rechts ziehen dreht das Modell; das Rad zoomt.",
+        [TutorialHint3] = "Umschalt + links ziehen: verschieben.",
+        [TutorialHint4] = "Achsenpfeil unten links: Blick entlang der Achse.",
+        [TutorialHint5] = "„Teile“ zeigt oder verbirgt einzelne Waffenteile.",
+        [SidebarTitle] = "Menü",
+        [SidebarClose] = "Schließen",
+        [SidebarMoreModels] = "Weitere Waffen",
+        [SidebarSettings] = "Einstellungen",
+        [SidebarShare] = "App teilen",
+        [SidebarGuide] = "Anleitung",
+        [SidebarRate] = "App bewerten",
+        [SidebarProfile] = "Entwickler",
+        [SidebarPrivacy] = "Datenschutz",
+        [SidebarQuit] = "Beenden",
+        [SettingsTitle] = "Einstellungen",
+        [SettingsClose] = "Schließen",
+        [SettingsCamera] = "Kamera-Tempo",
+        [SettingsRotation] = "Drehen",
+        [SettingsZoom] = "Zoom",
+        [SettingsPan] = "Verschieben",
+        [SettingsLanguage] = "Sprache",
+        [SettingsQuality] = "Grafikqualität",
+        [SettingsQualityLow] = "Niedrig",
+        [SettingsQualityHigh] = "Hoch",
+        [SettingsSearch] = "Bildersuche",
+        [SettingsSearchNote] = "Wird gespeichert; noch sucht nichts damit.",
+        [ShareNoMailApp] = "Keine Mail-App",
+    };
+}

@@ -1,0 +1,47 @@
+namespace Tintsmith;
+
+public static partial class ScreenTexts
+{
+    static readonly Dictionary<string, string> Japanese = new()
+    {
+        [ReferenceEmpty] = "モデル未選択",
+        [Reposition] = "位置リセット",
+        [PartsOpen] = "パーツ",
+        [PartsTitle] = "パーツ",
+        [PartsClose] = "閉じる",
+        [PartsHint] = "タップでパーツを表示/非表示",
+        [PartTemplate] = "パーツ",
+        [SizeTitle] = "テクスチャのサイズ",
+        [SizeSubtitle] = "セッションごとに一度選びます。大きいほど精細ですがメモリを使います。",
+        [TutorialTitle] = "Tintsmith へようこそ",
+        [TutorialClose] = "わかった",
+        [TutorialHint1] = "テクスチャサイズを選ぶとライフルが読み込まれます。",
+        [TutorialHint2] = "右ドラッグで回転、ホイールでズーム。",
+        [TutorialHint3] = "Shift + 左ドラッグで移動。",
+        [TutorialHint4] = "左下の軸の矢印でその方向から見ます。",
+        [TutorialHint5] = "パーツで銃の部品を個別に表示/非表示。",
+        [SidebarTitle] = "メニュー",
+        [SidebarClose] = "閉じる",
+        [SidebarMoreModels] = "ほかの銃",
+        [SidebarSettings] = "設定",
+        [SidebarShare] = "アプリを共有",
+        [SidebarGuide] = "使い方",
+        [SidebarRate] = "アプリを評価",
+        [SidebarProfile] = "開発者",
+        [SidebarPrivacy] = "プライバシー",
+        [SidebarQuit] = "終了",
+        [SettingsTitle] = "設定",
+        [SettingsClose] = "閉じる",
+        [SettingsCamera] = "カメラの速さ",
+        [SettingsRotation] = "回転",
+        [SettingsZoom] = "ズーム",
+        [SettingsPan] = "移動",
+        [SettingsLanguage] = "言語",
+        [SettingsQuality] = "画質",
+        [SettingsQualityLow] = "低",
+        [SettingsQualityHigh] = "高",
+        [SettingsSearch] = "画像検索",
+        [SettingsSearchNote] = "保存のみ。まだ検索には使いません。",
+        [ShareNoMailApp] = "メールアプリがありません",
+    };
+}

@@ -1,0 +1,47 @@
+namespace Tintsmith;
+
+public static partial class ScreenTexts
+{
+    static readonly Dictionary<string, string> Portuguese = new()
+    {
+        [ReferenceEmpty] = "Nenhum modelo ainda",
+        [Reposition] = "Recentrar",
+        [PartsOpen] = "Peças",
+        [PartsTitle] = "Peças",
+        [PartsClose] = "Fechar",
+        [PartsHint] = "Toque numa peça para ocultá-la.",
+        [PartTemplate] = "Peça",
+        [SizeTitle] = "Tamanho da textura",
+        [SizeSubtitle] = "Escolhido uma vez por sessão. Maior: mais detalhe e mais memória.",
+        [TutorialTitle] = "Bem-vindo ao Tintsmith",
+        [TutorialClose] = "Entendi",
+        [TutorialHint1] = "Escolha um tamanho de textura e o rifle carrega.",
+        [TutorialHint2] = "Arraste direito: girar; roda: zoom.",
+        [TutorialHint3] = "Shift + arraste esquerdo: mover a vista.",
+        [TutorialHint4] = "Seta de eixo (embaixo à esq.): olhar pelo eixo.",
+        [TutorialHint5] = "Peças oculta ou mostra partes da arma.",
+        [SidebarTitle] = "Menu",
+        [SidebarClose] = "Fechar",
+        [SidebarMoreModels] = "Mais armas",
+        [SidebarSettings] = "Configurações",
+        [SidebarShare] = "Compartilhar o app",
+        [SidebarGuide] = "Guia do usuário",
+        [SidebarRate] = "Avaliar o app",
+        [SidebarProfile] = "Desenvolvedor",
+        [SidebarPrivacy] = "Privacidade",
+        [SidebarQuit] = "Sair",
+        [SettingsTitle] = "Configurações",
+        [SettingsClose] = "Fechar",
+        [SettingsCamera] = "Velocidade da câmera",
+        [SettingsRotation] = "Girar",
+        [SettingsZoom] = "Zoom",
+        [SettingsPan] = "Mover",
+        [SettingsLanguage] = "Idioma",
+        [SettingsQuality] = "Qualidade gráfica",
+        [SettingsQualityLow] = "Baixa",
+        [SettingsQualityHigh] = "Alta",
+        [SettingsSearch] = "Pesquisa de imagens",
+        [SettingsSearchNote] = "Fica salvo; ainda não é usado.",
+        [ShareNoMailApp] = "Sem app de e-mail",
+    };
+}

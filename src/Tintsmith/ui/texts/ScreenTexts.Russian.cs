@@ -1,0 +1,47 @@
+namespace Tintsmith;
+
+public static partial class ScreenTexts
+{
+    static readonly Dictionary<string, string> Russian = new()
+    {
+        [ReferenceEmpty] = "Модель не выбрана",
+        [Reposition] = "Центровать",
+        [PartsOpen] = "Детали",
+        [PartsTitle] = "Детали",
+        [PartsClose] = "Закрыть",
+        [PartsHint] = "Нажмите деталь, чтобы скрыть.",
+        [PartTemplate] = "Деталь",
+        [SizeTitle] = "Размер текстуры",
+        [SizeSubtitle] = "Выбирается один раз за сеанс. Больше размер — больше деталей и памяти.",
+        [TutorialTitle] = "Добро пожаловать в Tintsmith",
+        [TutorialClose] = "Понятно",
+        [TutorialHint1] = "Выберите размер текстуры — загрузится винтовка.",
+        [TutorialHint2] = "Правая кнопка — вращение; колесо — масштаб.",
+        [TutorialHint3] = "Shift + левая кнопка — сдвиг вида.",
+        [TutorialHint4] = "Стрелка оси (внизу слева) — взгляд вдоль оси.",
+        [TutorialHint5] = "«Детали» скрывают или показывают части оружия.",
+        [SidebarTitle] = "Меню",
+        [SidebarClose] = "Закрыть",
+        [SidebarMoreModels] = "Другие модели",
+        [SidebarSettings] = "Настройки",
+        [SidebarShare] = "Поделиться",
+        [SidebarGuide] = "Руководство",
+        [SidebarRate] = "Оценить",
+        [SidebarProfile] = "Разработчик",
+        [SidebarPrivacy] = "Конфиденциальность",
+        [SidebarQuit] = "Выход",
+        [SettingsTitle] = "Настройки",
+        [SettingsClose] = "Закрыть",
+        [SettingsCamera] = "Скорость камеры",
+        [SettingsRotation] = "Вращение",
+        [SettingsZoom] = "Масштаб",
+        [SettingsPan] = "Сдвиг",
+        [SettingsLanguage] = "Язык",
+        [SettingsQuality] = "Качество графики",
+        [SettingsQualityLow] = "Низкое",
+        [SettingsQualityHigh] = "Высокое",
+        [SettingsSearch] = "Поиск картинок",
+        [SettingsSearchNote] = "Сохраняется; пока не используется.",
+        [ShareNoMailApp] = "Нет почтовой программы",
+    };
+}

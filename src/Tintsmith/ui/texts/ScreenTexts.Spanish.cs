@@ -1,0 +1,47 @@
+namespace Tintsmith;
+
+public static partial class ScreenTexts
+{
+    static readonly Dictionary<string, string> Spanish = new()
+    {
+        [ReferenceEmpty] = "Aún no hay modelo",
+        [Reposition] = "Recentrar",
+        [PartsOpen] = "Piezas",
+        [PartsTitle] = "Piezas",
+        [PartsClose] = "Cerrar",
+        [PartsHint] = "Toca una pieza para ocultarla.",
+        [PartTemplate] = "Pieza",
+        [SizeTitle] = "Tamaño de la textura",
+        [SizeSubtitle] = "Se elige una vez por sesión. Más grande: más detalle y más memoria.",
+        [TutorialTitle] = "Bienvenido a Tintsmith",
+        [TutorialClose] = "Entendido",
+        [TutorialHint1] = "Elige un tamaño de textura para cargar el rifle.",
+        [TutorialHint2] = "Arrastre derecho: girar; rueda: zoom.",
+        [TutorialHint3] = "Mayús + arrastre izquierdo: desplazar.",
+        [TutorialHint4] = "Flecha de eje (abajo izq.): mirar por ese eje.",
+        [TutorialHint5] = "Piezas oculta o muestra partes del arma.",
+        [SidebarTitle] = "Menú",
+        [SidebarClose] = "Cerrar",
+        [SidebarMoreModels] = "Más armas",
+        [SidebarSettings] = "Ajustes",
+        [SidebarShare] = "Compartir la app",
+        [SidebarGuide] = "Guía de uso",
+        [SidebarRate] = "Valorar la app",
+        [SidebarProfile] = "Desarrollador",
+        [SidebarPrivacy] = "Privacidad",
+        [SidebarQuit] = "Salir",
+        [SettingsTitle] = "Ajustes",
+        [SettingsClose] = "Cerrar",
+        [SettingsCamera] = "Velocidad de cámara",
+        [SettingsRotation] = "Girar",
+        [SettingsZoom] = "Zoom",
+        [SettingsPan] = "Desplazar",
+        [SettingsLanguage] = "Idioma",
+        [SettingsQuality] = "Calidad gráfica",
+        [SettingsQualityLow] = "Baja",
+        [SettingsQualityHigh] = "Alta",
+        [SettingsSearch] = "Búsqueda de imágenes",
+        [SettingsSearchNote] = "Se guarda; aún no se usa para buscar.",
+        [ShareNoMailApp] = "Sin app de correo",
+    };
+}
