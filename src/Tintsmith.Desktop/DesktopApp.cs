@@ -101,8 +101,15 @@ public sealed class DesktopApp
         runClock.Start();
         double last = 0;
         var periods = new Queue<double>();
-        while (!Raylib.WindowShouldClose() && !platform.quitRequested)
+        while (!platform.quitRequested)
         {
+            if (Raylib.WindowShouldClose())
+            {
+                // The window's close button: the app's own closing steps, then out.
+                context.Install();
+                Application.Close();
+                break;
+            }
             ApplyPlatformRequests();
             runSeconds = runClock.Elapsed.TotalSeconds;
             float dt = (float)Math.Clamp(runSeconds - last, 0, 0.1);

@@ -97,12 +97,26 @@ public sealed class DesktopPlatform : IPlatform
 
     public void SetQualityLevel(int level) => qualityLevel = Math.Clamp(level, 0, 1);
 
-    /// <summary>Opens web pages only, with the desktop's opener; anything else is refused and logged.</summary>
-    public void OpenURL(string url)
+    /// <summary>The app's own pages; a file address is opened only when it names one of them.</summary>
+    public string pagesFolder = Path.Combine(AppContext.BaseDirectory, "docs");
+
+    /// <summary>Starts the opener and tells whether it took the address; tests swap it.</summary>
+    public Func<ProcessStartInfo, bool> launchAndWait = LaunchAndWait;
+
+    public void OpenURL(string url) => OpenURL(url, null);
+
+    /// <summary>
+    /// Opens web and mail addresses and the app's own pages with the desktop's opener, the
+    /// address as one argument and no shell; anything else is refused and logged. With
+    /// <paramref name="opened"/> the opener's answer comes back on the main thread.
+    /// </summary>
+    public void OpenURL(string url, Action<bool> opened)
     {
-        if (!IsWebUrl(url))
+        var target = Openable(url, pagesFolder);
+        if (target == null)
         {
-            Debug.LogWarning($"not opening '{url}': only http and https links are opened");
+            Debug.LogWarning($"not opening '{url}': only web and mail addresses and the app's own pages are opened");
+            opened?.Invoke(false);
             return;
         }
         var psi = new ProcessStartInfo("xdg-open")
@@ -111,13 +125,48 @@ public sealed class DesktopPlatform : IPlatform
             RedirectStandardOutput = false,
             RedirectStandardError = false,
         };
-        psi.ArgumentList.Add(new Uri(url).AbsoluteUri);
-        try { launcher(psi); }
-        catch (Exception e) { Debug.LogWarning($"could not open '{url}': {e.Message}"); }
+        psi.ArgumentList.Add(target);
+        if (opened == null)
+        {
+            try { launcher(psi); }
+            catch (Exception e) { Debug.LogWarning($"could not open '{url}': {e.Message}"); }
+            return;
+        }
+        Task.Run(() =>
+        {
+            bool ok = false;
+            try { ok = launchAndWait(psi); }
+            catch (Exception e) { Debug.LogWarning($"could not open '{url}': {e.Message}"); }
+            post(() => opened(ok));
+        });
     }
 
-    public static bool IsWebUrl(string url)
-        => Uri.TryCreate(url, UriKind.Absolute, out var uri)
-           && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-           && !string.IsNullOrEmpty(uri.Host);
+    /// <summary>
+    /// The opener answers once it has handed the address on; one still running after a while
+    /// has found something to run, and is left to it.
+    /// </summary>
+    static bool LaunchAndWait(ProcessStartInfo psi)
+    {
+        using var p = Process.Start(psi);
+        if (p == null) return false;
+        if (!p.WaitForExit(15_000)) return true;
+        return p.ExitCode == 0;
+    }
+
+    /// <summary>The address as the opener gets it, or null when it is not one the app opens.</summary>
+    public static string Openable(string url, string pagesFolder)
+    {
+        if (string.IsNullOrEmpty(url) || url.Any(char.IsControl) || !Uri.TryCreate(url, UriKind.Absolute, out var uri)) return null;
+        if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            return string.IsNullOrEmpty(uri.Host) ? null : uri.AbsoluteUri;
+        // A mail address travels percent-encoded; the URI class would re-encode its query.
+        if (uri.Scheme == Uri.UriSchemeMailto) return url.Any(char.IsWhiteSpace) ? null : url;
+        if (uri.IsFile && pagesFolder != null && uri.Query.Length == 0 && uri.Fragment.Length == 0)
+        {
+            var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(pagesFolder)) + Path.DirectorySeparatorChar;
+            var path = Path.GetFullPath(uri.LocalPath);
+            if (path.StartsWith(folder, StringComparison.Ordinal) && File.Exists(path)) return new Uri(path).AbsoluteUri;
+        }
+        return null;
+    }
 }

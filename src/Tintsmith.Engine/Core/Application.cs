@@ -25,5 +25,20 @@ public static class Application
     }
 
     public static void OpenURL(string url) => platform.OpenURL(url);
+    public static void OpenURL(string url, Action<bool> opened) => platform.OpenURL(url, opened);
     public static void Quit() => platform.Quit();
+
+    /// <summary>Raised when the user closes the window (not on <see cref="Quit"/>): what must be kept is kept here.</summary>
+    public static event Action closing
+    {
+        add => EngineContext.current.closing += value;
+        remove => EngineContext.current.closing -= value;
+    }
+
+    /// <summary>The window is being closed by the user: the closing handlers run, then the app quits.</summary>
+    public static void Close()
+    {
+        EngineContext.current.RaiseClosing();
+        Quit();
+    }
 }

@@ -29,6 +29,20 @@ public sealed class EngineContext
     /// <summary>The network state to report instead of the device's own (a test's flight mode); null asks the device.</summary>
     public NetworkReachability? networkReachability;
 
+    /// <summary>Raised when the user closes the window, just before the app quits.</summary>
+    public event Action closing;
+
+    internal void RaiseClosing()
+    {
+        var handlers = closing;
+        if (handlers == null) return;
+        foreach (Action h in handlers.GetInvocationList())
+        {
+            try { h(); }
+            catch (Exception e) { Debug.LogException(e, "closing"); }
+        }
+    }
+
     /// <summary>Makes this the context that the static front doors read.</summary>
     public void Install() => current = this;
 }

@@ -19,6 +19,12 @@ public interface IPlatform
     /// <summary>Asks the user for a file; <paramref name="picked"/> gets its path, or null when cancelled.</summary>
     void PickFile(string title, string[] extensions, Action<string> picked);
     void OpenURL(string url);
+    /// <summary>Opens an address and tells, on the main thread, whether something took it.</summary>
+    void OpenURL(string url, Action<bool> opened)
+    {
+        OpenURL(url);
+        opened?.Invoke(true);
+    }
     void Quit();
     void RequestFullScreen(bool fullScreen);
     void SetQualityLevel(int level);

@@ -27,7 +27,14 @@ public sealed class RecordingPlatform : IPlatform
     public void SetClipboardText(string text) => clipboard = text ?? "";
     public void PickFile(string title, string[] extensions, Action<string> picked) =>
         picked?.Invoke(filesToPick.Count > 0 ? filesToPick.Dequeue() : null);
+    /// <summary>Whether an address finds something to open it; every address does unless a test says otherwise.</summary>
+    public Func<string, bool> urlHandled = _ => true;
     public void OpenURL(string url) => openedUrls.Add(url);
+    public void OpenURL(string url, Action<bool> opened)
+    {
+        openedUrls.Add(url);
+        opened?.Invoke(urlHandled(url));
+    }
     public void Quit() => quitRequests++;
     public void RequestFullScreen(bool fullScreen) => fullScreenRequested = fullScreen;
     public void SetQualityLevel(int level) => qualityLevel = level;

@@ -8,7 +8,7 @@ namespace Tintsmith;
 public static class ContentServerAddress
 {
     /// <summary>The build's setting: the standalone content server on this machine.</summary>
-    public const string BUILD_BASE_ADDRESS = "http://127.0.0.1:8080/";
+    public const string BUILD_BASE_ADDRESS = BuildSettings.CONTENT_SERVER_BASE_ADDRESS;
 
     static string baseAddress = BUILD_BASE_ADDRESS;
     static Task<string> pending;

@@ -73,6 +73,19 @@ public sealed partial class UIManager
 
     void CheckImages() => StartCoroutine(DownloadManager.instance.DisplayImageVisibilityTest(ImageCheckDelay));
 
+    // The sidebar's "More guns" and the back key move the section through the screens' steps.
+    partial void DownloadSectionComesIn()
+    {
+        CheckImages();
+        _downloadSecCanvas.GetComponent<Animation>().Play(DownloadIncomingClip);
+    }
+
+    partial void DownloadSectionGoesOut()
+    {
+        CheckImages();
+        _downloadSecCanvas.GetComponent<Animation>().Play(DownloadOutgoingClip);
+    }
+
     /// <summary>Fills the detail panel from the active entry, by its model type and status.</summary>
     public void DownloadableAssetClicked()
     {

@@ -19,5 +19,7 @@ public static class GameStatics
         defaultAsset = null;
         appStage = AppStage.MainScreen;
         saveData = null;
+        // A settings store in a new scene must not reach the last scene's controls.
+        UIManager.instance = null;
     }
 }

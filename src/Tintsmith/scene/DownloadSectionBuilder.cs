@@ -35,11 +35,13 @@ public static class DownloadSectionBuilder
         header.StretchTop(UIStyle.hitTarget, Pad, Pad, Pad);
         var title = UIFactory.CreateText(header.transform, "Title", ScreenTexts.Get(ScreenTexts.DownloadTitle),
             UIStyle.titleTextSize, TextAnchor.MiddleLeft, null, Look.boldFont);
-        title.rectTransform.Stretch(0, 0, 120, 0);
+        title.rectTransform.Stretch(0, 0, 140, 0);
+        LanguageVariable.Attach(title, ScreenTexts.DownloadTitle);
         var close = UIFactory.CreateButton(header.transform, "CloseButton", ScreenTexts.Get(ScreenTexts.DownloadClose));
         close.rectTransform.SetAnchors(new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f));
         close.rectTransform.anchoredPosition = Vector2.Zero;
-        close.rectTransform.sizeDelta = new Vector2(100, 0);
+        close.rectTransform.sizeDelta = new Vector2(120, 0);
+        LanguageVariable.Attach(close, ScreenTexts.DownloadClose);
         ui._closeDownloadSecButton = close;
 
         BuildList(ui, downloads, panel.transform);
@@ -134,6 +136,7 @@ public static class DownloadSectionBuilder
         var run = UIFactory.CreateButton(t, "RunButton", ScreenTexts.Get(ScreenTexts.DownloadRun), null, Look.boldFont);
         run.rectTransform.Place(Anchors.BottomLeft, new Vector2(Pad, Pad), new Vector2(buttonWidth, UIStyle.hitTarget));
         run.interactable = false;
+        LanguageVariable.Attach(run, ScreenTexts.DownloadRun);
         ui._runDownloadSecButton = run;
 
         var variable = UIFactory.CreateButton(t, "VariableButton", "-");

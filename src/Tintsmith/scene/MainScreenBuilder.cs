@@ -2,7 +2,7 @@ using Tintsmith.Engine.UI;
 
 namespace Tintsmith;
 
-/// <summary>The main canvas, put together from its panels: top bar, painting tools, slots, mode bar, parts dialog, download section, size chooser, skin dialogs, tutorial overlay and toast.</summary>
+/// <summary>The main canvas, put together from its panels: top bar, painting tools, slots, mode bar, parts dialog, download section, size chooser, skin dialogs, tutorial overlay, sidebar, settings section and toast.</summary>
 public static class MainScreenBuilder
 {
     public static void Build(UIManager ui, DownloadManager downloads)
@@ -24,6 +24,8 @@ public static class MainScreenBuilder
         SizeChooserBuilder.Build(ui, root);
         SkinDialogBuilder.Build(ui, root);
         TutorialBuilder.Build(ui, root);
+        SidebarBuilder.Build(ui, root);
+        SettingsSectionBuilder.Build(ui, root);
         ToastBuilder.Build(root);
     }
 }

@@ -37,15 +37,18 @@ public static class PartsDialogBuilder
         var title = UIFactory.CreateText(titleRow.transform, "Title", ScreenTexts.Get(ScreenTexts.PartsTitle),
             UIStyle.titleTextSize, TextAnchor.MiddleLeft, null, Look.boldFont);
         title.rectTransform.Stretch();
+        LanguageVariable.Attach(title, ScreenTexts.PartsTitle);
         var close = UIFactory.CreateButton(titleRow.transform, "CloseButton", ScreenTexts.Get(ScreenTexts.PartsClose));
         close.rectTransform.SetAnchors(new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f));
         close.rectTransform.anchoredPosition = Vector2.Zero;
-        close.rectTransform.sizeDelta = new Vector2(84, 0);
+        close.rectTransform.sizeDelta = new Vector2(110, 0);
+        LanguageVariable.Attach(close.GetComponentInChildren<Text>(true), ScreenTexts.PartsClose);
         ui._gunPartsDialogClose = close;
 
         var hint = UIFactory.CreateText(header.transform, "Hint", ScreenTexts.Get(ScreenTexts.PartsHint), UIStyle.secondaryTextSize,
             TextAnchor.MiddleLeft, Look.textSecondary);
         hint.rectTransform.SetSize(0, HintRow);
+        LanguageVariable.Attach(hint, ScreenTexts.PartsHint);
 
         var scroll = UIFactory.CreateScrollView(panel.transform, "PartsList");
         scroll.rectTransform.Stretch(pad, pad + HeaderHeight + 12, pad, pad);

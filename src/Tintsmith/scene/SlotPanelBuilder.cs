@@ -35,6 +35,7 @@ public static class SlotPanelBuilder
         var title = UIFactory.CreateText(panel.transform, "SlotsTitle", ScreenTexts.Get(ScreenTexts.SlotsStickers),
             UIStyle.textSize, TextAnchor.MiddleLeft, null, Look.boldFont);
         title.rectTransform.SetSize(Inner, 24);
+        LanguageVariable.Attach(title, ScreenTexts.SlotsStickers);
 
         ui.nullSprite = new Sprite { name = "empty slot" };
         ui.stickerLayoutGroup = Grid(panel.transform, "StickerSlots", Cell, 4, CellGap);

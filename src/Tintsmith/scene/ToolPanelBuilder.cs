@@ -10,9 +10,9 @@ namespace Tintsmith;
 /// </summary>
 public static class ToolPanelBuilder
 {
-    public const float Width = 220;
+    public const float Width = 240;
     const float Pad = UIStyle.panelPadding, Inner = Width - 2 * Pad, Row = UIStyle.hitTarget;
-    const float LabelWidth = 64;
+    const float LabelWidth = 76;
 
     public static void Build(UIManager ui, Transform root)
     {
@@ -28,9 +28,11 @@ public static class ToolPanelBuilder
         var title = UIFactory.CreateText(panel.transform, "Title", ScreenTexts.Get(ScreenTexts.ToolsTitle), UIStyle.titleTextSize,
             TextAnchor.MiddleLeft, null, Look.boldFont);
         title.rectTransform.SetSize(Inner, 30);
+        LanguageVariable.Attach(title, ScreenTexts.ToolsTitle);
         var paints = UIFactory.CreateText(panel.transform, "StickerPaints", ScreenTexts.Get(ScreenTexts.ToolsStickerPaints),
             UIStyle.secondaryTextSize, TextAnchor.MiddleLeft, Look.textSecondary);
         paints.rectTransform.SetSize(Inner, 20);
+        LanguageVariable.Attach(paints, ScreenTexts.ToolsStickerPaints);
 
         var typeRow = UIFactory.CreateRect(panel.transform, "TypeRow").SetSize(Inner, Row);
         var across = typeRow.gameObject.AddComponent<HorizontalLayoutGroup>();
@@ -38,8 +40,10 @@ public static class ToolPanelBuilder
         float half = (Inner - UIStyle.grid) / 2;
         ui.stickerPaintButton = UIFactory.CreateButton(typeRow.transform, "StickerPaintButton", ScreenTexts.Get(ScreenTexts.ToolsTypeSticker));
         ui.stickerPaintButton.rectTransform.SetSize(half, Row);
+        LanguageVariable.Attach(ui.stickerPaintButton, ScreenTexts.ToolsTypeSticker);
         ui.basePaintButton = UIFactory.CreateButton(typeRow.transform, "BasePaintButton", ScreenTexts.Get(ScreenTexts.ToolsTypeBase));
         ui.basePaintButton.rectTransform.SetSize(half, Row);
+        LanguageVariable.Attach(ui.basePaintButton, ScreenTexts.ToolsTypeBase);
         // Sticker is chosen at start: its face green, the other white (the type buttons' fixed tints).
         ((Image)ui.stickerPaintButton.targetGraphic).color = UIManager.TypeChosen;
         ((Image)ui.basePaintButton.targetGraphic).color = UIManager.TypeOther;
@@ -59,6 +63,7 @@ public static class ToolPanelBuilder
         var row = UIFactory.CreateRect(parent, name + "Row").SetSize(Inner, Row);
         var label = UIFactory.CreateText(row.transform, "Label", ScreenTexts.Get(labelKey));
         label.rectTransform.Place(Anchors.Left, Vector2.Zero, new Vector2(LabelWidth, Row));
+        LanguageVariable.Attach(label, labelKey);
         var field = UIFactory.CreateInputField(row.transform, name + "Input", "", type, 12);
         field.rectTransform.Place(Anchors.Right, Vector2.Zero, new Vector2(Inner - LabelWidth, Row));
         field.SetTextWithoutNotify(start);
@@ -69,5 +74,6 @@ public static class ToolPanelBuilder
     {
         var b = UIFactory.CreateButton(parent, name, ScreenTexts.Get(key), onClick);
         b.rectTransform.SetSize(Inner, Row);
+        LanguageVariable.Attach(b, key);
     }
 }

@@ -34,18 +34,21 @@ public static class TutorialBuilder
         var title = UIFactory.CreateText(panel.transform, "Title", ScreenTexts.Get(ScreenTexts.TutorialTitle), UIStyle.titleTextSize,
             TextAnchor.MiddleCenter, null, Look.boldFont);
         title.rectTransform.SetSize(PanelWidth - 2 * pad, 40);
+        LanguageVariable.Attach(title, ScreenTexts.TutorialTitle);
         Gap(panel.transform, "GapAfterTitle");
         for (int i = 0; i < Hints.Length; i++)
         {
             var t = UIFactory.CreateText(panel.transform, $"Hint{i + 1}", ScreenTexts.Get(Hints[i]), UIStyle.textSize,
                 TextAnchor.MiddleLeft, Look.textSecondary);
             t.rectTransform.SetSize(PanelWidth - 5 * pad, 30);
+            LanguageVariable.Attach(t, Hints[i]);
         }
         Gap(panel.transform, "GapBeforeClose");
 
         var close = UIFactory.CreateButton(panel.transform, "CloseTutorialButton", ScreenTexts.Get(ScreenTexts.TutorialClose), null, Look.boldFont);
         close.rectTransform.SetSize(200, 44);
         close.GetComponentInChildren<Text>(true).color = Look.accent;
+        LanguageVariable.Attach(close.GetComponentInChildren<Text>(true), ScreenTexts.TutorialClose);
         ui._closeTutorialButton = close;
     }
 

@@ -4,7 +4,7 @@ namespace Tintsmith;
 /// The words on the screens' controls, one entry per control text, looked up by key. Each
 /// language is one table; a language without an entry for a key shows the English text.
 /// </summary>
-public static class ScreenTexts
+public static partial class ScreenTexts
 {
     public const string ReferenceEmpty = "topBar.reference";
     public const string Reposition = "topBar.reposition";
@@ -58,6 +58,32 @@ public static class ScreenTexts
     public const string SkinCancel = "skin.cancel";
     public const string SkinSave = "skin.save";
     public const string SkinExport = "skin.export";
+
+    public const string SidebarTitle = "sidebar.title";
+    public const string SidebarClose = "sidebar.close";
+    public const string SidebarMoreModels = "sidebar.more";
+    public const string SidebarSettings = "sidebar.settings";
+    public const string SidebarShare = "sidebar.share";
+    public const string SidebarGuide = "sidebar.guide";
+    public const string SidebarRate = "sidebar.rate";
+    public const string SidebarProfile = "sidebar.profile";
+    public const string SidebarPrivacy = "sidebar.privacy";
+    public const string SidebarQuit = "sidebar.quit";
+
+    public const string SettingsTitle = "settings.title";
+    public const string SettingsClose = "settings.close";
+    public const string SettingsCamera = "settings.camera";
+    public const string SettingsRotation = "settings.rotation";
+    public const string SettingsZoom = "settings.zoom";
+    public const string SettingsPan = "settings.pan";
+    public const string SettingsLanguage = "settings.language";
+    public const string SettingsQuality = "settings.quality";
+    public const string SettingsQualityLow = "settings.quality.low";
+    public const string SettingsQualityHigh = "settings.quality.high";
+    public const string SettingsSearch = "settings.search";
+    public const string SettingsSearchNote = "settings.search.note";
+
+    public const string ShareNoMailApp = "share.noMailApp";
 
     static readonly Dictionary<string, string> English = new()
     {
@@ -113,11 +139,45 @@ public static class ScreenTexts
         [SkinCancel] = "Cancel",
         [SkinSave] = "Save",
         [SkinExport] = "Export",
+
+        [SidebarTitle] = "Menu",
+        [SidebarClose] = "Close",
+        [SidebarMoreModels] = "More guns",
+        [SidebarSettings] = "Settings",
+        [SidebarShare] = "Share the app",
+        [SidebarGuide] = "User guide",
+        [SidebarRate] = "Rate the app",
+        [SidebarProfile] = "Developer",
+        [SidebarPrivacy] = "Privacy",
+        [SidebarQuit] = "Quit",
+
+        [SettingsTitle] = "Settings",
+        [SettingsClose] = "Close",
+        [SettingsCamera] = "Camera speed",
+        [SettingsRotation] = "Turn",
+        [SettingsZoom] = "Zoom",
+        [SettingsPan] = "Pan",
+        [SettingsLanguage] = "Language",
+        [SettingsQuality] = "Graphics quality",
+        [SettingsQualityLow] = "Low",
+        [SettingsQualityHigh] = "High",
+        [SettingsSearch] = "Image search",
+        [SettingsSearchNote] = "Kept for later; nothing searches yet.",
+
+        [ShareNoMailApp] = "No mail app found",
     };
 
-    static readonly Dictionary<AppLanguage, Dictionary<string, string>> ByLanguage = new()
+    // One table per language, each in its own file; a key one of them lacks shows the English text.
+    // Built on first use: initialisers in different files of a partial class run in no fixed order.
+    static Dictionary<AppLanguage, Dictionary<string, string>> byLanguage;
+    static Dictionary<AppLanguage, Dictionary<string, string>> ByLanguage => byLanguage ??= new()
     {
+        [AppLanguage.Deutsch] = Deutsch,
+        [AppLanguage.Spanish] = Spanish,
         [AppLanguage.English] = English,
+        [AppLanguage.Portuguese] = Portuguese,
+        [AppLanguage.Russian] = Russian,
+        [AppLanguage.Japanese] = Japanese,
     };
 
     /// <summary>The text of a key in a language; English where that language has none.</summary>
@@ -126,6 +186,21 @@ public static class ScreenTexts
         if (ByLanguage.TryGetValue(language, out var table) && table.TryGetValue(key, out var text)) return text;
         return English.TryGetValue(key, out var english) ? english : throw new KeyNotFoundException($"no screen text '{key}'");
     }
+
+    /// <summary>A key's text in every language, in the order of <see cref="AppLanguage"/>: what a language label holds.</summary>
+    public static string[] All(string key)
+    {
+        var all = new string[LanguageCount];
+        for (int i = 0; i < all.Length; i++) all[i] = Get(key, (AppLanguage)i);
+        return all;
+    }
+
+    public const int LanguageCount = 6;
+
+    /// <summary>The keys of the English table, which every other table translates.</summary>
+    public static IEnumerable<string> Keys => English.Keys;
+
+    internal static bool Has(AppLanguage language, string key) => ByLanguage[language].ContainsKey(key);
 
     /// <summary>The size button's label: the side in pixels, twice.</summary>
     public static string SizeLabel(ResolutionSize size) => $"{(int)size} × {(int)size}";

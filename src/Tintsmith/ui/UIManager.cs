@@ -13,12 +13,6 @@ public sealed partial class UIManager : Component
 {
     public static UIManager instance;
 
-    // Addresses opened by the app; settings of the build.
-    public const string APP_LINK = "https://store.tintsmith.example/details?id=app.tintsmith.skins";
-    public const string YOUTUBE_TUTORIAL_LINK = "https://video.tintsmith.example/tutorial";
-    public const string PRIVACY_POLICY_LINK = "https://tintsmith.example/technical/privacy-policy/";
-    public const string STEAM_LINK = "https://profiles.tintsmith.example/developer";
-
     public const string SkinFolder = "/DCIM/ZORV_TintsmithImages";
     public const string TutorialPromptText = "Is this your first time? Do you wish to watch a Youtube Tutorial?";
 
@@ -53,6 +47,8 @@ public sealed partial class UIManager : Component
     protected override void Awake()
     {
         instance = this;
+        ForgetLanguageLabels();
+        Application.closing += OnWindowClosing;
         Screen.fullScreen = true;
         RootDirectory = GetAndroidInternalFilesDir() + SkinFolder;
         StartCoroutine(AssignUIValues());
@@ -99,6 +95,9 @@ public sealed partial class UIManager : Component
         WireCameraButtons();
         WireToolInputs();
         WireStickerSlots();
+        WireScreens();
+        WireLinks();
+        WireSettingsSliders();
     }
 
     void WireTutorial()
@@ -108,11 +107,5 @@ public sealed partial class UIManager : Component
             GameStatics.appStage = AppStage.MainScreen;
             TutorialPlacement.gameObject.SetActive(false);
         });
-    }
-
-    /// <summary>Applies the loaded settings to the settings panel; the settings store calls it once it has loaded.</summary>
-    public void InitialSetSettings()
-    {
-        // The settings section's controls arrive with that screen; until then there is nothing to set.
     }
 }

@@ -46,6 +46,64 @@ public sealed class DesktopPlatformTests
     }
 
     [Fact]
+    public void Mail_addresses_and_the_apps_own_pages_are_opened_and_other_files_refused()
+    {
+        var root = Directory.CreateTempSubdirectory("tintsmith-pages-");
+        try
+        {
+            var docs = Directory.CreateDirectory(Path.Combine(root.FullName, "docs")).FullName;
+            File.WriteAllText(Path.Combine(docs, "guide.html"), "<p>guide</p>");
+            File.WriteAllText(Path.Combine(root.FullName, "secret.html"), "<p>not a page</p>");
+            Directory.CreateDirectory(Path.Combine(root.FullName, "docs-other"));
+            File.WriteAllText(Path.Combine(root.FullName, "docs-other", "x.html"), "");
+            var guide = new Uri(Path.Combine(docs, "guide.html")).AbsoluteUri;
+            const string mail = "mailto:?subject=Hallo%20Welt&body=a%0D%0Ab";
+
+            var cases = new (string url, string launched)[]
+            {
+                (guide, guide),
+                (mail, mail),
+                (new Uri(Path.Combine(docs, "missing.html")).AbsoluteUri, null),
+                (new Uri(Path.Combine(root.FullName, "secret.html")).AbsoluteUri, null),
+                ("file://" + docs + "/../secret.html", null),
+                (new Uri(Path.Combine(root.FullName, "docs-other", "x.html")).AbsoluteUri, null),
+                (guide + "?q=1", null),
+                ("mailto:?subject=two words", null),
+                ("https://example.org/\n" + "\u0007", null),
+            };
+            foreach (var (url, expected) in cases)
+            {
+                var launched = new List<ProcessStartInfo>();
+                var platform = new DesktopPlatform(windowed: true) { launcher = launched.Add, pagesFolder = docs };
+                platform.OpenURL(url);
+                if (expected == null) Assert.Empty(launched);
+                else Assert.Equal(new[] { expected }, Assert.Single(launched).ArgumentList);
+            }
+        }
+        finally { root.Delete(recursive: true); }
+    }
+
+    [Theory]
+    [InlineData("https://example.org/", true, true)]
+    [InlineData("https://example.org/", false, false)]
+    [InlineData("file:///etc/passwd", true, false)]
+    public void The_answer_says_whether_the_opener_took_the_address(string url, bool openerSucceeds, bool expected)
+    {
+        var posted = new List<Action>();
+        var platform = new DesktopPlatform(windowed: true) { launchAndWait = _ => openerSucceeds, post = a => { lock (posted) posted.Add(a); } };
+        var answers = new List<bool>();
+
+        platform.OpenURL(url, answers.Add);
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (answers.Count == 0 && DateTime.UtcNow < deadline)
+        {
+            lock (posted) { foreach (var a in posted.ToArray()) a(); posted.Clear(); }
+            Thread.Sleep(5);
+        }
+        Assert.Equal(new[] { expected }, answers);
+    }
+
+    [Fact]
     public void A_failing_opener_is_logged_not_thrown()
     {
         var platform = new DesktopPlatform(windowed: true)

@@ -1,0 +1,145 @@
+using DynamicUI;
+using Tintsmith.Engine;
+using Tintsmith.Engine.UI;
+
+namespace Tintsmith;
+
+/// <summary>
+/// The screens: the sidebar and the settings section move over the main screen by their clips
+/// (never by switching them on and off), the model hides while a panel covers it, the back key
+/// leads back from every stage, and quitting asks once for a rating, then for confirmation.
+/// </summary>
+public sealed partial class UIManager
+{
+    public const string SideBarInClip = "SideBarClickAnim";
+    public const string SideBarOutClip = "SideBarDefocusAnim";
+    // The settings section's clips carry the download section's names.
+    public const string SettingsInClip = "DownloadCanvasIncoming";
+    public const string SettingsOutClip = "DownloadCanvasOutgoing";
+
+    public const string QuitPromptText = "Do you want to quit the app?";
+    public const string RatePromptText = "Liking the app? Want to rate us on Appstore?";
+    public const string RatePromptYes = "OK";
+    public const string RatePromptNo = "Nahh.. Later";
+
+    public GameObject _sidebarCanvas;
+    public GameObject _settingsSecCanvas;
+    public Button _openSidebarButton;
+    public Button _closeSidebarButton, _more3DSidebarButton, _toSettingsSidebarButton, _closeAppSidebarButton;
+    public Button _closeSettingsSecButton;
+
+    // The download section's own steps (check its pictures, play its clip) live with that section.
+    partial void DownloadSectionComesIn();
+    partial void DownloadSectionGoesOut();
+
+    void WireScreens()
+    {
+        _openSidebarButton.onClick.AddListener(OpenSidebar);
+        _closeSidebarButton.onClick.AddListener(CloseSidebar);
+        _more3DSidebarButton.onClick.AddListener(SidebarToDownloads);
+        _toSettingsSidebarButton.onClick.AddListener(SidebarToSettings);
+        _closeSettingsSecButton.onClick.AddListener(CloseSettingsSection);
+        _closeAppSidebarButton.onClick.AddListener(QuitLogic);
+    }
+
+    void OpenSidebar()
+    {
+        Model(false);
+        GameStatics.appStage = AppStage.SideMenu;
+        Play(_sidebarCanvas, SideBarInClip);
+    }
+
+    void CloseSidebar()
+    {
+        Model(true);
+        GameStatics.appStage = AppStage.MainScreen;
+        Play(_sidebarCanvas, SideBarOutClip);
+    }
+
+    void SidebarToDownloads()
+    {
+        Model(false);
+        GameStatics.appStage = AppStage.DownloadMenu;
+        Play(_sidebarCanvas, SideBarOutClip);
+        DownloadSectionComesIn();
+    }
+
+    void SidebarToSettings()
+    {
+        Model(false);
+        GameStatics.appStage = AppStage.SettingsMenu;
+        Play(_sidebarCanvas, SideBarOutClip);
+        Play(_settingsSecCanvas, SettingsInClip);
+    }
+
+    void CloseSettingsSection()
+    {
+        Model(true);
+        GameStatics.appStage = AppStage.MainScreen;
+        SaveSettings();
+        Play(_settingsSecCanvas, SettingsOutClip);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) BackKey();
+    }
+
+    /// <summary>The back key: one step back from the stage in front, and the settings are written every time.</summary>
+    public void BackKey()
+    {
+        switch (GameStatics.appStage)
+        {
+            case AppStage.MainScreen:
+            case AppStage.TutorialPlay:
+                QuitLogic();
+                SaveSettings();
+                break;
+            case AppStage.SideMenu:
+                Model(true);
+                GameStatics.appStage = AppStage.MainScreen;
+                Play(_sidebarCanvas, SideBarOutClip);
+                SaveSettings();
+                break;
+            case AppStage.DownloadMenu:
+                Model(true);
+                GameStatics.appStage = AppStage.MainScreen;
+                DownloadSectionGoesOut();
+                SaveSettings();
+                break;
+            case AppStage.SettingsMenu:
+                Model(true);
+                GameStatics.appStage = AppStage.MainScreen;
+                SaveSettings();
+                Play(_settingsSecCanvas, SettingsOutClip);
+                SaveSettings();
+                break;
+            default:
+                SaveSettings();
+                break;
+        }
+    }
+
+    /// <summary>The first time ever: the rate prompt (its flag saved before it opens); from then on: the quit prompt.</summary>
+    public void QuitLogic()
+    {
+        var saveData = GameStatics.saveData;
+        if (saveData.isRateMessageAsked)
+        {
+            _ = new PopupCreator(QuitPromptText, Application.Quit, () => { }, "Yes", "No");
+            return;
+        }
+        saveData.isRateMessageAsked = true;
+        SaveSettings();
+        _ = new PopupCreator(RatePromptText, () => OpenLink(APP_LINK), Application.Quit, RatePromptYes, RatePromptNo);
+    }
+
+    /// <summary>The window's close button: no prompt, but what is in memory is written before the app goes.</summary>
+    void OnWindowClosing() => SaveSettings();
+
+    static void SaveSettings() => SaveDataController.instance?.Save();
+
+    static void Model(bool visible) => GameManager.instance?.ModelVisibility(visible);
+
+    static void Play(GameObject panel, string clip) => panel.GetComponent<Animation>().Play(clip);
+}
