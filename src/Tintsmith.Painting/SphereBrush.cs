@@ -95,5 +95,11 @@ public static class SphereBrush
     }
 
     /// <summary>dst moved towards src by a/255, rounded to nearest.</summary>
-    internal static byte Mix(int dst, int src, int a) => (byte)(dst + ((src - dst) * a + (src >= dst ? 127 : -127)) / 255);
+    // The rounding offset takes the sign of the change without a branch: noisy pictures defeat the predictor.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static byte Mix(int dst, int src, int a)
+    {
+        int m = (src - dst) * a;
+        return (byte)(dst + (m + 127 - ((m >> 31) & 254)) / 255);
+    }
 }
