@@ -87,6 +87,23 @@ public sealed class BrushPainter : Painter
         return ok && p == painting;
     }
 
+    protected override bool hasOutline => true;
+
+    /// <summary>A circle of the brush radius in the surface's tangent plane at the hit, lifted a little off it.</summary>
+    protected override bool BuildOutline(RaycastHit hit, Camera camera, List<Vector3> loop)
+    {
+        var n = hit.normal.LengthSquared() > 1e-12f ? Vector3.Normalize(hit.normal) : -camera.transform.forward;
+        var (a, b) = Perpendiculars(n);
+        var c = hit.point + n * (radius * 0.02f);
+        const int Segments = 40;
+        for (int i = 0; i < Segments; i++)
+        {
+            float t = i * MathF.Tau / Segments;
+            loop.Add(c + (a * MathF.Cos(t) + b * MathF.Sin(t)) * radius);
+        }
+        return true;
+    }
+
     void Dab(Vector3 local)
     {
         if (painting.texture == null || painting.paintTarget == null) return;

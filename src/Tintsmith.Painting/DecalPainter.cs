@@ -31,4 +31,26 @@ public sealed class DecalPainter : Painter
         DecalProjector.Stamp(target, map, localPoint, localView, localUp, ToLocal(paintable, radius), angle, texture, color);
         target.EndStep();
     }
+
+    protected override bool hasOutline => true;
+
+    /// <summary>The sticker's rectangle as it would be stamped: facing the view, turned by the angle, its aspect kept.</summary>
+    protected override bool BuildOutline(RaycastHit hit, Camera camera, List<Vector3> loop)
+    {
+        var forward = Vector3.Normalize(hit.point - camera.transform.position);
+        var right = Vector3.Cross(camera.transform.up, forward);
+        if (!(right.LengthSquared() > 1e-12f)) right = Perpendiculars(forward).a;
+        right = Vector3.Normalize(right);
+        var up = Vector3.Cross(forward, right);
+        float a = angle * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
+        (right, up) = (right * cos + up * sin, up * cos - right * sin);
+        int w = texture?.width ?? 1, h = texture?.height ?? 1;
+        float longer = Math.Max(w, h);
+        var hw = right * (radius * w / longer);
+        var hh = up * (radius * h / longer);
+        // Just in front of the hit, so the rectangle reads as lying on the surface.
+        var c = hit.point - forward * (radius * 0.02f);
+        loop.Add(c - hw + hh); loop.Add(c + hw + hh); loop.Add(c + hw - hh); loop.Add(c - hw - hh);
+        return true;
+    }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Tintsmith.Engine;
 
 namespace Tintsmith.Painting;
@@ -32,82 +34,142 @@ public static class DecalProjector
         var toU = right * (sw / (2 * halfW));
         var toV = -up * (sh / (2 * halfH));
         float u0 = sw * 0.5f - 0.5f, v0 = sh * 0.5f - 0.5f;
-        float reach = MathF.Sqrt(halfW * halfW + halfH * halfH);
         uint rgba = color.ToRgba32();
         if (rgba >> 24 == 0) return;
         if (!target.stepOpen) target.BeginStep();
-        map.CellRange(center, reach, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
-        int rowsY = y1 - y0 + 1, rows = rowsY * (z1 - z0 + 1);
+        // The box the sticker sweeps through (its rectangle, a radius deep either way), axis aligned.
+        var box = Vector3.Abs(right) * halfW + Vector3.Abs(up) * halfH + Vector3.Abs(forward) * radius;
+        map.CellRange(center, box, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         var job = new Job(target, map, center, forward, toU, toV, u0, v0, radius, sticker, sw, sh, rgba);
-        if (rows < 4) for (int r = 0; r < rows; r++) job.Row(x0, x1, y0 + r % rowsY, z0 + r / rowsY);
-        else Parallel.For(0, rows, r => job.Row(x0, x1, y0 + r % rowsY, z0 + r / rowsY));
+        int total = job.Cells(x0, x1, y0, y1, z0, z1);
+        // The texels of the cells kept, cut into equal shares: they sit on a few layers of the
+        // grid (a thin model's two sides), so shares by grid row would leave most threads idle.
+        int shares = total < 16384 ? 1 : Math.Min(Environment.ProcessorCount * 4, total / 4096);
+        if (shares == 1) job.Share(0, total);
+        else Parallel.For(0, shares, c => job.Share((int)((long)total * c / shares), (int)((long)total * (c + 1) / shares)));
     }
 
     sealed class Job(PaintTarget target, TexelMap map, Vector3 center, Vector3 forward, Vector3 toU, Vector3 toV,
         float u0, float v0, float radius, Texture2D sticker, int sw, int sh, uint rgba)
     {
-        public void Row(int x0, int x1, int y, int z)
+        // Texel index ranges of the cells that may hold painted texels, and their running sizes.
+        readonly List<int> runStart = new(), runEnd = new(), runBefore = new();
+
+        /// <summary>Keeps the cells of the box that can reach the sticker and face the viewer; returns their texel count.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public int Cells(int x0, int x1, int y0, int y1, int z0, int z1)
+        {
+            var cellStart = map.cellStart;
+            // A cell is skipped when its box, projected on each axis of the sticker, misses the sticker.
+            float half = map.cellSize * 0.5f;
+            var f = forward;
+            float slackD = half * (MathF.Abs(f.X) + MathF.Abs(f.Y) + MathF.Abs(f.Z)) * 1.01f;
+            float slackU = half * (MathF.Abs(toU.X) + MathF.Abs(toU.Y) + MathF.Abs(toU.Z)) * 1.01f;
+            float slackV = half * (MathF.Abs(toV.X) + MathF.Abs(toV.Y) + MathF.Abs(toV.Z)) * 1.01f;
+            int total = 0;
+            for (int z = z0; z <= z1; z++)
+                for (int y = y0; y <= y1; y++)
+                {
+                    int row = (z * map.ny + y) * map.nx;
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        int start = cellStart[row + x], end = cellStart[row + x + 1];
+                        if (start == end) continue;
+                        var cc = map.gridMin + new Vector3(x + 0.5f, y + 0.5f, z + 0.5f) * map.cellSize - center;
+                        float cd = Vector3.Dot(cc, f), cu = Vector3.Dot(cc, toU) + u0, cv = Vector3.Dot(cc, toV) + v0;
+                        if (cd > radius + slackD || cd < -radius - slackD || cu < -0.5f - slackU || cu > sw - 0.5f + slackU
+                            || cv < -0.5f - slackV || cv > sh - 0.5f + slackV) continue;
+                        if (map.CellFacesAway(row + x, f)) continue;
+                        if (runEnd.Count > 0 && runEnd[^1] == start) runEnd[^1] = end; // the next cell in memory
+                        else { runStart.Add(start); runEnd.Add(end); runBefore.Add(total); }
+                        total += end - start;
+                    }
+                }
+            return total;
+        }
+
+        /// <summary>Paints the kept texels numbered from..to in the order <see cref="Cells"/> kept them.</summary>
+        public void Share(int from, int to)
+        {
+            int r = runBefore.BinarySearch(from);
+            if (r < 0) r = ~r - 1;
+            while (from < to)
+            {
+                int offset = from - runBefore[r], start = runStart[r] + offset;
+                int n = Math.Min(to - from, runEnd[r] - start);
+                Texels(start, start + n);
+                from += n;
+                r++;
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        void Texels(int start, int end)
         {
             int cr = (byte)rgba, cg = (byte)(rgba >> 8), cb = (byte)(rgba >> 16), ca = (byte)(rgba >> 24);
             var px = target.texture.pixels;
-            var sp = sticker?.pixels;
+            var px32 = MemoryMarshal.Cast<byte, uint>(px.AsSpan());
+            ReadOnlySpan<uint> sp = sticker != null ? MemoryMarshal.Cast<byte, uint>(sticker.pixels.AsSpan()) : default;
+            bool plain = sticker == null;
+            // (v * 255 + 127) / 255 is v: a white colour leaves the sticker as it is.
+            bool white = cr == 255 && cg == 255 && cb == 255;
             var tileStamp = target.tileStamp;
             int stamp = target.stamp, width = target.width, tilesX = target.tilesX;
             var pos = map.position; var tex = map.texel; var nrm = map.normal;
-            var cellStart = map.cellStart;
-            // A cell is skipped when even its farthest corner cannot reach the sticker's box.
-            float half = map.cellSize * 0.8661f;
-            float slackU = half * toU.Length(), slackV = half * toV.Length();
-            int row = (z * map.ny + y) * map.nx;
-            for (int x = x0; x <= x1; x++)
+            var f = forward;
+            for (int i = start; i < end; i++)
             {
-                int start = cellStart[row + x], end = cellStart[row + x + 1];
-                if (start == end) continue;
-                var cc = map.gridMin + new Vector3(x + 0.5f, y + 0.5f, z + 0.5f) * map.cellSize - center;
-                float cd = Vector3.Dot(cc, forward), cu = Vector3.Dot(cc, toU) + u0, cv = Vector3.Dot(cc, toV) + v0;
-                if (cd > radius + half || cd < -radius - half || cu < -0.5f - slackU || cu > sw - 0.5f + slackU
-                    || cv < -0.5f - slackV || cv > sh - 0.5f + slackV) continue;
-                for (int i = start; i < end; i++)
-                {
-                    var d = pos[i] - center;
-                    float depth = Vector3.Dot(d, forward);
-                    if (depth > radius || depth < -radius) continue;
-                    float u = Vector3.Dot(d, toU) + u0, v = Vector3.Dot(d, toV) + v0;
-                    if (!(u >= -0.5f && u < sw - 0.5f && v >= -0.5f && v < sh - 0.5f)) continue;
-                    uint n = nrm[i];
-                    if ((sbyte)(byte)n * forward.X + (sbyte)(byte)(n >> 8) * forward.Y + (sbyte)(byte)(n >> 16) * forward.Z >= 0) continue;
+                var d = pos[i] - center;
+                float depth = Vector3.Dot(d, f);
+                if (depth > radius || depth < -radius) continue;
+                float u = Vector3.Dot(d, toU) + u0, v = Vector3.Dot(d, toV) + v0;
+                if (!(u >= -0.5f && u < sw - 0.5f && v >= -0.5f && v < sh - 0.5f)) continue;
+                uint n = nrm[i];
+                if ((sbyte)(byte)n * f.X + (sbyte)(byte)(n >> 8) * f.Y + (sbyte)(byte)(n >> 16) * f.Z >= 0) continue;
 
-                    int sr = 255, sg = 255, sb = 255, sa = 255;
-                    if (sp != null) Sample(sp, sw, sh, u, v, out sr, out sg, out sb, out sa);
-                    int al = (sa * ca + 127) / 255;
-                    if (al == 0) continue;
-                    sr = (sr * cr + 127) / 255; sg = (sg * cg + 127) / 255; sb = (sb * cb + 127) / 255;
+                uint s = plain ? 0xFFFFFFFFu : Sample(sp, sw, sh, u, v);
+                int sa = (int)(s >> 24);
+                int al = (sa * ca + 127) / 255;
+                if (al == 0) continue;
 
-                    int t = tex[i], tx = t & 0xFFFF, ty = t >> 16;
-                    int tile = (ty >> PaintTarget.TileShift) * tilesX + (tx >> PaintTarget.TileShift);
-                    if (Volatile.Read(ref tileStamp[tile]) != stamp) target.TouchShared(tile);
-                    int q = (ty * width + tx) * 4;
-                    px[q] = SphereBrush.Mix(px[q], sr, al);
-                    px[q + 1] = SphereBrush.Mix(px[q + 1], sg, al);
-                    px[q + 2] = SphereBrush.Mix(px[q + 2], sb, al);
-                    px[q + 3] = (byte)(px[q + 3] + ((255 - px[q + 3]) * al + 127) / 255);
-                }
+                int t = tex[i], tx = t & 0xFFFF, ty = t >> 16;
+                int tile = (ty >> PaintTarget.TileShift) * tilesX + (tx >> PaintTarget.TileShift);
+                if (Volatile.Read(ref tileStamp[tile]) != stamp) target.TouchShared(tile);
+                int sr = (int)(s & 0xFF), sg = (int)((s >> 8) & 0xFF), sb = (int)((s >> 16) & 0xFF);
+                if (!white) { sr = (sr * cr + 127) / 255; sg = (sg * cg + 127) / 255; sb = (sb * cb + 127) / 255; }
+                int k = ty * width + tx;
+                if (al == 255) { px32[k] = (uint)sr | ((uint)sg << 8) | ((uint)sb << 16) | 0xFF000000u; continue; }
+                int q = k * 4;
+                px[q] = SphereBrush.Mix(px[q], sr, al);
+                px[q + 1] = SphereBrush.Mix(px[q + 1], sg, al);
+                px[q + 2] = SphereBrush.Mix(px[q + 2], sb, al);
+                px[q + 3] = (byte)(px[q + 3] + ((255 - px[q + 3]) * al + 127) / 255);
             }
         }
     }
 
-    /// <summary>Bilinear sample at pixel coordinates (centres at whole numbers), clamped at the borders.</summary>
-    static void Sample(byte[] p, int w, int h, float u, float v, out int r, out int g, out int b, out int a)
+    /// <summary>Bilinear sample at pixel coordinates (centres at whole numbers), clamped at the borders; RGBA, red lowest.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static uint Sample(ReadOnlySpan<uint> p, int w, int h, float u, float v)
     {
         u = Math.Clamp(u, 0, w - 1); v = Math.Clamp(v, 0, h - 1);
         int x0 = (int)u, y0 = (int)v;
         int x1 = Math.Min(x0 + 1, w - 1), y1 = Math.Min(y0 + 1, h - 1);
         int fx = (int)((u - x0) * 256), fy = (int)((v - y0) * 256);
-        int i00 = (y0 * w + x0) * 4, i10 = (y0 * w + x1) * 4, i01 = (y1 * w + x0) * 4, i11 = (y1 * w + x1) * 4;
+        uint p00 = p[y0 * w + x0], p10 = p[y0 * w + x1], p01 = p[y1 * w + x0], p11 = p[y1 * w + x1];
         int w00 = (256 - fx) * (256 - fy), w10 = fx * (256 - fy), w01 = (256 - fx) * fy, w11 = fx * fy;
-        r = (p[i00] * w00 + p[i10] * w10 + p[i01] * w01 + p[i11] * w11 + 32768) >> 16;
-        g = (p[i00 + 1] * w00 + p[i10 + 1] * w10 + p[i01 + 1] * w01 + p[i11 + 1] * w11 + 32768) >> 16;
-        b = (p[i00 + 2] * w00 + p[i10 + 2] * w10 + p[i01 + 2] * w01 + p[i11 + 2] * w11 + 32768) >> 16;
-        a = (p[i00 + 3] * w00 + p[i10 + 3] * w10 + p[i01 + 3] * w01 + p[i11 + 3] * w11 + 32768) >> 16;
+        // Red and blue in one long, green and alpha in another, 32 bits apart: each lane's sum of
+        // four weighted bytes stays below 2^24, so the lanes never carry into each other.
+        ulong rb = Spread(p00) * (ulong)w00 + Spread(p10) * (ulong)w10 + Spread(p01) * (ulong)w01 + Spread(p11) * (ulong)w11;
+        ulong ga = Spread(p00 >> 8) * (ulong)w00 + Spread(p10 >> 8) * (ulong)w10 + Spread(p01 >> 8) * (ulong)w01 + Spread(p11 >> 8) * (ulong)w11;
+        const ulong Half = 0x0000800000008000UL;
+        rb = ((rb + Half) >> 16) & 0x000000FF000000FFUL;
+        ga = ((ga + Half) >> 16) & 0x000000FF000000FFUL;
+        uint r = (uint)rb | (uint)(rb >> 16) | ((uint)ga << 8) | ((uint)(ga >> 16) << 8);
+        return r;
     }
+
+    /// <summary>Bytes 0 and 2 of a pixel into the low bits of two 32-bit lanes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static ulong Spread(uint p) => (p & 0xFF) | ((ulong)(p & 0xFF0000) << 16);
 }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Tintsmith.Engine;
 
 namespace Tintsmith.Painting;
@@ -47,7 +48,11 @@ public static class ImageResampler
                 x0[x] = (int)fx;
                 wx[x] = (int)((fx - x0[x]) * 256 + 0.5f);
             }
-            Rows(th, tw, y => GrowRow(src, sw, sh, dst, tw, th, y, x0, wx, tr, tg, tb, ta));
+            const int Band = 16;
+            int bands = (th + Band - 1) / Band;
+            if ((long)th * tw >= ParallelThreshold)
+                Parallel.For(0, bands, b => GrowRows(src, sw, sh, dst, tw, th, b * Band, Math.Min(th, (b + 1) * Band), x0, wx, tr, tg, tb, ta, white));
+            else GrowRows(src, sw, sh, dst, tw, th, 0, th, x0, wx, tr, tg, tb, ta, white);
         }
         target.MarkAllDirty();
     }
@@ -97,25 +102,50 @@ public static class ImageResampler
         }
     }
 
+    /// <summary>
+    /// Bilinear rows y0..y1 of the target, each pixel's four channels in four 32-bit lanes. Each row
+    /// first blends its two source rows per source column, then each pixel blends two columns:
+    /// nothing is rounded between the two, so it is the same sum as weighing the four neighbours
+    /// at once, and each source pixel is widened once per row instead of up to four times.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void GrowRow(byte[] src, int sw, int sh, byte[] dst, int tw, int th, int y, int[] x0s, int[] wxs,
-        int tr, int tg, int tb, int ta)
+    static unsafe void GrowRows(byte[] src, int sw, int sh, byte[] dst, int tw, int th, int yStart, int yEnd, int[] x0s, int[] wxs,
+        int tr, int tg, int tb, int ta, bool white)
     {
-        float fy = Math.Clamp((y + 0.5f) * sh / th - 0.5f, 0, sh - 1);
-        int y0 = (int)fy, y1 = Math.Min(y0 + 1, sh - 1);
-        int wy = (int)((fy - y0) * 256 + 0.5f);
-        int row0 = y0 * sw * 4, row1 = y1 * sw * 4;
-        int d = y * tw * 4;
-        for (int x = 0; x < tw; x++, d += 4)
+        var tint = Vector128.Create(tr, tg, tb, ta);
+        var round16 = Vector128.Create(1 << 15);
+        var round8 = Vector128.Create(128);
+        var columns = blended;
+        if (columns == null || columns.Length < sw) blended = columns = new Vector128<int>[sw];
+        fixed (byte* s = src) fixed (byte* d = dst) fixed (int* xs = x0s) fixed (int* ws = wxs) fixed (Vector128<int>* v = columns)
         {
-            int xa = x0s[x] * 4, xb = Math.Min(x0s[x] + 1, sw - 1) * 4, wx = wxs[x];
-            // Weights of the four neighbours, summing to 65536.
-            int w00 = (256 - wx) * (256 - wy), w10 = wx * (256 - wy), w01 = (256 - wx) * wy, w11 = wx * wy;
-            int a = row0 + xa, b = row0 + xb, c = row1 + xa, e = row1 + xb;
-            dst[d] = (byte)((((src[a] * w00 + src[b] * w10 + src[c] * w01 + src[e] * w11 + (1 << 15)) >> 16) * tr + 128) >> 8);
-            dst[d + 1] = (byte)((((src[a + 1] * w00 + src[b + 1] * w10 + src[c + 1] * w01 + src[e + 1] * w11 + (1 << 15)) >> 16) * tg + 128) >> 8);
-            dst[d + 2] = (byte)((((src[a + 2] * w00 + src[b + 2] * w10 + src[c + 2] * w01 + src[e + 2] * w11 + (1 << 15)) >> 16) * tb + 128) >> 8);
-            dst[d + 3] = (byte)((((src[a + 3] * w00 + src[b + 3] * w10 + src[c + 3] * w01 + src[e + 3] * w11 + (1 << 15)) >> 16) * ta + 128) >> 8);
+            for (int y = yStart; y < yEnd; y++)
+            {
+                float fy = Math.Clamp((y + 0.5f) * sh / th - 0.5f, 0, sh - 1);
+                int y0 = (int)fy, y1 = Math.Min(y0 + 1, sh - 1);
+                int wy = (int)((fy - y0) * 256 + 0.5f);
+                uint* row0 = (uint*)s + (long)y0 * sw, row1 = (uint*)s + (long)y1 * sw;
+                for (int x = 0; x < sw; x++) v[x] = Lanes(row0[x]) * (256 - wy) + Lanes(row1[x]) * wy;
+                uint* o = (uint*)d + (long)y * tw;
+                for (int x = 0; x < tw; x++)
+                {
+                    int xa = xs[x], xb = Math.Min(xa + 1, sw - 1), wx = ws[x];
+                    // Weights summing to 65536 in all, with the row weights above.
+                    var sum = v[xa] * (256 - wx) + v[xb] * wx;
+                    var c = Vector128.ShiftRightArithmetic(sum + round16, 16);
+                    if (!white) c = Vector128.ShiftRightArithmetic(c * tint + round8, 8);
+                    var narrow = Vector128.Narrow(Vector128.Narrow(c, c), Vector128<short>.Zero);
+                    o[x] = narrow.AsUInt32().ToScalar();
+                }
+            }
         }
     }
+
+    // Per thread: the current row's two source rows blended, per source column.
+    [ThreadStatic] static Vector128<int>[] blended;
+
+    /// <summary>The four bytes of a pixel as four 32-bit lanes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector128<int> Lanes(uint p) =>
+        Vector128.WidenLower(Vector128.WidenLower(Vector128.CreateScalarUnsafe(p).AsByte())).AsInt32();
 }

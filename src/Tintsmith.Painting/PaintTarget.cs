@@ -12,6 +12,7 @@ public sealed class PaintTarget
 {
     public const int TileSize = 64;
     internal const int TileShift = 6;
+    internal const int TileBytes = TileSize * TileSize * 4;
 
     public readonly Texture2D texture;
     public readonly int width, height, tilesX, tilesY;
@@ -74,7 +75,7 @@ public sealed class PaintTarget
         if (!stepOpen) BeginStep();
         if (before[tile] == null)
         {
-            var copy = new byte[TileSize * TileSize * 4];
+            var copy = history.RentTile();
             CopyTile(tile, full ?? texture.pixels, copy, toTile: true);
             before[tile] = copy;
             if (full == null) stepTiles.Add(tile);
@@ -83,11 +84,42 @@ public sealed class PaintTarget
         Volatile.Write(ref tileStamp[tile], stamp);
     }
 
-    /// <summary><see cref="Touch"/> for writers on several threads at once.</summary>
+    /// <summary>
+    /// <see cref="Touch"/> for writers on several threads at once, with the step open. Tiles are
+    /// saved under striped locks, so threads save different tiles at the same time: a save is
+    /// mostly cache misses (64 rows far apart), and a dab on scattered UV islands saves dozens.
+    /// </summary>
     internal void TouchShared(int tile)
     {
-        lock (touchLock)
-            if (tileStamp[tile] != stamp) Touch(tile);
+        lock (tileLocks[tile & (TileLockCount - 1)])
+        {
+            if (Volatile.Read(ref tileStamp[tile]) == stamp) return;
+            bool saved = false;
+            if (before[tile] == null)
+            {
+                byte[] copy;
+                lock (touchLock) copy = history.RentTile();
+                CopyTile(tile, full ?? texture.pixels, copy, toTile: true);
+                before[tile] = copy;
+                saved = full == null;
+            }
+            lock (touchLock)
+            {
+                if (saved) stepTiles.Add(tile);
+                if (!pendingFlag[tile]) { pendingFlag[tile] = true; pending.Add(tile); }
+            }
+            Volatile.Write(ref tileStamp[tile], stamp);
+        }
+    }
+
+    const int TileLockCount = 64;
+    readonly object[] tileLocks = CreateLocks();
+
+    static object[] CreateLocks()
+    {
+        var locks = new object[TileLockCount];
+        for (int i = 0; i < locks.Length; i++) locks[i] = new object();
+        return locks;
     }
 
     /// <summary>Touches every tile at once: for writers that change the whole texture.</summary>
@@ -97,7 +129,7 @@ public sealed class PaintTarget
         if (stepTiles.Count == 0 && full == null)
         {
             // One snapshot of the whole texture: cheaper than a thousand tiles, and undone in one sweep.
-            full = GC.AllocateUninitializedArray<byte>(texture.pixels.Length);
+            full = history.RentFull(texture.pixels.Length);
             ParallelCopy(texture.pixels, full);
         }
         else if (full == null)

@@ -64,7 +64,14 @@ public sealed class PaintableTexture : Component
         ImageResampler.Fit(baseTexture, texture, baseColor);
         paintTarget = new PaintTarget(texture);
         var mesh = paintMesh;
-        texelMapTask = mesh != null ? TexelMap.Request(mesh, w, h) : null;
+        // The stroke coverage is made on the worker too, so the first dab does not pay for it.
+        var target = paintTarget;
+        texelMapTask = mesh == null ? null : TexelMap.Request(mesh, w, h).ContinueWith(t =>
+        {
+            var map = t.GetAwaiter().GetResult();
+            target.Coverage(map.count);
+            return map;
+        }, TaskScheduler.Default);
         var material = gameObject.GetComponent<MeshRenderer>()?.sharedMaterial;
         if (material != null) material.mainTexture = texture;
         TextureCreated?.Invoke(this);

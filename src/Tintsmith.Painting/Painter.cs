@@ -18,6 +18,12 @@ public abstract class Painter : Component
 
     bool pressing;
 
+    /// <summary>Whether the outline of what a press would paint follows the pointer over the model.</summary>
+    public bool showOutline = true;
+    public Color outlineColor = new(1, 1, 1, 0.9f);
+    /// <summary>The outline drawn over the model under the pointer, in world space.</summary>
+    public readonly OverlayLines outline = new();
+
     /// <summary>The paintable the last press of any painter landed on, for undo keys without a target.</summary>
     public static PaintableTexture lastPainted { get; private set; }
 
@@ -44,11 +50,49 @@ public abstract class Painter : Component
         }
         else if (pressing && Input.GetMouseButton(0)) OnHold(Input.mousePosition);
         if (pressing && !Input.GetMouseButton(0)) Release();
+        UpdateOutline();
     }
 
     protected override void OnDisable()
     {
         if (pressing) Release();
+        outline.Hide();
+    }
+
+    protected override void OnDestroy() => outline.Hide();
+
+    /// <summary>Fills the outline, in world space, for a pointer over the model at the hit; false for none.</summary>
+    protected virtual bool BuildOutline(RaycastHit hit, Camera camera, List<Vector3> loop) => false;
+
+    /// <summary>Painters with an outline say so, and only they cast for it each frame.</summary>
+    protected virtual bool hasOutline => false;
+
+    readonly List<Vector3> loop = new();
+
+    void UpdateOutline()
+    {
+        var cam = Camera.main;
+        var es = EventSystem.current;
+        loop.Clear();
+        if (showOutline && hasOutline && cam != null && (es == null || !es.IsPointerOverUI())
+            && Physics.Raycast(cam.ScreenPointToRay(Input.mousePosition), out var hit, float.PositiveInfinity, layerMask)
+            && hit.collider.GetComponent<PaintableTexture>()?.paintTarget != null
+            && BuildOutline(hit, cam, loop) && loop.Count > 1)
+        {
+            outline.color = outlineColor;
+            outline.SetLoop(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(loop));
+            outline.Show();
+        }
+        else outline.Hide();
+    }
+
+    /// <summary>Two unit vectors at right angles to each other and to the direction.</summary>
+    protected static (Vector3 a, Vector3 b) Perpendiculars(Vector3 direction)
+    {
+        var n = Vector3.Normalize(direction);
+        var a = Vector3.Cross(MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, n);
+        a = Vector3.Normalize(a);
+        return (a, Vector3.Cross(n, a));
     }
 
     void Release()

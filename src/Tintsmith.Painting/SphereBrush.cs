@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Tintsmith.Engine;
 
 namespace Tintsmith.Painting;
@@ -33,50 +35,71 @@ public static class SphereBrush
 
     sealed class Job(PaintTarget target, TexelMap map, uint[] cover, Vector3 center, float radius, uint rgba)
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Row(int x0, int x1, int y, int z)
         {
-            map.CellRun(x0, x1, y, z, out int start, out int end);
             float r2 = radius * radius, inner = radius * (1 - EdgeFalloff), inner2 = inner * inner;
             float invBand = 1f / (radius - inner);
             int cr = (byte)rgba, cg = (byte)(rgba >> 8), cb = (byte)(rgba >> 16), ca = (byte)(rgba >> 24);
             uint step = target.CoverageStep;
             var px = target.texture.pixels;
+            var px32 = MemoryMarshal.Cast<byte, uint>(px.AsSpan());
             var before = target.before;
             var tileStamp = target.tileStamp;
             int stamp = target.stamp, width = target.width, tilesX = target.tilesX;
             var pos = map.position;
             var tex = map.texel;
-            for (int i = start; i < end; i++)
+            var cellStart = map.cellStart;
+            // A texel sits in its cell up to rounding; the margin keeps the cell test on the safe side.
+            float size = map.cellSize, margin = size * 0.01f;
+            int rowCell = (z * map.ny + y) * map.nx;
+            for (int x = x0; x <= x1; x++)
             {
-                var d = pos[i] - center;
-                float d2 = d.LengthSquared();
-                if (d2 >= r2) continue;
-                int c;
-                if (d2 <= inner2) c = 255;
-                else
+                int start = cellStart[rowCell + x], end = cellStart[rowCell + x + 1];
+                if (start == end) continue;
+                var lo = map.gridMin + new Vector3(x, y, z) * size - new Vector3(margin);
+                var near = Vector3.Clamp(center, lo, lo + new Vector3(size + 2 * margin));
+                if (Vector3.DistanceSquared(near, center) >= r2) continue;
+                for (int i = start; i < end; i++)
                 {
-                    float s = (radius - MathF.Sqrt(d2)) * invBand;
-                    c = (int)(s * s * (3 - 2 * s) * 255f + 0.5f);
-                    if (c == 0) continue;
+                    var d = pos[i] - center;
+                    float d2 = d.LengthSquared();
+                    if (d2 >= r2) continue;
+                    int c;
+                    if (d2 <= inner2) c = 255;
+                    else
+                    {
+                        float s = (radius - MathF.Sqrt(d2)) * invBand;
+                        c = (int)(s * s * (3 - 2 * s) * 255f + 0.5f);
+                        if (c == 0) continue;
+                    }
+                    uint had = cover[i];
+                    if ((had & 0xFFFFFF00) == step && c <= (int)(had & 0xFF)) continue;
+                    cover[i] = step | (uint)c;
+                    int t = tex[i], tx = t & 0xFFFF, ty = t >> 16;
+                    int tile = (ty >> PaintTarget.TileShift) * tilesX + (tx >> PaintTarget.TileShift);
+                    if (Volatile.Read(ref tileStamp[tile]) != stamp) target.TouchShared(tile);
+                    int a = (c * ca + 127) / 255;
+                    // Full cover by an opaque colour is the colour itself, whatever was there.
+                    if (a == 255) { px32[ty * width + tx] = rgba; continue; }
+                    var b = before[tile];
+                    int o = (((ty & (PaintTarget.TileSize - 1)) << PaintTarget.TileShift) + (tx & (PaintTarget.TileSize - 1))) * 4;
+                    int q = (ty * width + tx) * 4;
+                    px[q] = Mix(b[o], cr, a);
+                    px[q + 1] = Mix(b[o + 1], cg, a);
+                    px[q + 2] = Mix(b[o + 2], cb, a);
+                    px[q + 3] = (byte)(b[o + 3] + ((255 - b[o + 3]) * a + 127) / 255);
                 }
-                uint had = cover[i];
-                if ((had & 0xFFFFFF00) == step && c <= (int)(had & 0xFF)) continue;
-                cover[i] = step | (uint)c;
-                int t = tex[i], tx = t & 0xFFFF, ty = t >> 16;
-                int tile = (ty >> PaintTarget.TileShift) * tilesX + (tx >> PaintTarget.TileShift);
-                if (Volatile.Read(ref tileStamp[tile]) != stamp) target.TouchShared(tile);
-                int a = (c * ca + 127) / 255;
-                var b = before[tile];
-                int o = (((ty & (PaintTarget.TileSize - 1)) << PaintTarget.TileShift) + (tx & (PaintTarget.TileSize - 1))) * 4;
-                int q = (ty * width + tx) * 4;
-                px[q] = Mix(b[o], cr, a);
-                px[q + 1] = Mix(b[o + 1], cg, a);
-                px[q + 2] = Mix(b[o + 2], cb, a);
-                px[q + 3] = (byte)(b[o + 3] + ((255 - b[o + 3]) * a + 127) / 255);
             }
         }
     }
 
     /// <summary>dst moved towards src by a/255, rounded to nearest.</summary>
-    internal static byte Mix(int dst, int src, int a) => (byte)(dst + ((src - dst) * a + (src >= dst ? 127 : -127)) / 255);
+    // The rounding offset takes the sign of the change without a branch: noisy pictures defeat the predictor.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static byte Mix(int dst, int src, int a)
+    {
+        int m = (src - dst) * a;
+        return (byte)(dst + (m + 127 - ((m >> 31) & 254)) / 255);
+    }
 }

@@ -27,6 +27,8 @@ public sealed class TexelMap
     internal readonly Vector3[] position;
     internal readonly uint[] normal;        // three signed bytes, x lowest
     internal readonly int[] cellStart;      // cells + 1 entries
+    // Per cell: the normals' cone (see NormalCones), or 0 when there is none to go by.
+    internal readonly uint[] cellCone;
     internal readonly Vector3 gridMin;
     internal readonly float cellSize;
     internal readonly int nx, ny, nz;
@@ -41,6 +43,7 @@ public sealed class TexelMap
         this.texel = texel; this.position = position; this.normal = normal; this.cellStart = cellStart;
         this.gridMin = gridMin; this.boundsMax = boundsMax; this.cellSize = cellSize;
         this.nx = nx; this.ny = ny; this.nz = nz;
+        cellCone = NormalCones(normal, cellStart);
     }
 
     static readonly ConditionalWeakTable<Mesh, CacheEntry> cache = new();
@@ -220,6 +223,57 @@ public sealed class TexelMap
         });
     }
 
+    /// <summary>
+    /// Per cell, a cone holding its texels' normals: the axis packed like a normal, the cosine of
+    /// its half angle in the high byte (rounded down, so the cone is never too narrow). A decal
+    /// skips a whole cell that faces away from the viewer without looking at its texels.
+    /// </summary>
+    static uint[] NormalCones(uint[] normal, int[] cellStart)
+    {
+        int cells = cellStart.Length - 1;
+        var cones = new uint[cells];
+        Parallel.For(0, (cells + 4095) / 4096, chunk =>
+        {
+            for (int c = chunk * 4096, e = Math.Min(cells, c + 4096); c < e; c++)
+            {
+                int start = cellStart[c], end = cellStart[c + 1];
+                var sum = Vector3.Zero;
+                for (int i = start; i < end; i++) sum += Direction(normal[i]);
+                if (!(sum.LengthSquared() > 1e-6f)) continue;
+                uint axis = Pack(sum);
+                var a = Direction(axis);
+                if (a == Vector3.Zero) continue;
+                float min = 1;
+                for (int i = start; i < end; i++)
+                    if (normal[i] != 0) min = MathF.Min(min, Vector3.Dot(Direction(normal[i]), a));
+                int q = (int)MathF.Floor(min * 127f) - 1;
+                if (q <= 0) continue; // wider than a half sphere: no use
+                cones[c] = axis | ((uint)q << 24);
+            }
+        });
+        return cones;
+    }
+
+    /// <summary>A packed normal as a unit vector (zero for a zero normal).</summary>
+    static Vector3 Direction(uint n)
+    {
+        var v = new Vector3((sbyte)(byte)n, (sbyte)(byte)(n >> 8), (sbyte)(byte)(n >> 16));
+        float l = v.Length();
+        return l > 0 ? v / l : Vector3.Zero;
+    }
+
+    /// <summary>True when every texel of the cell has its normal turned away from the direction (dot at least 0).</summary>
+    internal bool CellFacesAway(int cell, Vector3 unitDirection)
+    {
+        uint cone = cellCone[cell];
+        if (cone == 0) return false;
+        float cosSpread = (cone >> 24) / 127f, sinSpread = MathF.Sqrt(1 - cosSpread * cosSpread);
+        float cosAxis = Vector3.Dot(Direction(cone & 0xFFFFFF), unitDirection);
+        float sinAxis = MathF.Sqrt(MathF.Max(0, 1 - cosAxis * cosAxis));
+        // The normal farthest from the direction is axis angle plus spread from it.
+        return cosAxis * cosSpread - sinAxis * sinSpread > 1e-3f;
+    }
+
     static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 
     /// <summary>Barycentric weights of p, clamped onto the triangle for points outside it (dilated texels).</summary>
@@ -257,10 +311,14 @@ public sealed class TexelMap
         new Vector3((sbyte)(byte)n, (sbyte)(byte)(n >> 8), (sbyte)(byte)(n >> 16)) * (1f / 127f);
 
     /// <summary>The cells a box around a point touches, clamped to the grid.</summary>
-    internal void CellRange(Vector3 center, float reach, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
+    internal void CellRange(Vector3 center, float reach, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1) =>
+        CellRange(center, new Vector3(reach), out x0, out y0, out z0, out x1, out y1, out z1);
+
+    /// <summary>The cells a box of the given half extents around a point touches, clamped to the grid.</summary>
+    internal void CellRange(Vector3 center, Vector3 reach, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
     {
-        var lo = (center - new Vector3(reach) - gridMin) / cellSize;
-        var hi = (center + new Vector3(reach) - gridMin) / cellSize;
+        var lo = (center - reach - gridMin) / cellSize;
+        var hi = (center + reach - gridMin) / cellSize;
         x0 = Math.Clamp((int)MathF.Floor(lo.X), 0, nx - 1); x1 = Math.Clamp((int)MathF.Floor(hi.X), 0, nx - 1);
         y0 = Math.Clamp((int)MathF.Floor(lo.Y), 0, ny - 1); y1 = Math.Clamp((int)MathF.Floor(hi.Y), 0, ny - 1);
         z0 = Math.Clamp((int)MathF.Floor(lo.Z), 0, nz - 1); z1 = Math.Clamp((int)MathF.Floor(hi.Z), 0, nz - 1);

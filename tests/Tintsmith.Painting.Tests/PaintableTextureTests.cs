@@ -102,3 +102,60 @@ public sealed class PaintableTextureTests
         Assert.NotEqual(new Color(1, 0, 1, 1), p.texture.GetPixel(5, 5));
     }
 }
+
+public sealed class ResampleArithmeticTests
+{
+    /// <summary>Bilinear growth channel by channel, straight from its definition: centres aligned, edges clamped, 8-bit weights.</summary>
+    static byte[] Reference(Texture2D src, int tw, int th, Color tint)
+    {
+        int sw = src.width, sh = src.height;
+        int[] t = { Fixed(tint.r), Fixed(tint.g), Fixed(tint.b), Fixed(tint.a) };
+        var dst = new byte[tw * th * 4];
+        for (int y = 0; y < th; y++)
+        {
+            float fy = Math.Clamp((y + 0.5f) * sh / th - 0.5f, 0, sh - 1);
+            int y0 = (int)fy, y1 = Math.Min(y0 + 1, sh - 1), wy = (int)((fy - y0) * 256 + 0.5f);
+            for (int x = 0; x < tw; x++)
+            {
+                float fx = Math.Clamp((x + 0.5f) * sw / tw - 0.5f, 0, sw - 1);
+                int x0 = (int)fx, x1 = Math.Min(x0 + 1, sw - 1), wx = (int)((fx - x0) * 256 + 0.5f);
+                for (int c = 0; c < 4; c++)
+                {
+                    int P(int px, int py) => src.pixels[(py * sw + px) * 4 + c];
+                    int v = (P(x0, y0) * (256 - wx) * (256 - wy) + P(x1, y0) * wx * (256 - wy)
+                        + P(x0, y1) * (256 - wx) * wy + P(x1, y1) * wx * wy + 32768) >> 16;
+                    dst[(y * tw + x) * 4 + c] = (byte)((v * t[c] + 128) >> 8);
+                }
+            }
+        }
+        return dst;
+    }
+
+    static int Fixed(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 256f);
+
+    [Theory]
+    [InlineData(1024, 1024, 2048, 2048, 0.8f, 0.6f, 1f)]   // the shipped fill: twice the size
+    [InlineData(5, 3, 16, 9, 1f, 1f, 1f)]                  // uneven ratios, white
+    [InlineData(300, 200, 512, 512, 0.3f, 1f, 0.5f)]       // stretched one way more than the other
+    public void GrowingMatchesPlainBilinearExactly(int sw, int sh, int tw, int th, float r, float g, float b)
+    {
+        var src = new Texture2D(sw, sh);
+        new Random(sw + th).NextBytes(src.pixels); // every channel, alpha too, takes any value
+        var dst = new Texture2D(tw, th);
+        var tint = new Color(r, g, b, 0.9f);
+        ImageResampler.Fit(src, dst, tint);
+        Assert.True(Reference(src, tw, th, tint).AsSpan().SequenceEqual(dst.pixels), "resampled pixels differ");
+    }
+
+    [Fact]
+    public void MixRoundsToTheNearestStepEitherWay()
+    {
+        for (int dst = 0; dst < 256; dst++)
+            for (int src = 0; src < 256; src++)
+                for (int a = 0; a <= 255; a += 3)
+                {
+                    int expected = dst + (int)Math.Round((src - dst) * a / 255.0, MidpointRounding.AwayFromZero);
+                    if (SphereBrush.Mix(dst, src, a) != expected) Assert.Fail($"Mix({dst}, {src}, {a}) = {SphereBrush.Mix(dst, src, a)}, not {expected}");
+                }
+    }
+}

@@ -144,6 +144,24 @@ public sealed class ModelRenderer : IDisposable
             Rlgl.SetCullFace(world.GetDeterminant() < 0 ? CullFront : CullBack);
             Raylib.DrawMesh(gpuMesh, material, GlFrame.Matrix(world));
         }
+        if (cam == Camera.main) DrawOverlayLines();
+    }
+
+    /// <summary>The engine's overlay lines (a brush outline) over the models: no depth test, so they are never hidden by the surface they lie on.</summary>
+    static void DrawOverlayLines()
+    {
+        var sets = OverlayLines.shown;
+        if (sets.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        foreach (var set in sets)
+        {
+            var color = UIPainter.ToRaylib(set.color);
+            var p = set.points;
+            for (int i = 0; i + 1 < p.Count; i += 2) Raylib.DrawLine3D(GlFrame.Point(p[i]), GlFrame.Point(p[i + 1]), color);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     Texture2D TextureFor(Engine.Texture2D t)

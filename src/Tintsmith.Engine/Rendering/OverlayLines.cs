@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Tintsmith.Engine;
+
+/// <summary>
+/// Line segments in world space that the 3D renderer draws over the scene, after the models and
+/// without depth test (a brush outline on the surface under the pointer). The owner refills
+/// <see cref="points"/> (pairs of ends) whenever it changes, and hides the set when it is done.
+/// </summary>
+public sealed class OverlayLines
+{
+    /// <summary>The sets shown now, in the order they were shown.</summary>
+    public static readonly List<OverlayLines> shown = new();
+
+    /// <summary>Segment ends, two per segment.</summary>
+    public readonly List<Vector3> points = new();
+    public Color color = Color.white;
+
+    public bool visible => shown.Contains(this);
+
+    public void Show()
+    {
+        if (!shown.Contains(this)) shown.Add(this);
+    }
+
+    public void Hide()
+    {
+        shown.Remove(this);
+        points.Clear();
+    }
+
+    /// <summary>A closed loop through the given points (replacing what the set held).</summary>
+    public void SetLoop(ReadOnlySpan<Vector3> loop)
+    {
+        points.Clear();
+        for (int i = 0; i < loop.Length; i++)
+        {
+            points.Add(loop[i]);
+            points.Add(loop[(i + 1) % loop.Length]);
+        }
+    }
+}
