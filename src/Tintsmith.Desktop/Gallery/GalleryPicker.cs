@@ -78,7 +78,7 @@ public sealed class GalleryPicker : IDisposable
             while (!done && !Raylib.WindowShouldClose())
             {
                 var layout = Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                done = HandleKeys(extensions, ref result) || HandleClicks(layout, extensions, ref result);
+                done = HandleKeys(extensions, ref result) || HandleClicks(layout, extensions, ref result) || TakeDropped(extensions, ref result);
                 if (done) break;
                 scroll = Math.Clamp(scroll - Raylib.GetMouseWheelMove() * CellHeight * 0.6f, 0, MaxScroll(layout));
                 Draw(layout, title ?? "");
@@ -137,6 +137,25 @@ public sealed class GalleryPicker : IDisposable
         while ((c = Raylib.GetCharPressed()) != 0)
             if (typing && c >= 0x20 && c <= 0x10FFFF && c is not (>= 0xD800 and <= 0xDFFF) && typed.Length < 4096)
                 typed += char.ConvertFromUtf32(c);
+        return false;
+    }
+
+    /// <summary>A picture dropped onto the open chooser is the choice.</summary>
+    static unsafe bool TakeDropped(string[] extensions, ref string result)
+    {
+        if (!Raylib.IsFileDropped()) return false;
+        var dropped = Raylib.LoadDroppedFiles();
+        try
+        {
+            for (int i = 0; i < dropped.Count; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)dropped.Paths[i]) is { Length: > 0 } p
+                    && GalleryFolder.Matches(p, extensions) && File.Exists(p))
+                {
+                    result = p;
+                    return true;
+                }
+        }
+        finally { Raylib.UnloadDroppedFiles(dropped); }
         return false;
     }
 

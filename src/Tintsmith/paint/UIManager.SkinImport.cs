@@ -30,8 +30,8 @@ public sealed partial class UIManager
             answered = true;
             iMessageCore.AlertMessage(SkinUnreadableToast);
         });
-        // A platform that answers at once has answered by now; a cancel there still says
-        // "Skin Loaded". A desktop chooser answers later, from the completion above.
+        // The picker has answered by now; a cancel still says "Skin Loaded". A platform that
+        // answered later would say it from the completion above.
         if (!answered && !refused && !PickerBusy) iMessageCore.AlertMessage(SkinLoadedToast);
     }
 
