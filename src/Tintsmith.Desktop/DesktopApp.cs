@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Tintsmith.Desktop.Automation;
+using Tintsmith.Desktop.Gallery;
 using Tintsmith.Desktop.Rendering;
 using Tintsmith.Desktop.Text;
 using Tintsmith.Engine;
@@ -20,6 +21,7 @@ public sealed class DesktopApp
     Scene scene;
     SceneRenderer renderer;
     WindowInput input;
+    GalleryPicker picker;
     UiDumpWriter uiDump;
     ulong? uiDumpSignature; // null until the first dump
     double runSeconds;
@@ -79,6 +81,9 @@ public sealed class DesktopApp
         platform.post = scene.Post;
         input = new WindowInput(context.input, () => platform.screenHeight);
         scene.render = Render;
+        picker = new GalleryPicker(text, options.picturesDir, () => renderer.Draw(scene), input.DrainLeftButton,
+            () => { input.Resync(); uiDumpSignature = null; }, uiDump == null ? null : json => uiDump.Update(json));
+        platform.chooser = picker.Pick;
         MainScene.Build(scene);
 
         try
@@ -87,6 +92,7 @@ public sealed class DesktopApp
         }
         finally
         {
+            picker.Dispose();
             renderer.Dispose();
             input.Dispose();
             Raylib.CloseWindow();
@@ -123,6 +129,7 @@ public sealed class DesktopApp
             UpdateScreenSize();
             if (options.frameDelayMs > 0) Thread.Sleep(options.frameDelayMs);
             input.Poll();
+            if (Raylib.IsFileDropped()) PostDroppedFiles();
             if (FullScreenKeyPressed()) ToggleFullScreen();
             scene.Frame(dt);
             if (uiDump != null) WriteUiDump();
@@ -147,6 +154,22 @@ public sealed class DesktopApp
         tail.Sort();
         double median = tail[tail.Count / 2] * 1000, p95 = tail[(int)(tail.Count * 0.95)] * 1000;
         Debug.Log($"frame period over the last second: median {median:0.00} ms, 95th percentile {p95:0.00} ms ({tail.Count} frames)");
+    }
+
+    /// <summary>Files dropped onto the window go to the scene at the pointer, in its next frame.</summary>
+    unsafe void PostDroppedFiles()
+    {
+        var dropped = Raylib.LoadDroppedFiles();
+        var paths = new List<string>();
+        try
+        {
+            for (int i = 0; i < dropped.Count; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)dropped.Paths[i]) is { Length: > 0 } p) paths.Add(p);
+        }
+        finally { Raylib.UnloadDroppedFiles(dropped); }
+        var at = Raylib.GetMousePosition();
+        Debug.Log($"{paths.Count} file(s) dropped at {at.X:0},{at.Y:0}");
+        scene.Post(() => context.DropFiles(paths, at));
     }
 
     void WriteUiDump()

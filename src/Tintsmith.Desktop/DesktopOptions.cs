@@ -23,6 +23,8 @@ public sealed class DesktopOptions
     public bool help;
     /// <summary>Base address of a content server to use; null: serve the shipped content folder in-process.</summary>
     public string contentServer;
+    /// <summary>Where the picture chooser starts; null: the user's pictures folder.</summary>
+    public string picturesDir;
 
     public const string Usage =
         """
@@ -42,6 +44,8 @@ public sealed class DesktopOptions
           --content-server URL             take the model catalog and packages from the http or
                                            https server at URL (default: the shipped content,
                                            served on a loopback port inside the app)
+          --pictures-dir DIR               where the picture chooser starts (default: the
+                                           XDG pictures folder, else the home folder)
           --help                           show this text
         """;
 
@@ -74,6 +78,7 @@ public sealed class DesktopOptions
                     case "--quit-after": o.quitAfter = ParseSeconds(Next("SECONDS")); break;
                     case "--no-frame-cap": o.noFrameCap = true; break;
                     case "--frame-delay": o.frameDelayMs = ParseMilliseconds(Next("MS")); break;
+                    case "--pictures-dir": o.picturesDir = FullPath(Next("a folder")); break;
                     case "--content-server": o.contentServer = ParseServer(Next("a URL")); break;
                     default: throw new FormatException($"unknown option '{arg}'");
                 }

@@ -51,29 +51,22 @@ public sealed class DesktopPlatform : IPlatform
     public Action<Action> post = a => a();
 
     /// <summary>
-    /// Asks with the desktop's file chooser (zenity) when there is one; its answer comes back
-    /// on the main thread. Without one the request is cancelled and logged.
+    /// The window's own picture chooser: shows its title and the allowed extensions and gives
+    /// the chosen path, or null on a cancel. Set once the window is up; it blocks until the
+    /// user has chosen.
+    /// </summary>
+    public Func<string, string[], string> chooser;
+
+    /// <summary>
+    /// Asks with the window's chooser and answers before returning, so the caller sees the
+    /// pick's outcome as soon as the call ends. Without a window the request is cancelled.
     /// </summary>
     public void PickFile(string title, string[] extensions, Action<string> picked)
     {
-        var psi = new ProcessStartInfo("zenity") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add("--file-selection");
-        psi.ArgumentList.Add("--title=" + (title ?? ""));
-        if (extensions is { Length: > 0 })
-            psi.ArgumentList.Add("--file-filter=" + string.Join(' ', extensions.Select(e => "*." + e.TrimStart('.'))));
-        Task.Run(() =>
-        {
-            string path = null;
-            try
-            {
-                using var p = Process.Start(psi);
-                path = p?.StandardOutput.ReadToEnd().Trim();
-                p?.WaitForExit();
-                if (p == null || p.ExitCode != 0 || string.IsNullOrEmpty(path)) path = null;
-            }
-            catch (Exception e) { Debug.LogWarning($"no file chooser on this desktop ({e.Message})"); }
-            post(() => picked?.Invoke(path));
-        });
+        string path = null;
+        if (chooser == null) Debug.LogWarning("no picture chooser without a window; the request is cancelled");
+        else path = chooser(title, extensions);
+        picked?.Invoke(path);
     }
 
     public void Quit() => quitRequested = true;

@@ -146,5 +146,45 @@ public sealed class WindowInput : IDisposable
         input.QueueMouseButton(b, isDown);
     }
 
+    /// <summary>
+    /// Left button presses (true) and releases since the last call, each with where it
+    /// happened (window pixels, y down), for a short loop of its own that runs while the scene
+    /// waits (the picture chooser). Nothing of it reaches the engine's input.
+    /// </summary>
+    public void DrainLeftButton(List<(bool down, Vector2 at)> into)
+    {
+        if (raw != null)
+        {
+            raw.Drain((b, isDown, p) =>
+            {
+                if (b != 1 || (isDown && p == null)) return;
+                into.Add((isDown, p is var (x, y) ? new Vector2(x, y) : Raylib.GetMousePosition()));
+            });
+            return;
+        }
+        var m = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) into.Add((true, m));
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) into.Add((false, m));
+    }
+
+    /// <summary>
+    /// After such a loop: what it saw is dropped, and what is held now counts as told, so a key
+    /// or button that closed it does not reach the scene as a fresh press.
+    /// </summary>
+    public void Resync()
+    {
+        raw?.Drain((_, _, _) => { });
+        while (Raylib.GetKeyPressed() != 0) { }
+        while (Raylib.GetCharPressed() != 0) { }
+        foreach (var (engine, window) in Keys)
+        {
+            bool down = Raylib.IsKeyDown(window);
+            if (down) keysDown.Add(engine);
+            else if (keysDown.Remove(engine)) input.QueueKey(engine, false);
+        }
+        for (int b = 0; b < Buttons.Length; b++)
+            if (buttonsDown[b] && !Raylib.IsMouseButtonDown(Buttons[b])) Button(b, false);
+    }
+
     public void Dispose() => raw?.Dispose();
 }

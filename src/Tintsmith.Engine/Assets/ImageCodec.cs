@@ -122,8 +122,9 @@ public static class ImageCodec
         fixed (byte* p = t.pixels)
         {
             using var pixmap = new SKPixmap(info, (IntPtr)p, t.width * 4);
-            // Level 6 is zlib's usual balance; a 2048 skin encodes well inside a quarter second.
-            using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 6));
+            // Level 6 is zlib's usual balance. The "up" filter alone: on skins it packs as small
+            // as trying every filter per row (smaller on the rifle's texture) in well under half the time.
+            using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.Up, 6));
             if (data == null) throw new InvalidOperationException($"PNG encoding of a {t.width}x{t.height} picture failed");
             return data.ToArray();
         }

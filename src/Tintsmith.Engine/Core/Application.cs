@@ -35,6 +35,13 @@ public static class Application
         remove => EngineContext.current.closing -= value;
     }
 
+    /// <summary>Raised when files are dropped onto the window: their paths and the window point (pixels, y down).</summary>
+    public static event Action<IReadOnlyList<string>, System.Numerics.Vector2> filesDropped
+    {
+        add => EngineContext.current.filesDropped += value;
+        remove => EngineContext.current.filesDropped -= value;
+    }
+
     /// <summary>The window is being closed by the user: the closing handlers run, then the app quits.</summary>
     public static void Close()
     {

@@ -43,6 +43,21 @@ public sealed class EngineContext
         }
     }
 
+    /// <summary>Raised when files are dropped onto the window: their paths and the window point (pixels, y down) they landed on.</summary>
+    public event Action<IReadOnlyList<string>, System.Numerics.Vector2> filesDropped;
+
+    /// <summary>Hands dropped files to the handlers on the scene's thread; one handler's failure does not stop the others.</summary>
+    public void DropFiles(IReadOnlyList<string> paths, System.Numerics.Vector2 windowPoint)
+    {
+        var handlers = filesDropped;
+        if (handlers == null || paths == null || paths.Count == 0) return;
+        foreach (Action<IReadOnlyList<string>, System.Numerics.Vector2> h in handlers.GetInvocationList())
+        {
+            try { h(paths, windowPoint); }
+            catch (Exception e) { Debug.LogException(e, "files dropped"); }
+        }
+    }
+
     /// <summary>Makes this the context that the static front doors read.</summary>
     public void Install() => current = this;
 }

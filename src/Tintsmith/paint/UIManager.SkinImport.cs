@@ -21,10 +21,7 @@ public sealed partial class UIManager
         bool answered = false;
         PickImageFromGallery(size, t =>
         {
-            var p = FindPaintable();
-            if (p == null) return;
-            p.baseTexture = t;
-            FindPaintable()?.Clear();
+            if (!PutSkin(t)) return;
             answered = true;
             iMessageCore.AlertMessage(SkinLoadedToast);
         }, path =>
@@ -33,8 +30,18 @@ public sealed partial class UIManager
             answered = true;
             iMessageCore.AlertMessage(SkinUnreadableToast);
         });
-        // A platform that answers at once has answered by now; a cancel there still says
-        // "Skin Loaded". A desktop chooser answers later, from the completion above.
+        // The picker has answered by now; a cancel still says "Skin Loaded". A platform that
+        // answered later would say it from the completion above.
         if (!answered && !refused && !PickerBusy) iMessageCore.AlertMessage(SkinLoadedToast);
+    }
+
+    /// <summary>Makes a picture the texture the model's painting starts from and clears the paint to it.</summary>
+    bool PutSkin(Texture2D t)
+    {
+        var p = FindPaintable();
+        if (p == null) return false;
+        p.baseTexture = t;
+        FindPaintable()?.Clear();
+        return true;
     }
 }

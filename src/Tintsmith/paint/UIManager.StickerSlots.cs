@@ -42,7 +42,7 @@ public sealed partial class UIManager
             PickImageFromGallery(maximum, t =>
             {
                 ShowInSlot(id, Sprite.Create(t, new Rect(0, 0, t.width, t.height), new Vector2(0.5f, 0.5f), ""));
-                // A desktop picker answers after the tap has returned; the picture still reaches
+                // Should a platform answer after the tap has returned, the picture still reaches
                 // the painter of the slot it was picked for.
                 SetPainterTexture(isSticker, t);
             });

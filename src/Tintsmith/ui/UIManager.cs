@@ -49,6 +49,7 @@ public sealed partial class UIManager : Component
         instance = this;
         ForgetLanguageLabels();
         Application.closing += OnWindowClosing;
+        Application.filesDropped += OnFilesDropped;
         Screen.fullScreen = true;
         RootDirectory = GetAndroidInternalFilesDir() + SkinFolder;
         StartCoroutine(AssignUIValues());

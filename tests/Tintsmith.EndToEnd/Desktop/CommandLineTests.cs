@@ -27,6 +27,8 @@ public sealed class CommandLineTests
 
         var d = DesktopOptions.Parse([], out _);
         Assert.Equal(Tintsmith.AppFiles.DefaultDataDirectory(), d.dataDir);
+        Assert.Null(d.picturesDir); // the chooser asks for the user's pictures folder itself
+        Assert.Equal(Path.GetFullPath("my/pictures"), DesktopOptions.Parse(["--pictures-dir", "my/pictures/"], out _).picturesDir);
     }
 
     [Theory]
@@ -54,6 +56,8 @@ public sealed class CommandLineTests
         new[] { "--screenshot-after", "1" },
         new[] { "--screenshot-after", "1", "--windowed" },
         new[] { "--data-dir" },
+        new[] { "--pictures-dir" },
+        new[] { "--pictures-dir", "--windowed" },
         new[] { "--content-server" },
         new[] { "--content-server", "127.0.0.1:8080" },
         new[] { "--content-server", "ftp://example.org/" },

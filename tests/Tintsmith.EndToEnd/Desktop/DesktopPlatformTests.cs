@@ -133,4 +133,19 @@ public sealed class DesktopPlatformTests
         free.SetQualityLevel(-2);
         Assert.Equal(0, free.qualityLevel);
     }
+
+    [Fact]
+    public void A_pick_is_answered_before_the_call_returns()
+    {
+        var platform = new DesktopPlatform(windowed: true);
+        var answers = new List<string>();
+        platform.PickFile("Select a PNG image", ["png"], answers.Add); // no window yet: cancelled
+        Assert.Equal([null], answers);
+
+        (string title, string[] extensions) asked = default;
+        platform.chooser = (title, extensions) => { asked = (title, extensions); return "/pics/a.png"; };
+        platform.PickFile("Select a PNG image", ["png"], answers.Add);
+        Assert.Equal([null, "/pics/a.png"], answers);
+        Assert.Equal(("Select a PNG image", "png"), (asked.title, Assert.Single(asked.extensions)));
+    }
 }
