@@ -24,6 +24,7 @@ public sealed class GpuTextures : IDisposable
         public bool hasMipmaps;
         public bool mipmapsStale;
         public int uploadedFrame;
+        public bool sampledFlat;
         public WeakReference<EngineTexture> owner;
     }
 
@@ -33,6 +34,7 @@ public sealed class GpuTextures : IDisposable
     int quality;
     int sweepCountdown = SweepFrames;
     int frame;
+    const int GlTextureMinFilter = 0x2801, GlLinear = 0x2601;
     const int SweepFrames = 600;
 
     public GpuTextures(int quality) => this.quality = quality;
@@ -68,11 +70,25 @@ public sealed class GpuTextures : IDisposable
                 gpu.mipmapsStale = gpu.hasMipmaps;
             }
         }
+        // While a stroke defers the mipmaps they lag behind the picture, and a model seen from a
+        // distance samples them: the stroke would only show once it ends. Sampling the top level
+        // alone until then shows every dab at once.
+        if (gpu.mipmapsStale && quality >= 1 && t.mipmapsDeferred && !gpu.sampledFlat)
+        {
+            // Set directly: raylib's bilinear filter still picks the nearest mipmap when there are some.
+            Rlgl.TextureParameters(gpu.texture.Id, GlTextureMinFilter, GlLinear);
+            gpu.sampledFlat = true;
+        }
         // Quality 0 does not sample the mipmaps, so they wait until the quality goes back up.
         if (gpu.mipmapsStale && quality >= 1 && !t.mipmapsDeferred)
         {
             Raylib.GenTextureMipmaps(ref gpu.texture);
             gpu.mipmapsStale = false;
+        }
+        if (gpu.sampledFlat && !gpu.mipmapsStale)
+        {
+            gpu.sampledFlat = false;
+            gpu.qualityApplied = -1; // back to sampling the mipmaps, below
         }
 
         // Uploaded this frame: bilinear for now, the mipmaps come with the next frame's look.

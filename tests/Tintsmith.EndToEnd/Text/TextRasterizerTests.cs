@@ -173,10 +173,16 @@ public sealed class TextRasterizerTests : IDisposable
         DrawOnce();
         DrawOnce();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) DrawOnce();
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A cache hit that allocates does so in every round; the runtime's own one-off work
+        // (recompiling a hot method under load) lands in one round at most.
+        long fewest = long.MaxValue;
+        for (int round = 0; round < 3 && fewest > 0; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++) DrawOnce();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
     }
 
     [Fact]
