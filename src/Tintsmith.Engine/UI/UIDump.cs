@@ -13,10 +13,15 @@ namespace Tintsmith.Engine.UI;
 public static class UIDump
 {
     static readonly StringBuilder sb = new();
+    // The signature leaves out the measured sizes: they follow from a text, its face and its rect,
+    // which it holds already, and measuring every label every frame is what it is there to spare.
+    static bool measure;
 
     public static string ToJson(Scene scene)
     {
-        Write(scene);
+        measure = true;
+        try { Write(scene); }
+        finally { measure = false; }
         return sb.ToString();
     }
 
@@ -113,7 +118,7 @@ public static class UIDump
                 var p = go.GetComponent<ScrollRect>().normalizedPosition;
                 sb.Append(",\"value\":[").Append(Num(p.X)).Append(',').Append(Num(p.Y)).Append(']');
                 break;
-            case "Text" when rt != null && rt.laidOut:
+            case "Text" when measure && rt != null && rt.laidOut:
                 TextSize(go.GetComponent<Text>(), rt, r);
                 break;
         }

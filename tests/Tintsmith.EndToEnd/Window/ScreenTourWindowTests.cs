@@ -86,10 +86,24 @@ public sealed class ScreenTourWindowTests
             Assert.True(run.WaitForUi(ui => ui.Count(e => e.Type == "Button" && e.Path.Contains("PartsList/Viewport/Content/")) >= 6, Wait), "the model did not load");
             Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block") is not { Visible: true }, Wait), "the toast stayed");
 
+            // A slide takes a quarter of a second, longer on a loaded machine: the UI as soon as the dump holds still.
+            // A tap sent while a panel is still on its way out would land on the panel.
+            IReadOnlyList<UiEntry> Settle()
+            {
+                var end = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+                string before = File.ReadAllText(run.UiDumpPath);
+                do
+                {
+                    Thread.Sleep(250);
+                    var now = File.ReadAllText(run.UiDumpPath);
+                    if (now == before) break;
+                    before = now;
+                } while (DateTime.UtcNow < end);
+                return UiEntry.Parse(before);
+            }
             void Look(string screen, string language)
             {
-                Thread.Sleep(400); // the slide takes a quarter of a second
-                var ui = run.ReadUi();
+                var ui = Settle();
                 problems.AddRange(Problems(ui, window).Select(p => $"{language} {screen} {width}x{height}: {p}"));
                 var folder = shots ?? run.WorkDir;
                 Directory.CreateDirectory(folder);
@@ -104,6 +118,7 @@ public sealed class ScreenTourWindowTests
             {
                 input.Key("Escape");
                 Assert.True(run.WaitForUi(ui => !OnScreen(ui, gone, width), Wait), $"Escape left {gone} in");
+                Settle();
             }
 
             foreach (var language in Enum.GetValues<AppLanguage>())
@@ -116,13 +131,12 @@ public sealed class ScreenTourWindowTests
                 Assert.True(run.WaitForUi(ui => ui.Find("SettingsSection/Header/Title") is { } t && t.Text == title, Wait), $"no switch to {language}");
                 Look("settings", code);
                 Back("SettingsSection/Header/CloseButton");
-
-                Thread.Sleep(300);
                 Look("main", code);
                 Open("PartsButton", "GunPartsDialog/Header/TitleRow/CloseButton", "the parts dialog");
                 Look("parts", code);
                 input.Tap(run.ReadUi().Find("GunPartsDialog/Header/TitleRow/CloseButton"));
                 Assert.True(run.WaitForUi(ui => !OnScreen(ui, "GunPartsDialog/Header/TitleRow/CloseButton", width), Wait), "the parts dialog stayed");
+                Settle();
 
                 Open("TopBar/DownloadButton", "DownloadSection/Header/CloseButton", "the download section");
                 Look("download", code);
@@ -136,6 +150,7 @@ public sealed class ScreenTourWindowTests
                 Look("save", code);
                 input.Tap(run.ReadUi().Find("SaveSkinDialog/Panel/Buttons/CancelButton"));
                 Assert.True(run.WaitForUi(ui => !OnScreen(ui, "SaveSkinDialog/Panel/Buttons/CancelButton", width), Wait), "the save dialog stayed");
+                Settle();
             }
 
             input.RequestClose();

@@ -44,6 +44,7 @@ public sealed class TooltipTests
         app.host.input.QueueMouseButton(0, false);
         app.Run(0.8f);
         Assert.False(tip.isShown, "a press did not hide the tip, or it came back while the pointer stayed");
+        Assert.Equal(AppStage.SideMenu, GameStatics.appStage); // the click went through the tip to the button
     }
 
     [Theory]
