@@ -6,15 +6,22 @@ namespace Tintsmith.Engine.UI;
 /// <summary>
 /// The UI as data, for tests that drive the real window: one entry per control object (any
 /// object with a graphic or a control on it, shown or not) in hierarchy order, with its path,
-/// kind, window rect (pixels, y down), text, and whether it is visible and interactable.
+/// kind, window rect (pixels, y down), text, and whether it is visible and interactable. A text
+/// also carries the size its glyphs need in pixels, measured as the renderer measures them, so a
+/// test can tell a label that is cut or runs over its neighbours.
 /// </summary>
 public static class UIDump
 {
     static readonly StringBuilder sb = new();
+    // The signature leaves out the measured sizes: they follow from a text, its face and its rect,
+    // which it holds already, and measuring every label every frame is what it is there to spare.
+    static bool measure;
 
     public static string ToJson(Scene scene)
     {
-        Write(scene);
+        measure = true;
+        try { Write(scene); }
+        finally { measure = false; }
         return sb.ToString();
     }
 
@@ -111,8 +118,36 @@ public static class UIDump
                 var p = go.GetComponent<ScrollRect>().normalizedPosition;
                 sb.Append(",\"value\":[").Append(Num(p.X)).Append(',').Append(Num(p.Y)).Append(']');
                 break;
+            case "Text" when measure && rt != null && rt.laidOut:
+                TextSize(go.GetComponent<Text>(), rt, r);
+                break;
         }
         sb.Append('}');
+    }
+
+    /// <summary>Width and height the text needs in pixels (wrapped to its rect when it wraps), and whether it is drawn shortened.</summary>
+    static void TextSize(Text t, RectTransform rt, Rect r)
+    {
+        var s = t.text ?? "";
+        float px = t.fontSize * rt.pixelsPerUnit, line = px * UIStyle.lineHeight;
+        float w = 0, h = 0;
+        if (s.Length > 0)
+        {
+            if (t.wrap)
+            {
+                var lines = TextMeasure.Wrap(s, t.fontFamily, px, r.width);
+                foreach (var l in lines) w = MathF.Max(w, TextMeasure.Width(l, t.fontFamily, px));
+                h = lines.Count * line;
+            }
+            else
+            {
+                w = TextMeasure.Width(s, t.fontFamily, px);
+                h = line;
+            }
+        }
+        sb.Append(",\"textW\":").Append(Num(w)).Append(",\"textH\":").Append(Num(h));
+        sb.Append(",\"wrap\":").Append(t.wrap ? "true" : "false");
+        sb.Append(",\"shortened\":").Append(!ReferenceEquals(t.visibleText, t.text) && t.visibleText != t.text ? "true" : "false");
     }
 
     static string TextOf(GameObject go, string type)

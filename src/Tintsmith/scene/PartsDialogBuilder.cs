@@ -36,7 +36,8 @@ public static class PartsDialogBuilder
         var titleRow = UIFactory.CreateRect(header.transform, "TitleRow").SetSize(0, TitleRow);
         var title = UIFactory.CreateText(titleRow.transform, "Title", ScreenTexts.Get(ScreenTexts.PartsTitle),
             UIStyle.titleTextSize, TextAnchor.MiddleLeft, null, Look.boldFont);
-        title.rectTransform.Stretch();
+        // The title ends where the close button begins, so a long translation never runs under it.
+        title.rectTransform.Stretch(0, 0, 110 + UIStyle.grid, 0);
         LanguageVariable.Attach(title, ScreenTexts.PartsTitle);
         var close = UIFactory.CreateButton(titleRow.transform, "CloseButton", ScreenTexts.Get(ScreenTexts.PartsClose));
         close.rectTransform.SetAnchors(new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f));

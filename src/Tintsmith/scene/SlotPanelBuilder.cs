@@ -31,6 +31,7 @@ public static class SlotPanelBuilder
         picker.color = Color.white;
         // Bound here, as a scene binds a picker's event to its handler.
         picker.onColorChanged.AddListener(ui.ColorValueChange);
+        foreach (var swatch in picker.recent) LanguageTooltip.Attach(swatch, ScreenTexts.TipRecentColour);
 
         var title = UIFactory.CreateText(panel.transform, "SlotsTitle", ScreenTexts.Get(ScreenTexts.SlotsStickers),
             UIStyle.textSize, TextAnchor.MiddleLeft, null, Look.boldFont);
@@ -89,6 +90,7 @@ public static class SlotPanelBuilder
         remove.rectTransform.Place(Anchors.TopRight, new Vector2(2, 2), new Vector2(20, 20));
         remove.label.rectTransform.Stretch();
         ((Text)remove.label).fontSize = UIStyle.secondaryTextSize;
+        LanguageTooltip.Attach(remove, ScreenTexts.TipSlotRemove);
 
         // A tap on a slot holding a gallery picture gives it a short bounce.
         var anim = rt.gameObject.AddComponent<Animation>();

@@ -12,7 +12,7 @@ public static class ToolPanelBuilder
 {
     public const float Width = 240;
     const float Pad = UIStyle.panelPadding, Inner = Width - 2 * Pad, Row = UIStyle.hitTarget;
-    const float LabelWidth = 76;
+    const float LabelWidth = 84;
 
     public static void Build(UIManager ui, Transform root)
     {
@@ -44,6 +44,9 @@ public static class ToolPanelBuilder
         ui.basePaintButton = UIFactory.CreateButton(typeRow.transform, "BasePaintButton", ScreenTexts.Get(ScreenTexts.ToolsTypeBase));
         ui.basePaintButton.rectTransform.SetSize(half, Row);
         LanguageVariable.Attach(ui.basePaintButton, ScreenTexts.ToolsTypeBase);
+        // Half a row is narrow: the labels get the whole face but a hair, for the longer words.
+        foreach (var b in new[] { ui.stickerPaintButton, ui.basePaintButton })
+            b.GetComponentInChildren<Text>(true).rectTransform.Stretch(UIStyle.grid / 2, 0, UIStyle.grid / 2, 0);
         // Sticker is chosen at start: its face green, the other white (the type buttons' fixed tints).
         ((Image)ui.stickerPaintButton.targetGraphic).color = UIManager.TypeChosen;
         ((Image)ui.basePaintButton.targetGraphic).color = UIManager.TypeOther;

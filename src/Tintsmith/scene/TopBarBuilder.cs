@@ -18,6 +18,7 @@ public static class TopBarBuilder
     {
         const float pad = UIStyle.panelPadding;
         ui._openSidebarButton = MenuButton(root);
+        LanguageTooltip.Attach(ui._openSidebarButton, ScreenTexts.TipMenu);
         var bar = UIFactory.CreateRect(root, "TopBar");
         bar.StretchTop(UIStyle.hitTarget, pad, pad + UIStyle.iconButton + UIStyle.grid, pad);
 

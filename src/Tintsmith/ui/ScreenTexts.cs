@@ -85,6 +85,10 @@ public static partial class ScreenTexts
 
     public const string ShareNoMailApp = "share.noMailApp";
 
+    public const string TipMenu = "tip.menu";
+    public const string TipSlotRemove = "tip.slotRemove";
+    public const string TipRecentColour = "tip.recentColour";
+
     static readonly Dictionary<string, string> English = new()
     {
         [ReferenceEmpty] = "No model yet",
@@ -165,6 +169,10 @@ public static partial class ScreenTexts
         [SettingsSearchNote] = "Kept for later; nothing searches yet.",
 
         [ShareNoMailApp] = "No mail app found",
+
+        [TipMenu] = "Menu",
+        [TipSlotRemove] = "Remove this picture",
+        [TipRecentColour] = "Use this colour again",
     };
 
     // One table per language, each in its own file; a key one of them lacks shows the English text.

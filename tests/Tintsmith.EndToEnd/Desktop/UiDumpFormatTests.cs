@@ -42,4 +42,36 @@ public sealed class UiDumpFormatTests
         Assert.Equal("true", mirror.Value);
         Assert.Null(ui.Find("Nope"));
     }
+
+    [Fact]
+    public void Texts_carry_the_size_their_glyphs_need_and_whether_they_are_cut_short()
+    {
+        using var host = new HeadlessHost(Path.GetTempPath());
+        const string words = "a label far too long for its little rect";
+        host.scene.Build(() =>
+        {
+            var canvas = UIFactory.CreateCanvas("Canvas");
+            UIFactory.CreateText(canvas.transform, "Fits", "Save").rectTransform.Place(Anchors.TopLeft, 0, 0, 200, 30);
+            UIFactory.CreateText(canvas.transform, "Over", words).rectTransform.Place(Anchors.TopLeft, 0, -40, 60, 30);
+            var cut = UIFactory.CreateText(canvas.transform, "Cut", words);
+            cut.ellipsis = true;
+            cut.rectTransform.Place(Anchors.TopLeft, 0, -80, 60, 30);
+            var block = UIFactory.CreateText(canvas.transform, "Block", words);
+            block.wrap = true;
+            block.rectTransform.Place(Anchors.TopLeft, 0, -120, 100, 30);
+        });
+        host.Step();
+
+        var ui = UiEntry.Parse(UIDump.ToJson(host.scene));
+        float px = UIStyle.textSize, line = px * UIStyle.lineHeight;
+        var fits = ui.Find("Fits");
+        Assert.Equal(TextMeasure.Width("Save", UIStyle.defaultFont.family, px), fits.TextWidth, 1);
+        Assert.Equal(line, fits.TextHeight, 1);
+        Assert.False(fits.Shortened || fits.Wraps);
+        Assert.True(ui.Find("Over").TextWidth > 60);
+        Assert.False(ui.Find("Over").Shortened);
+        Assert.True(ui.Find("Cut").Shortened);
+        var block = ui.Find("Block");
+        Assert.True(block.Wraps && block.TextWidth <= 100 && block.TextHeight >= 3 * line, $"{block.TextWidth} x {block.TextHeight}");
+    }
 }

@@ -11,6 +11,16 @@ namespace Tintsmith.EndToEnd.Harness;
 /// </summary>
 public sealed record UiEntry(string Path, string Type, Rect Rect, string Text, bool Visible, bool Interactable, string Value)
 {
+    /// <summary>For a text: the width and height its glyphs need in pixels (wrapped to its rect when it wraps); else 0.</summary>
+    public float TextWidth { get; init; }
+    public float TextHeight { get; init; }
+    public bool Wraps { get; init; }
+    /// <summary>For a text: drawn cut short with an ellipsis because it does not fit.</summary>
+    public bool Shortened { get; init; }
+
+    /// <summary>The path of the object above this one ("" for a root).</summary>
+    public string ParentPath => Path.LastIndexOf('/') is var i and >= 0 ? Path[..i] : "";
+
     /// <summary>The last segment of the path: the object's own name.</summary>
     public string Name => Path[(Path.LastIndexOf('/') + 1)..];
 
@@ -31,7 +41,13 @@ public sealed record UiEntry(string Path, string Type, Rect Rect, string Text, b
                 e.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null,
                 e.GetProperty("visible").GetBoolean(),
                 e.GetProperty("interactable").GetBoolean(),
-                e.TryGetProperty("value", out var v) ? v.GetRawText() : null));
+                e.TryGetProperty("value", out var v) ? v.GetRawText() : null)
+            {
+                TextWidth = e.TryGetProperty("textW", out var tw) ? tw.GetSingle() : 0,
+                TextHeight = e.TryGetProperty("textH", out var th) ? th.GetSingle() : 0,
+                Wraps = e.TryGetProperty("wrap", out var wr) && wr.GetBoolean(),
+                Shortened = e.TryGetProperty("shortened", out var sh) && sh.GetBoolean(),
+            });
         }
         return list;
     }

@@ -42,6 +42,8 @@ public sealed class ShellWindowTests
                 Assert.True(run.WaitForUi(ui => OnScreen(ui, "Sidebar/QuitButton"), Wait), "the menu button did not bring the sidebar in");
                 input.Key("Escape");
                 Assert.True(run.WaitForUi(ui => !OnScreen(ui, "Sidebar/QuitButton"), Wait), "Escape left the sidebar in");
+                // Until the sidebar has wholly gone: on its way out it still covers the menu button.
+                Assert.True(run.WaitForUi(ui => ui.Find("Sidebar") is { } s && s.Rect.xMax <= 0, Wait), "the sidebar stopped on its way out");
 
                 input.Tap(run.ReadUi().Find("Canvas/MenuButton"));
                 Assert.True(run.WaitForUi(ui => OnScreen(ui, "Sidebar/Items/SettingsButton"), Wait));

@@ -71,5 +71,9 @@ public static partial class ScreenTexts
         [SkinCancel] = "Abbrechen",
         [SkinSave] = "Speichern",
         [SkinExport] = "Exportieren",
+
+        [TipMenu] = "Menü",
+        [TipSlotRemove] = "Dieses Bild entfernen",
+        [TipRecentColour] = "Diese Farbe wieder nehmen",
     };
 }

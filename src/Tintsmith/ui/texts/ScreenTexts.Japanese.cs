@@ -71,5 +71,9 @@ public static partial class ScreenTexts
         [SkinCancel] = "キャンセル",
         [SkinSave] = "保存",
         [SkinExport] = "書き出し",
+
+        [TipMenu] = "メニュー",
+        [TipSlotRemove] = "この画像を外す",
+        [TipRecentColour] = "この色をもう一度使う",
     };
 }

@@ -71,5 +71,9 @@ public static partial class ScreenTexts
         [SkinCancel] = "Cancelar",
         [SkinSave] = "Salvar",
         [SkinExport] = "Exportar",
+
+        [TipMenu] = "Menu",
+        [TipSlotRemove] = "Remover esta imagem",
+        [TipRecentColour] = "Usar esta cor de novo",
     };
 }

@@ -71,5 +71,9 @@ public static partial class ScreenTexts
         [SkinCancel] = "Отмена",
         [SkinSave] = "Сохранить",
         [SkinExport] = "Экспорт",
+
+        [TipMenu] = "Меню",
+        [TipSlotRemove] = "Убрать эту картинку",
+        [TipRecentColour] = "Снова взять этот цвет",
     };
 }

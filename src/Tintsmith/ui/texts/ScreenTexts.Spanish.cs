@@ -71,5 +71,9 @@ public static partial class ScreenTexts
         [SkinCancel] = "Cancelar",
         [SkinSave] = "Guardar",
         [SkinExport] = "Exportar",
+
+        [TipMenu] = "Menú",
+        [TipSlotRemove] = "Quitar esta imagen",
+        [TipRecentColour] = "Usar este color otra vez",
     };
 }

@@ -1,0 +1,166 @@
+using Tintsmith.EndToEnd.Harness;
+using Tintsmith.Engine;
+
+namespace Tintsmith.EndToEnd.Window;
+
+/// <summary>
+/// Every screen in every language, at the smallest window and a full-HD one: one run per size,
+/// the language switched through the settings section, a screenshot of each screen, and a check
+/// from the UI dump (texts measured by the real rasteriser) that no text is cut or runs into a
+/// neighbour. Set TINTSMITH_E2E_SHOTS to a folder to keep the pictures.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class ScreenTourWindowTests
+{
+    static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
+    static readonly string[] Controls = ["Button", "Toggle", "Slider", "InputField", "Text"];
+    readonly XvfbFixture display;
+
+    public ScreenTourWindowTests(XvfbFixture display) => this.display = display;
+
+    static bool OnScreen(IReadOnlyList<UiEntry> ui, string path, int width) =>
+        ui.Find(path) is { Visible: true } e && e.Rect.x >= -0.5f && e.Rect.xMax <= width + 0.5f;
+
+    static bool Inside(Rect outer, Rect inner) =>
+        inner.x >= outer.x - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.y >= outer.y - 0.5f && inner.yMax <= outer.yMax + 0.5f;
+
+    static Rect Shrunk(Rect r) => new(r.x + 0.5f, r.y + 0.5f, r.width - 1, r.height - 1);
+
+    /// <summary>What is wrong with the shown texts and controls: cut texts, texts out of their control, siblings on top of each other.</summary>
+    internal static List<string> Problems(IReadOnlyList<UiEntry> ui, Rect window)
+    {
+        var problems = new List<string>();
+        // Copies of a template share their paths: the parent of an entry is the nearest one before it with its parent's path.
+        var parentOf = new Dictionary<UiEntry, UiEntry>(ReferenceEqualityComparer.Instance);
+        var lastAt = new Dictionary<string, UiEntry>();
+        foreach (var e in ui)
+        {
+            if (lastAt.TryGetValue(e.ParentPath, out var p)) parentOf[e] = p;
+            lastAt[e.Path] = e;
+        }
+        var shown = ui.Where(e => e.Visible && e.Rect.Overlaps(window)).ToList();
+        foreach (var t in shown.Where(e => e.Type == "Text" && !string.IsNullOrEmpty(e.Text)))
+        {
+            if (t.Shortened)
+                problems.Add($"'{t.Text}' ({t.Path}) is cut short to fit {t.Rect.width:0} px");
+            else if (!t.Wraps && t.TextWidth > t.Rect.width + 1)
+                problems.Add($"'{t.Text}' ({t.Path}) needs {t.TextWidth:0} of {t.Rect.width:0} px");
+            if (t.TextHeight > t.Rect.height + 2)
+                problems.Add($"'{t.Text}' ({t.Path}) needs {t.TextHeight:0} of {t.Rect.height:0} px in height");
+            if (parentOf.TryGetValue(t, out var parent) && parent.Visible && parent.Type is "Button" or "Toggle" && !Inside(parent.Rect, t.Rect))
+                problems.Add($"'{t.Text}' ({t.Path}) {t.Rect} sticks out of its control {parent.Rect}");
+        }
+        // An empty text (a field's value under its placeholder) shows nothing to run into.
+        foreach (var siblings in shown.Where(e => Controls.Contains(e.Type) && !(e.Type == "Text" && string.IsNullOrEmpty(e.Text))).GroupBy(e => parentOf.TryGetValue(e, out var p) ? (object)p : e.ParentPath))
+        {
+            var list = siblings.ToList();
+            for (int i = 0; i < list.Count; i++)
+                for (int j = i + 1; j < list.Count; j++)
+                    if (Shrunk(list[i].Rect).Overlaps(Shrunk(list[j].Rect)))
+                        problems.Add($"{list[i].Path} {list[i].Rect} and {list[j].Name} {list[j].Rect} overlap");
+        }
+        return problems;
+    }
+
+    [WindowTheory]
+    [InlineData(960, 600)]
+    [InlineData(1920, 1080)]
+    public void Every_screen_in_every_language_has_no_cut_or_overlapping_text(int width, int height)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "tintsmith-e2e-tour-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "reqdata2020.json"),
+            """{"rotSensitivity":1,"scaleSensitivity":1,"panSensitivity":1,"appLanguage":2,"searchEngine":0,"graphicsQuality":1,"isRateMessageAsked":true,"isTutMessageAsked":true}""");
+        var shots = Environment.GetEnvironmentVariable("TINTSMITH_E2E_SHOTS");
+        var problems = new List<string>();
+        try
+        {
+            using var run = AppRun.Start(display, new AppRunOptions { Size = $"{width}x{height}", DataDir = dataDir, ScreenshotAfter = -1, QuitAfter = -1 });
+            var window = new Rect(0, 0, width, height);
+            Assert.True(run.WaitForUi(ui => ui.Find("TutorialPlacement/Panel/CloseTutorialButton") is { Visible: true }, Wait), run.Stderr);
+            using var input = XTestInput.ForWindow(display);
+            run.WaitUntilSettled(Wait);
+            input.Tap(run.ReadUi().Find("TutorialPlacement/Panel/CloseTutorialButton"));
+            Assert.True(run.WaitForUi(ui => ui.Find("TutorialPlacement") is { Visible: false }, Wait), "the tutorial overlay did not close");
+            input.Tap(run.ReadUi().Find("ResolutionChooser/Panel/Size256Button"));
+            Assert.True(run.WaitForUi(ui => ui.Count(e => e.Type == "Button" && e.Path.Contains("PartsList/Viewport/Content/")) >= 6, Wait), "the model did not load");
+            Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block") is not { Visible: true }, Wait), "the toast stayed");
+
+            // A slide takes a quarter of a second, longer on a loaded machine: the UI as soon as the dump holds still.
+            // A tap sent while a panel is still on its way out would land on the panel.
+            IReadOnlyList<UiEntry> Settle()
+            {
+                var end = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+                string before = File.ReadAllText(run.UiDumpPath);
+                do
+                {
+                    Thread.Sleep(250);
+                    var now = File.ReadAllText(run.UiDumpPath);
+                    if (now == before) break;
+                    before = now;
+                } while (DateTime.UtcNow < end);
+                return UiEntry.Parse(before);
+            }
+            void Look(string screen, string language)
+            {
+                var ui = Settle();
+                problems.AddRange(Problems(ui, window).Select(p => $"{language} {screen} {width}x{height}: {p}"));
+                var folder = shots ?? run.WorkDir;
+                Directory.CreateDirectory(folder);
+                input.Capture(width, height).Save(Path.Combine(folder, $"{screen}-{language}-{width}x{height}.png"));
+            }
+            void Open(string button, string shows, string what)
+            {
+                input.Tap(run.ReadUi().Find(button));
+                Assert.True(run.WaitForUi(ui => OnScreen(ui, shows, width), Wait), $"{button} did not bring {what} in");
+            }
+            void Back(string gone)
+            {
+                input.Key("Escape");
+                Assert.True(run.WaitForUi(ui => !OnScreen(ui, gone, width), Wait), $"Escape left {gone} in");
+                Settle();
+            }
+
+            foreach (var language in Enum.GetValues<AppLanguage>())
+            {
+                var code = language.ToString()[..2].ToLowerInvariant();
+                Open("Canvas/MenuButton", "Sidebar/Items/SettingsButton", "the sidebar");
+                Open("Sidebar/Items/SettingsButton", "SettingsSection/Header/CloseButton", "the settings");
+                input.Tap(run.ReadUi().Find($"SettingsSection/Body/LanguageToggles/Toggle{(int)language}"));
+                var title = ScreenTexts.Get(ScreenTexts.SettingsTitle, language);
+                Assert.True(run.WaitForUi(ui => ui.Find("SettingsSection/Header/Title") is { } t && t.Text == title, Wait), $"no switch to {language}");
+                Look("settings", code);
+                Back("SettingsSection/Header/CloseButton");
+                Look("main", code);
+                Open("PartsButton", "GunPartsDialog/Header/TitleRow/CloseButton", "the parts dialog");
+                Look("parts", code);
+                input.Tap(run.ReadUi().Find("GunPartsDialog/Header/TitleRow/CloseButton"));
+                Assert.True(run.WaitForUi(ui => !OnScreen(ui, "GunPartsDialog/Header/TitleRow/CloseButton", width), Wait), "the parts dialog stayed");
+                Settle();
+
+                Open("TopBar/DownloadButton", "DownloadSection/Header/CloseButton", "the download section");
+                Look("download", code);
+                Back("DownloadSection/Header/CloseButton");
+
+                Open("Canvas/MenuButton", "Sidebar/QuitButton", "the sidebar");
+                Look("sidebar", code);
+                Back("Sidebar/QuitButton");
+
+                Open("SaveButton", "SaveSkinDialog/Panel/Buttons/CancelButton", "the save dialog");
+                Look("save", code);
+                input.Tap(run.ReadUi().Find("SaveSkinDialog/Panel/Buttons/CancelButton"));
+                Assert.True(run.WaitForUi(ui => !OnScreen(ui, "SaveSkinDialog/Panel/Buttons/CancelButton", width), Wait), "the save dialog stayed");
+                Settle();
+            }
+
+            input.RequestClose();
+            Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(15)));
+            Assert.DoesNotContain("[error]", run.ReadLog());
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct().Take(60)));
+    }
+}
