@@ -53,6 +53,10 @@ public sealed class TexelMap
     /// The map of a mesh at a texture size, built on a worker the first time it is asked for and
     /// shared after that (every copy of a model shares its mesh); one size is kept per mesh.
     /// </summary>
+    // Half the cores at most: the map is built while a model is first drawn, and the software
+    // GL driver draws on the same cores; taking them all makes those frames stall.
+    static readonly ParallelOptions Share = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+
     public static Task<TexelMap> Request(Mesh mesh, int width, int height)
     {
         lock (cache)
@@ -87,7 +91,7 @@ public sealed class TexelMap
 
         // Texels per row, then each row's surface points in row order.
         var rowStart = new int[height + 1];
-        Parallel.For(0, height, y =>
+        Parallel.For(0, height, Share, y =>
         {
             int n = 0;
             for (int i = y * width, e = i + width; i < e; i++) if (layer[i] != 0) n++;
@@ -112,7 +116,7 @@ public sealed class TexelMap
         var rowNormal = new uint[total];
         var rowCell = new int[total];
         float inv = 1f / cell;
-        Parallel.For(0, height, y =>
+        Parallel.For(0, height, Share, y =>
         {
             int k = rowStart[y];
             for (int x = 0; x < width; x++)
@@ -156,7 +160,7 @@ public sealed class TexelMap
     static void Rasterise(Vector2[] uv, int[] triangles, int triCount, int width, int height, int[] owner, byte[] layer)
     {
         var size = new Vector2(width, height);
-        Parallel.For(0, (height + BandRows - 1) / BandRows, band =>
+        Parallel.For(0, (height + BandRows - 1) / BandRows, Share, band =>
         {
             int bandY0 = band * BandRows, bandY1 = Math.Min(height, bandY0 + BandRows);
             for (int t = 0; t < triCount; t++)
@@ -192,7 +196,7 @@ public sealed class TexelMap
     /// <summary>One ring of dilation: an empty texel next to one reached by an earlier step takes its triangle.</summary>
     static void Dilate(int[] owner, byte[] layer, int width, int height, byte step)
     {
-        Parallel.For(0, height, y =>
+        Parallel.For(0, height, Share, y =>
         {
             for (int x = 0; x < width; x++)
             {
@@ -232,7 +236,7 @@ public sealed class TexelMap
     {
         int cells = cellStart.Length - 1;
         var cones = new uint[cells];
-        Parallel.For(0, (cells + 4095) / 4096, chunk =>
+        Parallel.For(0, (cells + 4095) / 4096, Share, chunk =>
         {
             for (int c = chunk * 4096, e = Math.Min(cells, c + 4096); c < e; c++)
             {
