@@ -25,6 +25,9 @@ public sealed class GpuTextures : IDisposable
         public bool mipmapsStale;
         public int uploadedFrame;
         public bool sampledFlat;
+        public MipChain chain;
+        // What changed at the top level since the mipmaps were last made: min x, min y, max x, max y.
+        public int staleX0 = int.MaxValue, staleY0 = int.MaxValue, staleX1, staleY1;
         public WeakReference<EngineTexture> owner;
     }
 
@@ -66,7 +69,14 @@ public sealed class GpuTextures : IDisposable
             regions.Clear();
             if (t.TakeDirtyRegions(regions))
             {
-                foreach (var r in regions) Upload(gpu.texture, t, r.x, r.y, r.width, r.height);
+                foreach (var r in regions)
+                {
+                    Upload(gpu.texture, t, r.x, r.y, r.width, r.height);
+                    gpu.staleX0 = Math.Min(gpu.staleX0, r.x);
+                    gpu.staleY0 = Math.Min(gpu.staleY0, r.y);
+                    gpu.staleX1 = Math.Max(gpu.staleX1, r.x + r.width);
+                    gpu.staleY1 = Math.Max(gpu.staleY1, r.y + r.height);
+                }
                 gpu.mipmapsStale = gpu.hasMipmaps;
             }
         }
@@ -82,7 +92,7 @@ public sealed class GpuTextures : IDisposable
         // Quality 0 does not sample the mipmaps, so they wait until the quality goes back up.
         if (gpu.mipmapsStale && quality >= 1 && !t.mipmapsDeferred)
         {
-            Raylib.GenTextureMipmaps(ref gpu.texture);
+            BuildMipmaps(gpu, t);
             gpu.mipmapsStale = false;
         }
         if (gpu.sampledFlat && !gpu.mipmapsStale)
@@ -94,7 +104,7 @@ public sealed class GpuTextures : IDisposable
         // Uploaded this frame: bilinear for now, the mipmaps come with the next frame's look.
         if (gpu.qualityApplied != quality && gpu.uploadedFrame == frame && quality >= 1 && t.mipmaps && !gpu.hasMipmaps)
             Raylib.SetTextureFilter(gpu.texture, TextureFilter.Bilinear);
-        else if (gpu.qualityApplied != quality) ApplyQuality(gpu, t.mipmaps);
+        else if (gpu.qualityApplied != quality) ApplyQuality(gpu, t);
         return gpu.texture;
     }
 
@@ -125,11 +135,39 @@ public sealed class GpuTextures : IDisposable
             Raylib.UpdateTextureRec(texture, new Rectangle(x, y, w, h), p);
     }
 
-    void ApplyQuality(Gpu gpu, bool wantsMipmaps)
+    /// <summary>
+    /// Makes the mipmaps: for a square power-of-two texture on the processor, the whole chain the
+    /// first time and then only where the top level changed; otherwise by the driver.
+    /// </summary>
+    static void BuildMipmaps(Gpu gpu, EngineTexture t)
     {
-        if (quality >= 1 && wantsMipmaps)
+        if (gpu.chain == null && MipChain.Fits(t.width, t.height))
         {
-            if (!gpu.hasMipmaps) { Raylib.GenTextureMipmaps(ref gpu.texture); gpu.hasMipmaps = true; }
+            var chain = new MipChain(t.width);
+            chain.Update(t.pixels, 0, 0, t.width, t.height, (_, _, _, _, _) => { });
+            if (GlMipLevels.Define(gpu.texture.Id, chain))
+            {
+                gpu.chain = chain;
+                gpu.texture.Mipmaps = chain.LevelCount;
+            }
+        }
+        else if (gpu.chain != null && gpu.staleX1 > gpu.staleX0)
+        {
+            var id = gpu.texture.Id;
+            var chain = gpu.chain;
+            chain.Update(t.pixels, gpu.staleX0, gpu.staleY0, gpu.staleX1 - gpu.staleX0, gpu.staleY1 - gpu.staleY0,
+                (level, x, y, w, h) => GlMipLevels.Replace(id, chain, level, x, y, w, h));
+        }
+        if (gpu.chain == null) Raylib.GenTextureMipmaps(ref gpu.texture);
+        gpu.staleX0 = gpu.staleY0 = int.MaxValue;
+        gpu.staleX1 = gpu.staleY1 = 0;
+    }
+
+    void ApplyQuality(Gpu gpu, EngineTexture t)
+    {
+        if (quality >= 1 && t.mipmaps)
+        {
+            if (!gpu.hasMipmaps) { BuildMipmaps(gpu, t); gpu.hasMipmaps = true; }
             Raylib.SetTextureFilter(gpu.texture, TextureFilter.Trilinear);
         }
         else
