@@ -28,23 +28,6 @@ public static class Input
     /// <summary>What the clipboard holds, for pasting into text inputs.</summary>
     public static string clipboard => EngineContext.current.platform.GetClipboardText() ?? "";
 
-    /// <summary>
-    /// "Mouse X" and "Mouse Y": the pointer's speed, in pixels per second times <see cref="MouseAxisScale"/>.
-    /// Code that scales an axis by the frame time therefore moves by the same amount per pixel at
-    /// any frame rate.
-    /// </summary>
-    public static float GetAxis(string axis)
-    {
-        float dt = Math.Max(Time.deltaTime, 1e-3f);
-        return axis switch
-        {
-            "Mouse X" => state.mouseDelta.X / dt * MouseAxisScale,
-            "Mouse Y" => state.mouseDelta.Y / dt * MouseAxisScale,
-            "Mouse ScrollWheel" => state.mouseScrollDelta.Y,
-            _ => 0f,
-        };
-    }
-
     /// <summary>Degrees of view turn per pixel of pointer movement at sensitivity 1.</summary>
     public const float MouseAxisScale = 0.3f;
 }

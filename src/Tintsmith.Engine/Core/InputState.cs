@@ -34,7 +34,6 @@ public sealed class InputState
     public bool GetMouseButton(int b) => b is >= 0 and < 3 && buttons[b];
     public bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && buttonsDown[b];
     public bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && buttonsUp[b];
-    public bool AnyMouseButton => buttons[0] || buttons[1] || buttons[2];
 
     public void SetKey(KeyCode k, bool isDown)
     {

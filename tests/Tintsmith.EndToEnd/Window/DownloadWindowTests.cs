@@ -14,8 +14,6 @@ public sealed class DownloadWindowTests
 
     public DownloadWindowTests(XvfbFixture display) => this.display = display;
 
-    static bool Shows(IReadOnlyList<UiEntry> ui, string path) => ui.Find(path) is { Visible: true };
-
     static UiEntry Entry(IReadOnlyList<UiEntry> ui, string name) =>
         ui.FirstOrDefault(e => e.Path.Contains("/DownloadList/") && e.Path.EndsWith("/Text") && e.Text == name);
 
@@ -23,15 +21,8 @@ public sealed class DownloadWindowTests
     public void A_tapped_entry_downloads_from_the_embedded_server_and_runs()
     {
         using var run = AppRun.Start(display, new AppRunOptions { ScreenshotAfter = -1, QuitAfter = -1 });
-        Assert.True(run.WaitForUi(ui => Shows(ui, "PopUpBG/Panel/NegativeButton"), Wait), "no tutorial prompt\n" + run.Stderr);
-        using var input = XTestInput.ForWindow(display);
-        run.WaitUntilSettled(Wait);
-        input.Tap(run.ReadUi().Find("PopUpBG/Panel/NegativeButton"));
-        Assert.True(run.WaitForUi(ui => !Shows(ui, "PopUpBG/Panel"), Wait));
-        input.Tap(run.ReadUi().Find("TutorialPlacement/Panel/CloseTutorialButton"));
-        Assert.True(run.WaitForUi(ui => !Shows(ui, "TutorialPlacement"), Wait));
-        input.Tap(run.ReadUi().Find("ResolutionChooser/Panel/Size256Button"));
-        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Visible: true, Text: "Gun Model Loaded" }, Wait), run.Stderr);
+        using var input = FirstRun.PastPromptAndTutorial(run, display);
+        Assert.True(FirstRun.ChooseSize(run, input, "256"));
 
         input.Tap(run.ReadUi().Find("TopBar/DownloadButton"));
         Assert.True(run.WaitForUi(ui => Entry(ui, "MP-5") is { } e && e.Rect.xMax <= 1280 && e.Rect.x > 0, Wait), "the section did not open\n" + run.Stderr);

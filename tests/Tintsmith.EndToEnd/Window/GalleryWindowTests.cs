@@ -35,8 +35,6 @@ public sealed class GalleryWindowTests : IDisposable
         return t;
     }
 
-    static bool Shows(IReadOnlyList<UiEntry> ui, string path) => ui.Find(path) is { Visible: true };
-
     /// <summary>Magenta pixels around the rifle: the picked sticker's colour, which nothing else on the screen has.</summary>
     static int Magenta(PngImage shot)
     {
@@ -51,21 +49,14 @@ public sealed class GalleryWindowTests : IDisposable
     }
 
     static string EmptySlot(IReadOnlyList<UiEntry> ui, int after = 0) =>
-        Enumerable.Range(after + 1, 16 - after).Select(j => $"SlotPanel/StickerSlots/Slot{j}").First(p => Shows(ui, p + "/Empty"));
+        Enumerable.Range(after + 1, 16 - after).Select(j => $"SlotPanel/StickerSlots/Slot{j}").First(p => FirstRun.Shows(ui, p + "/Empty"));
 
     [WindowFact]
     public void A_picture_picked_in_the_chooser_fills_the_slot_and_is_stamped()
     {
         using var run = AppRun.Start(display, new AppRunOptions { ScreenshotAfter = -1, QuitAfter = -1, ExtraArgs = ["--pictures-dir", pictures] });
-        Assert.True(run.WaitForUi(ui => Shows(ui, "PopUpBG/Panel/NegativeButton"), Wait), "no tutorial prompt\n" + run.Stderr);
-        using var input = XTestInput.ForWindow(display);
-        run.WaitUntilSettled(Wait);
-        input.Tap(run.ReadUi().Find("PopUpBG/Panel/NegativeButton"));
-        Assert.True(run.WaitForUi(ui => !Shows(ui, "PopUpBG/Panel"), Wait));
-        input.Tap(run.ReadUi().Find("TutorialPlacement/Panel/CloseTutorialButton"));
-        Assert.True(run.WaitForUi(ui => !Shows(ui, "TutorialPlacement"), Wait));
-        input.Tap(run.ReadUi().Find("ResolutionChooser/Panel/Size512Button"));
-        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Visible: true, Text: "Gun Model Loaded" }, Wait), run.Stderr);
+        using var input = FirstRun.PastPromptAndTutorial(run, display);
+        Assert.True(FirstRun.ChooseSize(run, input, "512"));
         input.Tap(run.ReadUi().Find("ModeBar/StickerModeButton"));
         Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Sticker Mode: You can add stickers now" }, Wait), "sticker mode did not come on");
         Thread.Sleep(300);
@@ -76,7 +67,7 @@ public sealed class GalleryWindowTests : IDisposable
         input.Tap(run.ReadUi().Find(slot));
         Assert.True(run.WaitForUi(ui => ui.Find("GalleryPicker/Panel/List/checker.png") != null, Wait), "the chooser did not open\n" + run.ReadLog());
         input.Key("Escape");
-        Assert.True(run.WaitForUi(ui => Shows(ui, slot + "/Empty"), Wait), "the scene did not come back after Escape\n" + run.ReadLog());
+        Assert.True(run.WaitForUi(ui => FirstRun.Shows(ui, slot + "/Empty"), Wait), "the scene did not come back after Escape\n" + run.ReadLog());
 
         input.Tap(run.ReadUi().Find(slot));
         Assert.True(run.WaitForUi(ui => ui.Find("GalleryPicker/Panel/List/checker.png") != null, Wait), "the chooser did not open again");
@@ -92,7 +83,7 @@ public sealed class GalleryWindowTests : IDisposable
         Thread.Sleep(400); // the thumbnail comes from a worker
         input.Capture(1280, 720).Save(Path.Combine(run.WorkDir, "chooser.png"));
         input.Tap(run.ReadUi().Find("GalleryPicker/Panel/OkButton"));
-        Assert.True(run.WaitForUi(u => Shows(u, slot + "/Remove"), Wait), "the picked picture did not fill the slot\n" + run.ReadLog());
+        Assert.True(run.WaitForUi(u => FirstRun.Shows(u, slot + "/Remove"), Wait), "the picked picture did not fill the slot\n" + run.ReadLog());
 
         input.Click(640, 350);
         Thread.Sleep(400);

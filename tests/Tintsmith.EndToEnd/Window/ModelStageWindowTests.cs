@@ -13,8 +13,6 @@ public sealed class ModelStageWindowTests
 
     public ModelStageWindowTests(XvfbFixture display) => this.display = display;
 
-    static bool Shows(IReadOnlyList<UiEntry> ui, string path) => ui.Find(path) is { Visible: true };
-
     static List<UiEntry> PartButtons(IReadOnlyList<UiEntry> ui) =>
         ui.Where(e => e.Type == "Button" && e.Path.Contains("PartsList/Viewport/Content/")).ToList();
 
@@ -58,14 +56,14 @@ public sealed class ModelStageWindowTests
     public void Choose_512_see_the_rifle_list_its_parts_turn_it_and_reposition()
     {
         using var run = AppRun.Start(display, new AppRunOptions { ScreenshotAfter = -1, QuitAfter = -1 });
-        Assert.True(run.WaitForUi(ui => Shows(ui, "PopUpBG/Panel/NegativeButton"), Wait), "no tutorial prompt\n" + run.Stderr);
+        Assert.True(run.WaitForUi(ui => FirstRun.Shows(ui, "PopUpBG/Panel/NegativeButton"), Wait), "no tutorial prompt\n" + run.Stderr);
         using var input = XTestInput.ForWindow(display);
         run.WaitUntilSettled(Wait);
 
         input.Click(run.ReadUi().Find("PopUpBG/Panel/NegativeButton"));
-        Assert.True(run.WaitForUi(ui => !Shows(ui, "PopUpBG/Panel"), Wait), "the prompt did not close");
+        Assert.True(run.WaitForUi(ui => !FirstRun.Shows(ui, "PopUpBG/Panel"), Wait), "the prompt did not close");
         input.Click(run.ReadUi().Find("TutorialPlacement/Panel/CloseTutorialButton"));
-        Assert.True(run.WaitForUi(ui => !Shows(ui, "TutorialPlacement"), Wait), "the tutorial overlay did not close");
+        Assert.True(run.WaitForUi(ui => !FirstRun.Shows(ui, "TutorialPlacement"), Wait), "the tutorial overlay did not close");
 
         var size512 = run.ReadUi().Find("ResolutionChooser/Panel/Size512Button");
         Assert.True(size512.Visible && size512.Interactable);
@@ -74,9 +72,9 @@ public sealed class ModelStageWindowTests
         Assert.True(run.WaitForUi(ui => PartButtons(ui).Count >= 6 && PartButtons(run.ReadUi()).Count == PartButtons(ui).Count, Wait));
         var ui0 = run.ReadUi();
         // Nothing but the model stands in the middle of the view now.
-        Assert.False(Shows(ui0, "ResolutionChooser"));
-        Assert.False(Shows(ui0, "TutorialPlacement"));
-        Assert.False(Shows(ui0, "PopUpBG"));
+        Assert.False(FirstRun.Shows(ui0, "ResolutionChooser"));
+        Assert.False(FirstRun.Shows(ui0, "TutorialPlacement"));
+        Assert.False(FirstRun.Shows(ui0, "PopUpBG"));
         Assert.Equal("ak-47", ui0.Find("ReferenceButton").Text);
         Assert.False(ui0.Find("ReferenceButton").Interactable);
 
@@ -139,14 +137,14 @@ public sealed class ModelStageWindowTests
         File.WriteAllText(Path.Combine(dataDir, "reqdata2020.json"),
             DefaultSettings.Json(("graphicsQuality", quality), ("isTutMessageAsked", true)));
         using var run = AppRun.Start(display, new AppRunOptions { DataDir = dataDir, ScreenshotAfter = -1, QuitAfter = -1 });
-        Assert.True(run.WaitForUi(ui => Shows(ui, "TutorialPlacement/Panel/CloseTutorialButton"), Wait), run.Stderr);
+        Assert.True(run.WaitForUi(ui => FirstRun.Shows(ui, "TutorialPlacement/Panel/CloseTutorialButton"), Wait), run.Stderr);
         using var input = XTestInput.ForWindow(display);
         run.WaitUntilSettled(Wait);
         input.Click(run.ReadUi().Find("TutorialPlacement/Panel/CloseTutorialButton"));
-        Assert.True(run.WaitForUi(ui => !Shows(ui, "TutorialPlacement"), Wait), "the tutorial overlay did not close");
+        Assert.True(run.WaitForUi(ui => !FirstRun.Shows(ui, "TutorialPlacement"), Wait), "the tutorial overlay did not close");
         input.Click(run.ReadUi().Find("ResolutionChooser/Panel/Size1024Button"));
         Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Gun Model Loaded" }, Wait));
-        Assert.True(run.WaitForUi(ui => !Shows(ui, "Toast/Block"), Wait));
+        Assert.True(run.WaitForUi(ui => !FirstRun.Shows(ui, "Toast/Block"), Wait));
         Thread.Sleep(300);
         var shot = input.Capture(1280, 720);
         Keep(shot, run, $"quality{quality}.png");

@@ -15,8 +15,6 @@ public sealed class PaintingWindowTests
 
     public PaintingWindowTests(XvfbFixture display) => this.display = display;
 
-    static bool Shows(IReadOnlyList<UiEntry> ui, string path) => ui.Find(path) is { Visible: true };
-
     static void Drag(XTestInput input, float x0, float y0, float x1, float y1)
     {
         input.MoveTo(x0, y0);
@@ -34,26 +32,19 @@ public sealed class PaintingWindowTests
     void Save(AppRun run, XTestInput input, string name)
     {
         input.Tap(run.ReadUi().Find("ToolPanel/SaveButton"));
-        Assert.True(run.WaitForUi(ui => Shows(ui, "SaveSkinDialog/Panel/NameInput"), Wait), "the save dialog did not open");
+        Assert.True(run.WaitForUi(ui => FirstRun.Shows(ui, "SaveSkinDialog/Panel/NameInput"), Wait), "the save dialog did not open");
         input.Type(name);
         Assert.True(run.WaitForUi(ui => ui.Find("SaveSkinDialog/Panel/NameInput") is { } f && f.Text == name, Wait), "the name did not arrive");
         input.Tap(run.ReadUi().Find("SaveSkinDialog/Panel/Buttons/ConfirmButton"));
-        Assert.True(run.WaitForUi(ui => !Shows(ui, "SaveSkinDialog"), Wait), "the save dialog stayed open");
+        Assert.True(run.WaitForUi(ui => !FirstRun.Shows(ui, "SaveSkinDialog"), Wait), "the save dialog stayed open");
     }
 
     [WindowFact]
     public void Brush_and_sticker_paint_reach_the_saved_skin()
     {
         using var run = AppRun.Start(display, new AppRunOptions { ScreenshotAfter = -1, QuitAfter = -1 });
-        Assert.True(run.WaitForUi(ui => Shows(ui, "PopUpBG/Panel/NegativeButton"), Wait), "no tutorial prompt\n" + run.Stderr);
-        using var input = XTestInput.ForWindow(display);
-        run.WaitUntilSettled(Wait);
-        input.Tap(run.ReadUi().Find("PopUpBG/Panel/NegativeButton"));
-        Assert.True(run.WaitForUi(ui => !Shows(ui, "PopUpBG/Panel"), Wait));
-        input.Tap(run.ReadUi().Find("TutorialPlacement/Panel/CloseTutorialButton"));
-        Assert.True(run.WaitForUi(ui => !Shows(ui, "TutorialPlacement"), Wait));
-        input.Tap(run.ReadUi().Find("ResolutionChooser/Panel/Size512Button"));
-        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Visible: true, Text: "Gun Model Loaded" }, Wait), run.Stderr);
+        using var input = FirstRun.PastPromptAndTutorial(run, display);
+        Assert.True(FirstRun.ChooseSize(run, input, "512"));
 
         var folder = Path.Combine(run.DataDir, "DCIM", "ZORV_TintsmithImages", "SavedTextures", "ak-47");
         Save(run, input, "clean");

@@ -14,8 +14,6 @@ public sealed class QuickTapWindowTests
 
     public QuickTapWindowTests(XvfbFixture display) => this.display = display;
 
-    static bool Shows(IReadOnlyList<UiEntry> ui, string path) => ui.Find(path) is { Visible: true };
-
     [WindowTheory]
     [InlineData(0)]
     [InlineData(200)]
@@ -27,14 +25,14 @@ public sealed class QuickTapWindowTests
             QuitAfter = -1,
             ExtraArgs = frameDelayMs > 0 ? ["--frame-delay", frameDelayMs.ToString()] : [],
         });
-        Assert.True(run.WaitForUi(ui => Shows(ui, "PopUpBG/Panel/NegativeButton"), Wait), "no tutorial prompt\n" + run.Stderr);
+        Assert.True(run.WaitForUi(ui => FirstRun.Shows(ui, "PopUpBG/Panel/NegativeButton"), Wait), "no tutorial prompt\n" + run.Stderr);
         using var input = XTestInput.ForWindow(display);
         run.WaitUntilSettled(Wait);
 
         input.Tap(run.ReadUi().Find("PopUpBG/Panel/NegativeButton"));
-        Assert.True(run.WaitForUi(ui => !Shows(ui, "PopUpBG/Panel"), Wait), "a tap on the prompt's button did nothing\n" + run.Stderr);
+        Assert.True(run.WaitForUi(ui => !FirstRun.Shows(ui, "PopUpBG/Panel"), Wait), "a tap on the prompt's button did nothing\n" + run.Stderr);
         input.Tap(run.ReadUi().Find("TutorialPlacement/Panel/CloseTutorialButton"));
-        Assert.True(run.WaitForUi(ui => !Shows(ui, "TutorialPlacement"), Wait), "a tap on the tutorial's close button did nothing");
+        Assert.True(run.WaitForUi(ui => !FirstRun.Shows(ui, "TutorialPlacement"), Wait), "a tap on the tutorial's close button did nothing");
         input.Tap(run.ReadUi().Find("ResolutionChooser/Panel/Size256Button"));
         Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Visible: true, Text: "Gun Model Loaded" }, Wait),
             "a tap on a size did not load the model\n" + run.Stderr);

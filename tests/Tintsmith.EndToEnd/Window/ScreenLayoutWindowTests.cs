@@ -13,8 +13,6 @@ public sealed class ScreenLayoutWindowTests
 
     public ScreenLayoutWindowTests(XvfbFixture display) => this.display = display;
 
-    static bool Shows(IReadOnlyList<UiEntry> ui, string path) => ui.Find(path) is { Visible: true };
-
     static List<UiEntry> PartButtons(IReadOnlyList<UiEntry> ui) =>
         ui.Where(e => e.Type == "Button" && e.Path.Contains("PartsList/Viewport/Content/")).ToList();
 
@@ -37,11 +35,11 @@ public sealed class ScreenLayoutWindowTests
         try
         {
             using var run = AppRun.Start(display, new AppRunOptions { Size = $"{width}x{height}", DataDir = dataDir, ScreenshotAfter = -1, QuitAfter = -1 });
-            Assert.True(run.WaitForUi(ui => Shows(ui, "TutorialPlacement/Panel/CloseTutorialButton"), Wait), run.Stderr);
+            Assert.True(run.WaitForUi(ui => FirstRun.Shows(ui, "TutorialPlacement/Panel/CloseTutorialButton"), Wait), run.Stderr);
             using var input = XTestInput.ForWindow(display);
             run.WaitUntilSettled(Wait);
             Press(input, run.ReadUi().Find("TutorialPlacement/Panel/CloseTutorialButton"));
-            Assert.True(run.WaitForUi(ui => !Shows(ui, "TutorialPlacement"), Wait), "the tutorial overlay did not close");
+            Assert.True(run.WaitForUi(ui => !FirstRun.Shows(ui, "TutorialPlacement"), Wait), "the tutorial overlay did not close");
             var window = new Rect(0, 0, width, height);
             var chooser = run.ReadUi();
             input.Capture(width, height).Save(Path.Combine(run.WorkDir, $"sizes-{width}x{height}.png"));
@@ -49,7 +47,7 @@ public sealed class ScreenLayoutWindowTests
                 e => Assert.True(Inside(chooser.Find("ResolutionChooser/Panel").Rect, e.Rect) && Inside(window, e.Rect), $"{e.Path} is cut off"));
             Press(input, chooser.Find("ResolutionChooser/Panel/Size256Button"));
             Assert.True(run.WaitForUi(ui => PartButtons(ui).Count >= 6 && PartButtons(run.ReadUi()).Count == PartButtons(ui).Count, Wait), "no parts listed");
-            Assert.True(run.WaitForUi(ui => !Shows(ui, "Toast/Block"), Wait), "the toast stayed");
+            Assert.True(run.WaitForUi(ui => !FirstRun.Shows(ui, "Toast/Block"), Wait), "the toast stayed");
 
             Press(input, run.ReadUi().Find("PartsButton"));
             Assert.True(run.WaitForUi(ui => ui.Find("GunPartsDialog") is { } d && d.Rect.xMax <= width, Wait), "the parts dialog did not come in");

@@ -14,8 +14,6 @@ public sealed class StrokeVisibilityWindowTests
 
     public StrokeVisibilityWindowTests(XvfbFixture display) => this.display = display;
 
-    static bool Shows(IReadOnlyList<UiEntry> ui, string path) => ui.Find(path) is { Visible: true };
-
     /// <summary>Pixels along the stroke's line that differ clearly between two captures.</summary>
     static int ChangedAlong(PngImage a, PngImage b, int y, int x0, int x1)
     {
@@ -36,17 +34,8 @@ public sealed class StrokeVisibilityWindowTests
     public void A_held_stroke_shows_before_the_button_is_released(string size)
     {
         using var run = AppRun.Start(display, new AppRunOptions { ScreenshotAfter = -1, QuitAfter = -1 });
-        Assert.True(run.WaitForUi(ui => Shows(ui, "PopUpBG/Panel/NegativeButton"), Wait), "no tutorial prompt\n" + run.Stderr);
-        using var input = XTestInput.ForWindow(display);
-        run.WaitUntilSettled(Wait);
-        input.Tap(run.ReadUi().Find("PopUpBG/Panel/NegativeButton"));
-        Assert.True(run.WaitForUi(ui => !Shows(ui, "PopUpBG/Panel"), Wait));
-        input.Tap(run.ReadUi().Find("TutorialPlacement/Panel/CloseTutorialButton"));
-        Assert.True(run.WaitForUi(ui => !Shows(ui, "TutorialPlacement"), Wait));
-        var sizeButton = run.ReadUi().Find($"ResolutionChooser/Panel/Size{size}Button");
-        if (!sizeButton.Interactable) return; // a machine whose memory rules the size out shows the button disabled
-        input.Tap(sizeButton);
-        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Visible: true, Text: "Gun Model Loaded" }, Wait), run.Stderr);
+        using var input = FirstRun.PastPromptAndTutorial(run, display);
+        if (!FirstRun.ChooseSize(run, input, size)) return; // a machine whose memory rules the size out
         input.Tap(run.ReadUi().Find("ModeBar/BrushModeButton"));
         Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Paint Mode: You can paint with fingure" }, Wait));
         Thread.Sleep(2500); // the toast has gone

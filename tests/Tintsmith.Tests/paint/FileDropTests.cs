@@ -8,32 +8,15 @@ namespace Tintsmith.Tests;
 /// <summary>Pictures dropped onto the window: over a slot they fill it, elsewhere they become the skin.</summary>
 public sealed class FileDropTests : IDisposable
 {
-    readonly TempDir pictures = new();
-    readonly AppHost app = new(frameSeconds: 0.02f);
+    readonly SlotApp slots = new();
+    AppHost app => slots.app;
+    TempDir pictures => slots.pictures;
 
-    public FileDropTests()
-    {
-        app.Step(2);
-        app.ui.ResolutionButtonClick(ResolutionSize.PX512);
-        app.Run(0.4f);
-    }
-
-    public void Dispose()
-    {
-        app.Dispose();
-        pictures.Dispose();
-    }
+    public void Dispose() => slots.Dispose();
 
     static GameManager gm => GameManager.instance;
 
-    string Png(string name, int w, int h, Color c)
-    {
-        var t = new Texture2D(w, h);
-        t.Fill(c);
-        var path = pictures.File(name);
-        File.WriteAllBytes(path, ImageCodec.EncodePng(t));
-        return path;
-    }
+    string Png(string name, int w, int h, Color c) => slots.Png(name, w, h, c);
 
     Vector2 SlotCentre(int slot) => app.ui._stickerButton[slot].GetComponent<RectTransform>().screenRect.center;
 

@@ -7,32 +7,15 @@ namespace Tintsmith.Tests;
 /// <summary>Slots: shipped stickers, gallery picks into empty slots, removal, and a picture imported as the whole skin.</summary>
 public sealed class StickerSlotTests : IDisposable
 {
-    readonly TempDir pictures = new();
-    readonly AppHost app = new(frameSeconds: 0.02f);
+    readonly SlotApp slots = new();
+    AppHost app => slots.app;
+    TempDir pictures => slots.pictures;
 
-    public StickerSlotTests()
-    {
-        app.Step(2);
-        app.ui.ResolutionButtonClick(ResolutionSize.PX512);
-        app.Run(0.4f);
-    }
-
-    public void Dispose()
-    {
-        app.Dispose();
-        pictures.Dispose();
-    }
+    public void Dispose() => slots.Dispose();
 
     static GameManager gm => GameManager.instance;
 
-    string Png(string name, int w, int h, Color c)
-    {
-        var t = new Texture2D(w, h);
-        t.Fill(c);
-        var path = pictures.File(name);
-        File.WriteAllBytes(path, ImageCodec.EncodePng(t));
-        return path;
-    }
+    string Png(string name, int w, int h, Color c) => slots.Png(name, w, h, c);
 
     int FirstEmptySticker() => Enumerable.Range(1, app.ui._stickerButton.Length - 1)
         .First(j => ReferenceEquals(app.ui.SlotImage(j).sprite, app.ui.nullSprite));

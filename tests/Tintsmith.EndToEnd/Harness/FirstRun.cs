@@ -1,0 +1,38 @@
+namespace Tintsmith.EndToEnd.Harness;
+
+/// <summary>
+/// Where most window tests start: the first-run prompt answered "No", the tutorial closed and a
+/// paint size chosen, each with a quick tap, the way a new user gets to the model.
+/// </summary>
+public static class FirstRun
+{
+    static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
+
+    public static bool Shows(IReadOnlyList<UiEntry> ui, string path) => ui.Find(path) is { Visible: true };
+
+    /// <summary>Waits for the prompt, answers it and closes the tutorial; the caller disposes the input.</summary>
+    public static XTestInput PastPromptAndTutorial(AppRun run, XvfbFixture display)
+    {
+        Assert.True(run.WaitForUi(ui => Shows(ui, "PopUpBG/Panel/NegativeButton"), Wait), "no tutorial prompt\n" + run.Stderr);
+        var input = XTestInput.ForWindow(display);
+        run.WaitUntilSettled(Wait);
+        input.Tap(run.ReadUi().Find("PopUpBG/Panel/NegativeButton"));
+        Assert.True(run.WaitForUi(ui => !Shows(ui, "PopUpBG/Panel"), Wait), "the prompt did not close");
+        input.Tap(run.ReadUi().Find("TutorialPlacement/Panel/CloseTutorialButton"));
+        Assert.True(run.WaitForUi(ui => !Shows(ui, "TutorialPlacement"), Wait), "the tutorial did not close");
+        return input;
+    }
+
+    /// <summary>
+    /// Chooses a paint size ("512") and waits for the model; false when this machine's memory
+    /// rules the size out (its button is shown disabled).
+    /// </summary>
+    public static bool ChooseSize(AppRun run, XTestInput input, string size)
+    {
+        var button = run.ReadUi().Find($"ResolutionChooser/Panel/Size{size}Button");
+        if (!button.Interactable) return false;
+        input.Tap(button);
+        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Visible: true, Text: "Gun Model Loaded" }, Wait), run.Stderr);
+        return true;
+    }
+}
