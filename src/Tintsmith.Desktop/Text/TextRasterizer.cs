@@ -9,7 +9,8 @@ namespace Tintsmith.Desktop.Text;
 /// Turns UI strings into white, straight-alpha RGBA pixels for texture upload.
 /// Families are logical names ("ui", "ui-bold", "jp") backed by the fonts shipped in
 /// assets/fonts; characters a family lacks are drawn with the other one, so Latin,
-/// Cyrillic and Japanese mix freely in one string. Main thread only.
+/// Cyrillic and Japanese mix freely in one string. One caller at a time: the window draws
+/// while workers measure or rasterize ahead.
 /// </summary>
 public sealed class TextRasterizer : IDisposable
 {
@@ -86,7 +87,14 @@ public sealed class TextRasterizer : IDisposable
         return runs;
     }
 
+    readonly object gate = new();
+
     public TextMetrics Measure(string text, string family, float sizePx)
+    {
+        lock (gate) return MeasureLocked(text, family, sizePx);
+    }
+
+    TextMetrics MeasureLocked(string text, string family, float sizePx)
     {
         CheckFamily(family);
         CheckSize(sizePx);
@@ -103,6 +111,11 @@ public sealed class TextRasterizer : IDisposable
 
     /// <summary>One line; tabs and line breaks are drawn as spaces.</summary>
     public RasterizedText Rasterize(string text, string family, float sizePx)
+    {
+        lock (gate) return RasterizeLocked(text, family, sizePx);
+    }
+
+    RasterizedText RasterizeLocked(string text, string family, float sizePx)
     {
         CheckFamily(family);
         CheckSize(sizePx);
@@ -125,6 +138,11 @@ public sealed class TextRasterizer : IDisposable
     /// </summary>
     public RasterizedText RasterizeWrapped(string text, string family, float sizePx, float maxWidthPx,
         TextAlignment alignment = TextAlignment.Left)
+    {
+        lock (gate) return RasterizeWrappedLocked(text, family, sizePx, maxWidthPx, alignment);
+    }
+
+    RasterizedText RasterizeWrappedLocked(string text, string family, float sizePx, float maxWidthPx, TextAlignment alignment)
     {
         CheckFamily(family);
         CheckSize(sizePx);
@@ -153,7 +171,8 @@ public sealed class TextRasterizer : IDisposable
         CheckSize(sizePx);
         CheckWidth(maxWidthPx);
         text = (text ?? "").Replace('\t', ' ');
-        return text.Length == 0 ? [] : WrapCore(text, family, sizePx, maxWidthPx);
+        if (text.Length == 0) return [];
+        lock (gate) return WrapCore(text, family, sizePx, maxWidthPx);
     }
 
     public void Dispose()

@@ -193,6 +193,31 @@ public sealed class TextRasterizerTests : IDisposable
         Assert.Throws<DirectoryNotFoundException>(() => new TextRasterizer(Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N"))));
     }
 
+    [Fact]
+    public void Workers_and_the_window_may_measure_and_rasterize_at_once()
+    {
+        // The scene is built, and its first strings made, on workers while the window draws.
+        // A small cache, so entries come and go while the threads share it.
+        using var shared = new TextRasterizer(FontsFolder.Locate(), cacheCapacity: 8);
+        var jobs = Enumerable.Range(0, 600).Select(i => ($"label {i % 40} {Mixed}", 10f + i % 7)).ToArray();
+        using var serial = new TextRasterizer(FontsFolder.Locate());
+        var expected = jobs.Select(j => (serial.Measure(j.Item1, TextRasterizer.Ui, j.Item2).Width,
+            serial.Rasterize(j.Item1, TextRasterizer.Ui, j.Item2).Rgba, serial.RasterizeWrapped(j.Item1, TextRasterizer.Ui, j.Item2, 90).Rgba)).ToArray();
+
+        var got = new (float, byte[], byte[])[jobs.Length];
+        Parallel.For(0, jobs.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
+            got[i] = (shared.Measure(jobs[i].Item1, TextRasterizer.Ui, jobs[i].Item2).Width,
+                shared.Rasterize(jobs[i].Item1, TextRasterizer.Ui, jobs[i].Item2).Rgba,
+                shared.RasterizeWrapped(jobs[i].Item1, TextRasterizer.Ui, jobs[i].Item2, 90).Rgba));
+
+        for (int i = 0; i < jobs.Length; i++)
+        {
+            Assert.Equal(expected[i].Item1, got[i].Item1);
+            Assert.Equal(expected[i].Item2, got[i].Item2);
+            Assert.Equal(expected[i].Item3, got[i].Item3);
+        }
+    }
+
     private void AssertNoMissingGlyphs(string text, string family)
     {
         foreach (var run in _text.SplitRuns(text, family))
