@@ -32,6 +32,9 @@ public sealed class DesktopApp
     (int w, int h) windowedSize;
     string lastRenderError;
 
+    /// <summary>Raised once the window shows its first frame: start-up work that the first frame does not need waits for it.</summary>
+    public event Action firstFrameShown;
+
     public DesktopApp(DesktopOptions options, EngineContext context, DesktopPlatform platform)
     {
         this.options = options;
@@ -57,6 +60,23 @@ public sealed class DesktopApp
         _ = Task.Run(MainScene.WarmUp);
         platform.measureText = (s, family, size) => text.Value.Measure(s, UIPainter.KnownFamily(family), size).Width;
 
+        // The scene is built on a worker while the window and its GL context come up (most of
+        // start-up): building touches no GL, and the window waits for no part of the scene.
+        scene = new Scene(context);
+        Scene.Active = scene;
+        platform.post = scene.Post;
+        scene.render = Render;
+        platform.screenWidth = options.width;
+        platform.screenHeight = options.height;
+        var built = Task.Run(() =>
+        {
+            MainScene.Build(scene);
+            // The first frame's strings too, from a layout made here: drawing them then only uploads them.
+            var ahead = new UIDrawList();
+            UIRenderer.LayOutAndCollect(scene, ahead);
+            UIPainter.Prerasterize(text.Value, ahead.commands);
+        });
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // A multisampled buffer can only be asked for when the context is made, so it always is;
         // quality 0 then switches multisampling off (GlMultisample) and mipmaps too (GpuTextures).
@@ -73,18 +93,13 @@ public sealed class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the app's back key
         Raylib.SetTargetFPS(options.noFrameCap ? 0 : 60);
         windowedSize = (options.width, options.height);
-        UpdateScreenSize();
-
         renderer = new SceneRenderer(text, platform.qualityLevel);
-        scene = new Scene(context);
-        Scene.Active = scene;
-        platform.post = scene.Post;
         input = new WindowInput(context.input, () => platform.screenHeight);
-        scene.render = Render;
         picker = new GalleryPicker(text, options.picturesDir, () => renderer.Draw(scene), input.DrainLeftButton,
             () => { input.Resync(); uiDumpSignature = null; }, uiDump == null ? null : json => uiDump.Update(json));
         platform.chooser = picker.Pick;
-        MainScene.Build(scene);
+        built.GetAwaiter().GetResult();
+        UpdateScreenSize();
 
         try
         {
@@ -202,6 +217,7 @@ public sealed class DesktopApp
             using var self = Process.GetCurrentProcess();
             var ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
             Debug.Log($"first frame drawn after {ms:0} ms");
+            firstFrameShown?.Invoke();
         }
     }
 

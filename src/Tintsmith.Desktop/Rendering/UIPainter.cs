@@ -113,7 +113,19 @@ public sealed class UIPainter : IDisposable
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, raster.Width, raster.Height), dest, Vector2.Zero, 0, ToRaylib(c.color));
     }
 
-    RasterizedText Rasterize(in UIDrawCommand c)
+    RasterizedText Rasterize(in UIDrawCommand c) => Rasterize(text.Value, c);
+
+    /// <summary>
+    /// Rasterizes the strings of a draw list ahead, into the rasterizer's cache, so drawing them
+    /// later only uploads them; safe on a worker.
+    /// </summary>
+    public static void Prerasterize(TextRasterizer text, List<UIDrawCommand> commands)
+    {
+        foreach (var c in commands)
+            if (c.kind == UIDrawKind.Text && !string.IsNullOrEmpty(c.text) && c.color.a > 0) Rasterize(text, c);
+    }
+
+    static RasterizedText Rasterize(TextRasterizer text, in UIDrawCommand c)
     {
         var family = KnownFamily(c.fontFamily);
         float size = c.fontSize > 0 && float.IsFinite(c.fontSize) ? c.fontSize : 18f;
@@ -121,9 +133,9 @@ public sealed class UIPainter : IDisposable
         {
             var (col, _) = AnchorParts(c.alignment);
             var align = col == 0 ? TextAlignment.Left : col == 1 ? TextAlignment.Center : TextAlignment.Right;
-            return text.Value.RasterizeWrapped(c.text, family, size, c.rect.width, align);
+            return text.RasterizeWrapped(c.text, family, size, c.rect.width, align);
         }
-        return text.Value.Rasterize(c.text, family, size);
+        return text.Rasterize(c.text, family, size);
     }
 
     /// <summary>Column and row of an anchor: 0 left/top, 1 centre, 2 right/bottom.</summary>

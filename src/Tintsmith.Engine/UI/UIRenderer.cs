@@ -12,6 +12,16 @@ public static class UIRenderer
     static readonly List<Canvas> canvases = new();
 
     /// <summary>Fills the list (cleared first) with the commands for the UI as the frame's layout left it.</summary>
+    /// <summary>
+    /// Lays the scene's UI out, then collects it, outside a frame: a host uses it to make the
+    /// first frame's text ahead, while its window still opens.
+    /// </summary>
+    public static void LayOutAndCollect(Scene scene, UIDrawList list)
+    {
+        UILayout.UpdateScene(scene);
+        Collect(scene, list);
+    }
+
     public static void Collect(Scene scene, UIDrawList list)
     {
         list.Clear();
