@@ -5,17 +5,21 @@ namespace Tintsmith.Desktop;
 
 /// <summary>
 /// The content server inside the app: the shipped content folder served on a free loopback
-/// port, so a plain start downloads real packages over real HTTP. It starts on a worker while
-/// the window opens; the catalog request waits for its address.
+/// port, so a plain start downloads real packages over real HTTP. It starts on a worker once
+/// the window shows its first frame (its start-up would compete with the window's); the
+/// catalog request waits for its address.
 /// </summary>
 public sealed class EmbeddedContentServer : IAsyncDisposable
 {
     Task<ContentHost> starting;
+    readonly TaskCompletionSource go = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
+    /// <summary>Says that the server is coming, so the catalog waits for it; it starts at <see cref="Release"/>.</summary>
     public void Start()
     {
         var folder = ContentFolder.Shipped();
-        starting = Task.Run(() => ContentHost.StartAsync(folder));
+        starting = go.Task.ContinueWith(_ => ContentHost.StartAsync(folder), CancellationToken.None,
+            TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default).Unwrap();
         ContentServerAddress.SetWhenStarted(starting.ContinueWith(t =>
         {
             if (t.IsCompletedSuccessfully)
@@ -23,14 +27,21 @@ public sealed class EmbeddedContentServer : IAsyncDisposable
                 Debug.Log($"content server for {folder} at {t.Result.BaseUrl}");
                 return t.Result.BaseUrl;
             }
+            if (t.IsCanceled) return null; // the app closed before it was due
             Debug.LogError($"the content server for {folder} did not start: {t.Exception?.GetBaseException().Message}");
             return null;
         }, TaskScheduler.Default));
     }
 
+    /// <summary>Starts the server on a worker.</summary>
+    public void Release() => go.TrySetResult();
+
     public async ValueTask DisposeAsync()
     {
         if (starting == null) return;
+        go.TrySetCanceled(); // an app that closes before its first frame never starts it
+        // One still starting is left to the process's end: waiting for it would only delay the exit.
+        if (!starting.IsCompleted) return;
         try
         {
             var host = await starting;

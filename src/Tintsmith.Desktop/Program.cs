@@ -47,7 +47,9 @@ public static class Program
         else ContentServerAddress.Set(options.contentServer);
         try
         {
-            return new DesktopApp(options, context, platform).Run();
+            var app = new DesktopApp(options, context, platform);
+            if (embedded != null) app.firstFrameShown += embedded.Release;
+            return app.Run();
         }
         catch (Exception e)
         {
