@@ -17,11 +17,25 @@ public sealed class PaintableTexture : Component
     /// <summary>Tint applied to the base texture when the painting is made or cleared.</summary>
     public Color baseColor = Color.white;
 
-    /// <summary>The live painted texture; made anew on every activation.</summary>
-    public Texture2D texture { get; private set; }
+    /// <summary>The live painted texture; made anew on every activation. Waits for its pixels if a worker is still making them.</summary>
+    public Texture2D texture
+    {
+        get { WaitForPixels(); return made; }
+        private set => made = value;
+    }
 
     /// <summary>Where the painters write into <see cref="texture"/>; holds the undo history.</summary>
-    public PaintTarget paintTarget { get; private set; }
+    public PaintTarget paintTarget
+    {
+        get { WaitForPixels(); return target; }
+        private set => target = value;
+    }
+
+    Texture2D made;
+    PaintTarget target;
+    // The fresh texture's pixels, fitted from the base texture on a worker: at 2048 that is 16 MiB
+    // written, too much for the frame that loads a model. The renderer shows the texture once done.
+    Task pixelsTask;
 
     /// <summary>Raised after a fresh texture has been made, so painters can rebuild their caches.</summary>
     public event Action<PaintableTexture> TextureCreated;
@@ -36,6 +50,7 @@ public sealed class PaintableTexture : Component
 
     protected override void OnCloned()
     {
+        pixelsTask = null;
         texture = null;
         paintTarget = null;
         texelMapTask = null;
@@ -60,21 +75,45 @@ public sealed class PaintableTexture : Component
             if (sparePixels != null && sparePixels.Length == w * h * 4) { reuse = sparePixels; sparePixels = null; }
             if (old != null) sparePixels = old.pixels;
         }
-        texture = reuse != null ? Texture2D.Adopting(w, h, reuse, name + " paint") : new Texture2D(w, h, name + " paint");
-        ImageResampler.Fit(baseTexture, texture, baseColor);
-        paintTarget = new PaintTarget(texture);
+        // New memory is not cleared: the fit writes every pixel.
+        texture = Texture2D.Adopting(w, h, reuse ?? GC.AllocateUninitializedArray<byte>(w * h * 4), name + " paint");
+        FitOnWorker(made, baseTexture, baseColor);
+        paintTarget = new PaintTarget(made);
         var mesh = paintMesh;
         // The stroke coverage is made on the worker too, so the first dab does not pay for it.
-        var target = paintTarget;
+        var coverageOf = target;
         texelMapTask = mesh == null ? null : TexelMap.Request(mesh, w, h).ContinueWith(t =>
         {
             var map = t.GetAwaiter().GetResult();
-            target.Coverage(map.count);
+            coverageOf.Coverage(map.count);
             return map;
         }, TaskScheduler.Default);
         var material = gameObject.GetComponent<MeshRenderer>()?.sharedMaterial;
-        if (material != null) material.mainTexture = texture;
+        if (material != null) material.mainTexture = made;
         TextureCreated?.Invoke(this);
+    }
+
+    void FitOnWorker(Texture2D into, Texture2D from, Color tint)
+    {
+        into.pixelsPending = true;
+        pixelsTask = Task.Run(() =>
+        {
+            try { ImageResampler.Fit(from, into, tint); }
+            catch (Exception e)
+            {
+                Debug.LogError($"the paint texture of \"{name}\" could not be made from its base texture: {e.Message}");
+                into.Fill(tint);
+            }
+            finally { into.pixelsPending = false; }
+        });
+    }
+
+    void WaitForPixels()
+    {
+        var task = pixelsTask;
+        if (task == null) return;
+        task.Wait();
+        pixelsTask = null;
     }
 
     /// <summary>

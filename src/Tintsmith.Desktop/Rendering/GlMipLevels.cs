@@ -18,8 +18,11 @@ static class GlMipLevels
     [DllImport("libGL.so.1")] static extern unsafe void glTexSubImage2D(uint target, int level, int x, int y, int width, int height, uint format, uint type, void* data);
     [DllImport("libGL.so.1")] static extern void glTexParameteri(uint target, uint name, int value);
 
-    /// <summary>Defines every level below the top of a texture from the chain.</summary>
-    public static unsafe bool Define(uint id, MipChain chain)
+    /// <summary>
+    /// Defines every level below the top of a texture from the chain; into the levels already
+    /// there when the texture was made with all of them.
+    /// </summary>
+    public static unsafe bool Define(uint id, MipChain chain, bool allocated)
     {
         if (unavailable || !OperatingSystem.IsLinux()) return false;
         try
@@ -29,7 +32,11 @@ static class GlMipLevels
             for (int l = 1; l < chain.LevelCount; l++)
             {
                 int s = chain.SizeOf(l);
-                fixed (byte* p = chain.levels[l]) glTexImage2D(Texture2D, l, Rgba8, s, s, 0, Rgba, UnsignedByte, p);
+                fixed (byte* p = chain.levels[l])
+                {
+                    if (allocated) glTexSubImage2D(Texture2D, l, 0, 0, s, s, Rgba, UnsignedByte, p);
+                    else glTexImage2D(Texture2D, l, Rgba8, s, s, 0, Rgba, UnsignedByte, p);
+                }
             }
             glTexParameteri(Texture2D, MaxLevel, chain.LevelCount - 1);
             glBindTexture(Texture2D, 0);

@@ -12,8 +12,8 @@ namespace Tintsmith.Desktop.Rendering;
 /// bilinear without mipmaps; quality 1 samples trilinear over mipmaps for textures that ask for
 /// them (bilinear otherwise). Mipmaps are rebuilt once a texture stops deferring them (a paint
 /// stroke ended): rebuilding the whole chain of a 2048 texture per dab costs more than the frame.
-/// A new texture is uploaded in one frame and gets its mipmaps in the next (bilinear until then),
-/// so a model load never pays for both in one frame.
+/// A texture drawn at once is uploaded in one frame and gets its mipmaps in the next (bilinear
+/// until then); a model's textures are prepared ahead in bands (<see cref="Prepare"/>).
 /// </summary>
 public sealed class GpuTextures : IDisposable
 {
@@ -29,6 +29,15 @@ public sealed class GpuTextures : IDisposable
         // What changed at the top level since the mipmaps were last made: min x, min y, max x, max y.
         public int staleX0 = int.MaxValue, staleY0 = int.MaxValue, staleX1, staleY1;
         public WeakReference<EngineTexture> owner;
+        // Every level allocated when made, so levels are filled with sub-image uploads.
+        public bool storage;
+        // Top-level rows on the GPU; all of them once the copy is complete.
+        public int rowsUploaded;
+        // A chain being made band by band while the texture is prepared, and its rows done.
+        public MipChain building;
+        public int buildingRows;
+        // Handed out for drawing: from then on its mipmaps are made as the quality asks, at once.
+        public bool drawn;
     }
 
     readonly List<Gpu> all = new();
@@ -45,25 +54,12 @@ public sealed class GpuTextures : IDisposable
     public void SetQuality(int level) => quality = level;
 
     /// <summary>The raylib texture for an engine texture, uploaded or updated as needed.</summary>
-    public unsafe Texture2D Get(EngineTexture t)
+    public Texture2D Get(EngineTexture t)
     {
-        if (t.gpuHandle is not Gpu gpu)
-        {
-            gpu = new Gpu { owner = new WeakReference<EngineTexture>(t) };
-            fixed (byte* p = t.pixels)
-            {
-                var image = new Image
-                {
-                    Data = p, Width = t.width, Height = t.height, Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                gpu.texture = Raylib.LoadTextureFromImage(image);
-            }
-            t.TakeDirty(out _, out _, out _, out _);
-            t.gpuHandle = gpu;
-            gpu.uploadedFrame = frame;
-            all.Add(gpu);
-        }
+        // Drawn while a worker still writes it (rare: models wait in Prepare); its pixels first.
+        if (t.pixelsPending) SpinWait.SpinUntil(() => !t.pixelsPending);
+        if (t.gpuHandle is not Gpu gpu) gpu = Create(t, whole: true);
+        else if (gpu.rowsUploaded < t.height || gpu.building != null) Advance(gpu, t, limited: false);
         else
         {
             regions.Clear();
@@ -105,7 +101,110 @@ public sealed class GpuTextures : IDisposable
         if (gpu.qualityApplied != quality && gpu.uploadedFrame == frame && quality >= 1 && t.mipmaps && !gpu.hasMipmaps)
             Raylib.SetTextureFilter(gpu.texture, TextureFilter.Bilinear);
         else if (gpu.qualityApplied != quality) ApplyQuality(gpu, t);
+        gpu.drawn = true;
         return gpu.texture;
+    }
+
+    /// <summary>
+    /// Brings a texture's GPU copy nearer to complete (its top level and, where they are sampled,
+    /// the mipmaps of a square power-of-two texture) within this frame's share of upload time;
+    /// true once it is complete. A 2048 texture is 16 MiB: uploaded in one frame with its mipmaps
+    /// it holds that frame up for tens of milliseconds, in bands it spreads over a few.
+    /// </summary>
+    public bool Prepare(EngineTexture t)
+    {
+        if (t.pixelsPending) return false;
+        if (t.gpuHandle is not Gpu gpu)
+        {
+            if (!BudgetLeft) return false;
+            gpu = Create(t, whole: false);
+        }
+        return Advance(gpu, t, limited: true);
+    }
+
+    unsafe Gpu Create(EngineTexture t, bool whole)
+    {
+        var gpu = new Gpu { owner = new WeakReference<EngineTexture>(t), uploadedFrame = frame };
+        // Textures that may get mipmaps have every level allocated now, so the levels can be filled later piece by piece.
+        uint id = t.mipmaps ? GlTextureStorage.Create(t.width, t.height, GlTextureStorage.ChainLength(t.width, t.height)) : 0;
+        if (id != 0)
+        {
+            gpu.storage = true;
+            gpu.texture = new Texture2D { Id = id, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetTextureFilter(gpu.texture, TextureFilter.Bilinear);
+            if (whole)
+            {
+                Upload(gpu.texture, t, 0, 0, t.width, t.height);
+                gpu.rowsUploaded = t.height;
+            }
+        }
+        else
+        {
+            fixed (byte* p = t.pixels)
+            {
+                var image = new Image
+                {
+                    Data = p, Width = t.width, Height = t.height, Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                gpu.texture = Raylib.LoadTextureFromImage(image);
+            }
+            gpu.rowsUploaded = t.height;
+        }
+        // Whatever changes from here on is uploaded again once the copy is complete.
+        t.TakeDirty(out _, out _, out _, out _);
+        t.gpuHandle = gpu;
+        all.Add(gpu);
+        return gpu;
+    }
+
+    /// <summary>Uploads the rest of the top level, then makes the mipmaps, band by band; within the frame's budget when limited.</summary>
+    bool Advance(Gpu gpu, EngineTexture t, bool limited)
+    {
+        int band = Math.Max(1, BandBytes / (t.width * 4));
+        while (gpu.rowsUploaded < t.height)
+        {
+            if (limited && !TakeStep()) return false;
+            int rows = Math.Min(band, t.height - gpu.rowsUploaded);
+            Upload(gpu.texture, t, 0, gpu.rowsUploaded, t.width, rows);
+            gpu.rowsUploaded += rows;
+        }
+        if (gpu.building == null && !gpu.drawn && gpu.storage && !gpu.hasMipmaps && quality >= 1 && t.mipmaps && MipChain.Fits(t.width, t.height))
+        {
+            gpu.building = new MipChain(t.width);
+            gpu.buildingRows = 0;
+        }
+        if (gpu.building == null) return true;
+        var chain = gpu.building;
+        uint id = gpu.texture.Id;
+        while (gpu.buildingRows < t.height)
+        {
+            if (limited && !TakeStep()) return false;
+            int rows = Math.Min(band, t.height - gpu.buildingRows);
+            chain.Update(t.pixels, 0, gpu.buildingRows, t.width, rows, (level, x, y, w, h) => GlMipLevels.Replace(id, chain, level, x, y, w, h));
+            gpu.buildingRows += rows;
+        }
+        GlTextureStorage.SetMaxLevel(id, chain.LevelCount - 1);
+        gpu.texture.Mipmaps = chain.LevelCount;
+        gpu.chain = chain;
+        gpu.building = null;
+        gpu.hasMipmaps = true;
+        gpu.qualityApplied = -1;
+        return true;
+    }
+
+    // Preparing textures may take this much of a frame; one step always runs, so each frame gets on.
+    const double PrepareBudgetMs = 5;
+    const int BandBytes = 1 << 20;
+    readonly System.Diagnostics.Stopwatch prepareClock = new();
+    int stepsThisFrame;
+
+    bool BudgetLeft => stepsThisFrame == 0 || prepareClock.Elapsed.TotalMilliseconds < PrepareBudgetMs;
+
+    bool TakeStep()
+    {
+        if (stepsThisFrame++ == 0) { prepareClock.Restart(); return true; }
+        return prepareClock.Elapsed.TotalMilliseconds < PrepareBudgetMs;
     }
 
     unsafe void Upload(Texture2D texture, EngineTexture t, int x, int y, int w, int h)
@@ -145,7 +244,7 @@ public sealed class GpuTextures : IDisposable
         {
             var chain = new MipChain(t.width);
             chain.Update(t.pixels, 0, 0, t.width, t.height, (_, _, _, _, _) => { });
-            if (GlMipLevels.Define(gpu.texture.Id, chain))
+            if (GlMipLevels.Define(gpu.texture.Id, chain, gpu.storage))
             {
                 gpu.chain = chain;
                 gpu.texture.Mipmaps = chain.LevelCount;
@@ -158,7 +257,11 @@ public sealed class GpuTextures : IDisposable
             chain.Update(t.pixels, gpu.staleX0, gpu.staleY0, gpu.staleX1 - gpu.staleX0, gpu.staleY1 - gpu.staleY0,
                 (level, x, y, w, h) => GlMipLevels.Replace(id, chain, level, x, y, w, h));
         }
-        if (gpu.chain == null) Raylib.GenTextureMipmaps(ref gpu.texture);
+        if (gpu.chain == null)
+        {
+            if (gpu.storage) GlTextureStorage.SetMaxLevel(gpu.texture.Id, GlTextureStorage.ChainLength(t.width, t.height) - 1);
+            Raylib.GenTextureMipmaps(ref gpu.texture);
+        }
         gpu.staleX0 = gpu.staleY0 = int.MaxValue;
         gpu.staleX1 = gpu.staleY1 = 0;
     }
@@ -197,6 +300,7 @@ public sealed class GpuTextures : IDisposable
     public void EndFrame()
     {
         frame++;
+        stepsThisFrame = 0;
         if (--sweepCountdown > 0) return;
         sweepCountdown = SweepFrames;
         for (int i = all.Count - 1; i >= 0; i--)

@@ -20,7 +20,8 @@ public sealed class MipChain
         int count = 0;
         for (int s = size >> 1; s >= 1; s >>= 1) count++;
         levels = new byte[count + 1][];
-        for (int l = 1; l <= count; l++) levels[l] = new byte[(size >> l) * (size >> l) * 4];
+        // Not cleared: every level is written before it is read, and clearing 5 MiB of fresh memory costs a frame's share.
+        for (int l = 1; l <= count; l++) levels[l] = GC.AllocateUninitializedArray<byte>((size >> l) * (size >> l) * 4);
     }
 
     public int LevelCount => levels.Length;

@@ -35,11 +35,17 @@ public sealed class SceneRenderer : IDisposable
         UIRenderer.Collect(scene, uiList);
         painter.Draw(uiList.commands);
         textures.EndFrame();
-        if (++framesDrawn == WarmUpFrame) textures.WarmUp();
+        if (++framesDrawn == WarmUpFrame)
+        {
+            textures.WarmUp();
+            WarmHeap.Reserve(WarmHeapBytes);
+        }
     }
 
     int framesDrawn;
     const int WarmUpFrame = 3;
+    // Room for the largest paint texture, 2048 with its mipmaps, and some to spare.
+    const int WarmHeapBytes = 24 << 20;
 
     public void Dispose()
     {

@@ -19,6 +19,12 @@ public sealed class Texture2D : EngineObject
     public bool mipmapsDeferred;
     public int version { get; private set; }
 
+    /// <summary>
+    /// Set while a worker is still writing the pixels (a large texture made off the frame); a
+    /// backend makes no GPU copy until it is cleared.
+    /// </summary>
+    public volatile bool pixelsPending;
+
     readonly List<RectInt> dirty = new();
     /// <summary>More separate regions than this are merged: each costs the backend one upload call.</summary>
     public const int MaxDirtyRegions = 32;

@@ -22,6 +22,7 @@ public sealed class ModelRenderer : IDisposable
     readonly LitShader lit = new();
     readonly List<Camera> cameras = new();
     readonly List<MeshRenderer> renderers = new();
+    readonly List<Engine.Transform> waiting = new();
     readonly Texture2D white;
     Material material;
 
@@ -43,6 +44,7 @@ public sealed class ModelRenderer : IDisposable
         for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
         if (cameras.Count == 0) return;
         SortByDepth(cameras);
+        PrepareTextures();
 
         int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
         float sx = Screen.width > 0 ? renderW / (float)Screen.width : 1f;
@@ -73,6 +75,25 @@ public sealed class ModelRenderer : IDisposable
     }
 
     const int CullFront = 0, CullBack = 1;
+
+    /// <summary>
+    /// Moves the GPU copies of the models' textures on within the frame's upload budget. A model
+    /// whose textures are not all complete waits, whole, until they are: it appears in one piece
+    /// a few frames after it was made, and the frames in between stay short.
+    /// </summary>
+    void PrepareTextures()
+    {
+        waiting.Clear();
+        foreach (var r in renderers)
+        {
+            var t = r.sharedMaterial?.mainTexture;
+            if (t == null) continue;
+            if (!t.mipmaps) t.mipmaps = true; // see TextureFor
+            if (textures.Prepare(t)) continue;
+            var root = r.transform.root;
+            if (!waiting.Contains(root)) waiting.Add(root);
+        }
+    }
 
     void Collect(GameObject go)
     {
@@ -131,6 +152,7 @@ public sealed class ModelRenderer : IDisposable
         foreach (var r in renderers)
         {
             if ((mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
+            if (waiting.Count > 0 && waiting.Contains(r.transform.root)) continue;
             var mesh = r.gameObject.GetComponent<MeshFilter>()?.sharedMesh;
             if (mesh == null || !meshes.TryGet(mesh, out var gpuMesh)) continue;
 
