@@ -59,7 +59,11 @@ public sealed class PaintableTexture : Component
 
     protected override void OnDestroy()
     {
-        if (texture != null) sparePixels = texture.pixels;
+        if (texture != null)
+        {
+            sparePixels = texture.pixels;
+            texture.Discard();
+        }
         texture = null;
         paintTarget = null;
     }
@@ -68,6 +72,7 @@ public sealed class PaintableTexture : Component
     {
         int w = Math.Clamp(width, 1, 8192), h = Math.Clamp(height, 1, 8192);
         var old = texture;
+        old?.Discard();
         byte[] reuse = null;
         if (old != null && old.width == w && old.height == h) reuse = old.pixels;
         else

@@ -87,12 +87,19 @@ public sealed class PaintableTextureTests
         var first = p.texture;
         Assert.Equal((32, 32), (first.width, first.height));
         Assert.Same(first, material.mainTexture);
+        // Made on a worker: read through the component, the pixels are there and the renderer may show it.
+        Assert.False(first.pixelsPending);
+        var fitted = new Texture2D(32, 32);
+        ImageResampler.Fit(baseTex, fitted, Color.white);
+        Assert.Equal(fitted.pixels, first.pixels);
 
         first.SetPixel(1, 1, new Color(1, 0, 1, 1));
         p.width = p.height = 128;
         p.enabled = false;
         p.enabled = true;
         Assert.NotSame(first, p.texture);
+        Assert.True(first.discarded); // its GPU copy may go now
+        Assert.False(p.texture.discarded);
         Assert.Equal(128, p.texture.width);
         Assert.Same(p.texture, material.mainTexture);
         Assert.NotEqual(new Color(1, 0, 1, 1), p.texture.GetPixel(2, 2));

@@ -296,11 +296,27 @@ public sealed class GpuTextures : IDisposable
         }
     }
 
+    int discardsSeen;
+
+    /// <summary>Frees the GPU copies of textures their owners discarded; runs when one has been.</summary>
+    void FreeDiscarded()
+    {
+        discardsSeen = EngineTexture.discards;
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            if (!all[i].owner.TryGetTarget(out var t) || !t.discarded || t.gpuHandle != all[i]) continue;
+            Raylib.UnloadTexture(all[i].texture);
+            t.gpuHandle = null;
+            all.RemoveAt(i);
+        }
+    }
+
     /// <summary>Frees GPU copies whose engine textures are gone; cheap, runs every few seconds.</summary>
     public void EndFrame()
     {
         frame++;
         stepsThisFrame = 0;
+        if (EngineTexture.discards != discardsSeen) FreeDiscarded();
         if (--sweepCountdown > 0) return;
         sweepCountdown = SweepFrames;
         for (int i = all.Count - 1; i >= 0; i--)

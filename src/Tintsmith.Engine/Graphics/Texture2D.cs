@@ -25,6 +25,25 @@ public sealed class Texture2D : EngineObject
     /// </summary>
     public volatile bool pixelsPending;
 
+    /// <summary>Its owner will not draw it again; see <see cref="Discard"/>.</summary>
+    public bool discarded { get; private set; }
+
+    /// <summary>How many textures have been discarded so far: a backend looks for them when it moves.</summary>
+    public static int discards => discardCount;
+    static int discardCount;
+
+    /// <summary>
+    /// Called by the owner of a texture that will not be drawn again (a replaced paint texture):
+    /// a backend frees its GPU copy now instead of once the texture is collected, so the memory
+    /// is there for the next one. Drawing it later still works; it is uploaded again.
+    /// </summary>
+    public void Discard()
+    {
+        if (discarded) return;
+        discarded = true;
+        Interlocked.Increment(ref discardCount);
+    }
+
     readonly List<RectInt> dirty = new();
     /// <summary>More separate regions than this are merged: each costs the backend one upload call.</summary>
     public const int MaxDirtyRegions = 32;
