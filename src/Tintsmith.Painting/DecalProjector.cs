@@ -60,6 +60,7 @@ public static class DecalProjector
         public int Cells(int x0, int x1, int y0, int y1, int z0, int z1)
         {
             var cellStart = map.cellStart;
+            var groupFirst = map.groupFirst; var groupStart = map.groupStart;
             // A cell is skipped when its box, projected on each axis of the sticker, misses the sticker.
             float half = map.cellSize * 0.5f;
             var f = forward;
@@ -79,10 +80,14 @@ public static class DecalProjector
                         float cd = Vector3.Dot(cc, f), cu = Vector3.Dot(cc, toU) + u0, cv = Vector3.Dot(cc, toV) + v0;
                         if (cd > radius + slackD || cd < -radius - slackD || cu < -0.5f - slackU || cu > sw - 0.5f + slackU
                             || cv < -0.5f - slackV || cv > sh - 0.5f + slackV) continue;
-                        if (map.CellFacesAway(row + x, f)) continue;
-                        if (runEnd.Count > 0 && runEnd[^1] == start) runEnd[^1] = end; // the next cell in memory
-                        else { runStart.Add(start); runEnd.Add(end); runBefore.Add(total); }
-                        total += end - start;
+                        for (int g = groupFirst[row + x], ge = groupFirst[row + x + 1]; g < ge; g++)
+                        {
+                            if (map.GroupFacesAway(g, f)) continue;
+                            int gs = groupStart[g], gn = groupStart[g + 1];
+                            if (runEnd.Count > 0 && runEnd[^1] == gs) runEnd[^1] = gn; // the next group in memory
+                            else { runStart.Add(gs); runEnd.Add(gn); runBefore.Add(total); }
+                            total += gn - gs;
+                        }
                     }
                 }
             return total;
