@@ -108,60 +108,95 @@ public static class DecalProjector
             }
         }
 
+        /// <summary>
+        /// Paints the texels start..end, a batch at a time: first the texels the sticker reaches
+        /// and that face the viewer, with their sticker positions, then those texels. Two short
+        /// loops keep their values in registers where one long loop spilled most of them.
+        /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        void Texels(int start, int end)
+        unsafe void Texels(int start, int end)
+        {
+            const int Batch = 256;
+            int* hits = stackalloc int[Batch], us = stackalloc int[Batch], vs = stackalloc int[Batch];
+            for (int from = start; from < end; from += Batch)
+            {
+                int n = Select(from, Math.Min(end, from + Batch), hits, us, vs);
+                if (n > 0) Paint(n, hits, us, vs);
+            }
+        }
+
+        /// <summary>The texels of from..to the sticker covers and that face the viewer, with their sticker positions in 1/256 pixel.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        unsafe int Select(int from, int to, int* hits, int* us, int* vs)
+        {
+            var f = forward; var c = center; var tu = toU; var tv = toV;
+            float r = radius, pu = u0, pv = v0, uEnd = sw - 0.5f, vEnd = sh - 0.5f, uMax = sw - 1, vMax = sh - 1;
+            int n = 0;
+            fixed (Vector3* pos = map.position) fixed (uint* nrm = map.normal)
+            {
+                for (int i = from; i < to; i++)
+                {
+                    var d = pos[i] - c;
+                    float depth = Vector3.Dot(d, f);
+                    if (depth > r || depth < -r) continue;
+                    float u = Vector3.Dot(d, tu) + pu, v = Vector3.Dot(d, tv) + pv;
+                    if (!(u >= -0.5f && u < uEnd && v >= -0.5f && v < vEnd)) continue;
+                    uint m = nrm[i];
+                    if (TexelMap.Facing(m, f) >= 0) continue;
+                    hits[n] = i;
+                    // Exact: scaling by 256 and cutting off the whole part lose nothing in a float.
+                    us[n] = (int)(Math.Clamp(u, 0, uMax) * 256);
+                    vs[n] = (int)(Math.Clamp(v, 0, vMax) * 256);
+                    n++;
+                }
+            }
+            return n;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        unsafe void Paint(int n, int* hits, int* us, int* vs)
         {
             int cr = (byte)rgba, cg = (byte)(rgba >> 8), cb = (byte)(rgba >> 16), ca = (byte)(rgba >> 24);
-            var px = target.texture.pixels;
-            var px32 = MemoryMarshal.Cast<byte, uint>(px.AsSpan());
-            ReadOnlySpan<uint> sp = sticker != null ? MemoryMarshal.Cast<byte, uint>(sticker.pixels.AsSpan()) : default;
-            bool plain = sticker == null;
             // (v * 255 + 127) / 255 is v: a white colour leaves the sticker as it is.
-            bool white = cr == 255 && cg == 255 && cb == 255;
+            bool white = cr == 255 && cg == 255 && cb == 255, plain = sticker == null;
             var tileStamp = target.tileStamp;
-            int stamp = target.stamp, width = target.width, tilesX = target.tilesX;
-            var pos = map.position; var tex = map.texel; var nrm = map.normal;
-            var f = forward;
-            for (int i = start; i < end; i++)
+            int stamp = target.stamp, width = target.width, tilesX = target.tilesX, w = sw, h = sh;
+            fixed (byte* pb = target.texture.pixels) fixed (byte* sb8 = plain ? null : sticker.pixels) fixed (int* tex = map.texel)
             {
-                var d = pos[i] - center;
-                float depth = Vector3.Dot(d, f);
-                if (depth > radius || depth < -radius) continue;
-                float u = Vector3.Dot(d, toU) + u0, v = Vector3.Dot(d, toV) + v0;
-                if (!(u >= -0.5f && u < sw - 0.5f && v >= -0.5f && v < sh - 0.5f)) continue;
-                uint n = nrm[i];
-                if ((sbyte)(byte)n * f.X + (sbyte)(byte)(n >> 8) * f.Y + (sbyte)(byte)(n >> 16) * f.Z >= 0) continue;
-
-                uint s = plain ? 0xFFFFFFFFu : Sample(sp, sw, sh, u, v);
-                int sa = (int)(s >> 24);
-                int al = (sa * ca + 127) / 255;
-                if (al == 0) continue;
-
-                int t = tex[i], tx = t & 0xFFFF, ty = t >> 16;
-                int tile = (ty >> PaintTarget.TileShift) * tilesX + (tx >> PaintTarget.TileShift);
-                if (Volatile.Read(ref tileStamp[tile]) != stamp) target.TouchShared(tile);
-                int sr = (int)(s & 0xFF), sg = (int)((s >> 8) & 0xFF), sb = (int)((s >> 16) & 0xFF);
-                if (!white) { sr = (sr * cr + 127) / 255; sg = (sg * cg + 127) / 255; sb = (sb * cb + 127) / 255; }
-                int k = ty * width + tx;
-                if (al == 255) { px32[k] = (uint)sr | ((uint)sg << 8) | ((uint)sb << 16) | 0xFF000000u; continue; }
-                int q = k * 4;
-                px[q] = SphereBrush.Mix(px[q], sr, al);
-                px[q + 1] = SphereBrush.Mix(px[q + 1], sg, al);
-                px[q + 2] = SphereBrush.Mix(px[q + 2], sb, al);
-                px[q + 3] = (byte)(px[q + 3] + ((255 - px[q + 3]) * al + 127) / 255);
+                uint* px = (uint*)pb, sp = (uint*)sb8;
+                for (int k = 0; k < n; k++)
+                {
+                    uint s = plain ? 0xFFFFFFFFu : Sample(sp, w, h, us[k], vs[k]);
+                    int al = ((int)(s >> 24) * ca + 127) / 255;
+                    if (al == 0) continue;
+                    int t = tex[hits[k]], tx = t & 0xFFFF, ty = t >> 16;
+                    int tile = (ty >> PaintTarget.TileShift) * tilesX + (tx >> PaintTarget.TileShift);
+                    if (Volatile.Read(ref tileStamp[tile]) != stamp) target.TouchShared(tile);
+                    int sr = (int)(s & 0xFF), sg = (int)((s >> 8) & 0xFF), sb = (int)((s >> 16) & 0xFF);
+                    if (!white) { sr = (sr * cr + 127) / 255; sg = (sg * cg + 127) / 255; sb = (sb * cb + 127) / 255; }
+                    uint* o = px + (ty * width + tx);
+                    if (al == 255) { *o = (uint)sr | ((uint)sg << 8) | ((uint)sb << 16) | 0xFF000000u; continue; }
+                    uint old = *o;
+                    int oa = (int)(old >> 24);
+                    *o = SphereBrush.Mix((int)(old & 0xFF), sr, al) | ((uint)SphereBrush.Mix((int)((old >> 8) & 0xFF), sg, al) << 8)
+                        | ((uint)SphereBrush.Mix((int)((old >> 16) & 0xFF), sb, al) << 16) | ((uint)(oa + ((255 - oa) * al + 127) / 255) << 24);
+                }
             }
         }
     }
 
-    /// <summary>Bilinear sample at pixel coordinates (centres at whole numbers), clamped at the borders; RGBA, red lowest.</summary>
+    /// <summary>
+    /// Bilinear sample at a position in 1/256 pixel (centres at whole pixels), inside the picture;
+    /// RGBA, red lowest. The right and lower neighbours repeat the last column and row.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static uint Sample(ReadOnlySpan<uint> p, int w, int h, float u, float v)
+    static unsafe uint Sample(uint* p, int w, int h, int u, int v)
     {
-        u = Math.Clamp(u, 0, w - 1); v = Math.Clamp(v, 0, h - 1);
-        int x0 = (int)u, y0 = (int)v;
-        int x1 = Math.Min(x0 + 1, w - 1), y1 = Math.Min(y0 + 1, h - 1);
-        int fx = (int)((u - x0) * 256), fy = (int)((v - y0) * 256);
-        uint p00 = p[y0 * w + x0], p10 = p[y0 * w + x1], p01 = p[y1 * w + x0], p11 = p[y1 * w + x1];
+        int x0 = u >> 8, y0 = v >> 8, fx = u & 255, fy = v & 255;
+        uint* row0 = p + y0 * w + x0;
+        int dx = x0 + 1 < w ? 1 : 0;
+        uint* row1 = y0 + 1 < h ? row0 + w : row0;
+        uint p00 = row0[0], p10 = row0[dx], p01 = row1[0], p11 = row1[dx];
         int w00 = (256 - fx) * (256 - fy), w10 = fx * (256 - fy), w01 = (256 - fx) * fy, w11 = fx * fy;
         // Red and blue in one long, green and alpha in another, 32 bits apart: each lane's sum of
         // four weighted bytes stays below 2^24, so the lanes never carry into each other.
@@ -170,8 +205,7 @@ public static class DecalProjector
         const ulong Half = 0x0000800000008000UL;
         rb = ((rb + Half) >> 16) & 0x000000FF000000FFUL;
         ga = ((ga + Half) >> 16) & 0x000000FF000000FFUL;
-        uint r = (uint)rb | (uint)(rb >> 16) | ((uint)ga << 8) | ((uint)(ga >> 16) << 8);
-        return r;
+        return (uint)rb | (uint)(rb >> 16) | ((uint)ga << 8) | ((uint)(ga >> 16) << 8);
     }
 
     /// <summary>Bytes 0 and 2 of a pixel into the low bits of two 32-bit lanes.</summary>
