@@ -52,51 +52,89 @@ public static class DecalProjector
     sealed class Job(PaintTarget target, TexelMap map, Vector3 center, Vector3 forward, Vector3 toU, Vector3 toV,
         float u0, float v0, float radius, Texture2D sticker, int sw, int sh, uint rgba)
     {
-        // Texel index ranges of the cells that may hold painted texels, and their running sizes.
-        readonly List<int> runStart = new(), runEnd = new(), runBefore = new();
+        // Texel index ranges of the groups that may hold painted texels, and their running sizes.
+        int[] runStart, runEnd, runBefore;
 
-        /// <summary>Keeps the cells of the box that can reach the sticker and face the viewer; returns their texel count.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        /// <summary>
+        /// Keeps the groups of texels in the box that can reach the sticker and face the viewer;
+        /// returns their texel count. The rows of cells are cut into parts on several threads:
+        /// the work is mostly waiting for the map's cell and group entries to come from memory.
+        /// </summary>
         public int Cells(int x0, int x1, int y0, int y1, int z0, int z1)
         {
-            var cellStart = map.cellStart;
+            int rowsY = y1 - y0 + 1, rows = rowsY * (z1 - z0 + 1);
+            int parts = Math.Clamp(rows / 16, 1, Environment.ProcessorCount * 2);
+            var found = new List<int>[parts];
+            if (parts == 1) found[0] = CellRows(x0, x1, y0, z0, rowsY, 0, rows);
+            else Parallel.For(0, parts, p => found[p] = CellRows(x0, x1, y0, z0, rowsY, rows * p / parts, rows * (p + 1) / parts));
+            int count = 0;
+            foreach (var runs in found) count += runs.Count / 2;
+            runStart = new int[count]; runEnd = new int[count]; runBefore = new int[count];
+            int total = 0, k = 0;
+            foreach (var runs in found)
+                for (int i = 0; i < runs.Count; i += 2, k++)
+                {
+                    runStart[k] = runs[i]; runEnd[k] = runs[i + 1]; runBefore[k] = total;
+                    total += runs[i + 1] - runs[i];
+                }
+            return total;
+        }
+
+        /// <summary>The kept groups of the rows of cells numbered from..to, as start and end pairs of texel indices.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        List<int> CellRows(int x0, int x1, int y0, int z0, int rowsY, int from, int to)
+        {
+            var runs = new List<int>();
             var groupFirst = map.groupFirst; var groupStart = map.groupStart;
             // A cell is skipped when its box, projected on each axis of the sticker, misses the sticker.
-            float half = map.cellSize * 0.5f;
+            float size = map.cellSize, half = size * 0.5f;
             var f = forward;
             float slackD = half * (MathF.Abs(f.X) + MathF.Abs(f.Y) + MathF.Abs(f.Z)) * 1.01f;
             float slackU = half * (MathF.Abs(toU.X) + MathF.Abs(toU.Y) + MathF.Abs(toU.Z)) * 1.01f;
             float slackV = half * (MathF.Abs(toV.X) + MathF.Abs(toV.Y) + MathF.Abs(toV.Z)) * 1.01f;
-            int total = 0;
-            for (int z = z0; z <= z1; z++)
-                for (int y = y0; y <= y1; y++)
-                {
-                    int row = (z * map.ny + y) * map.nx;
-                    for (int x = x0; x <= x1; x++)
+            // Along a row of cells each of the three tests is linear in x: the cells kept are
+            // those between two bounds, give or take a hundredth of a cell for rounding.
+            float stepD = f.X * size, stepU = toU.X * size, stepV = toV.X * size;
+            for (int r = from; r < to; r++)
+            {
+                int y = y0 + r % rowsY, z = z0 + r / rowsY;
+                var first = map.gridMin + new Vector3(0.5f, y + 0.5f, z + 0.5f) * size - center; // cell x = 0
+                float lo = x0, hi = x1;
+                Within(Vector3.Dot(first, f), stepD, -radius - slackD, radius + slackD, ref lo, ref hi);
+                Within(Vector3.Dot(first, toU) + u0, stepU, -0.5f - slackU, sw - 0.5f + slackU, ref lo, ref hi);
+                Within(Vector3.Dot(first, toV) + v0, stepV, -0.5f - slackV, sh - 0.5f + slackV, ref lo, ref hi);
+                if (!(lo <= hi + 0.02f)) continue;
+                int row = (z * map.ny + y) * map.nx;
+                for (int x = (int)MathF.Ceiling(lo - 0.01f), xe = (int)MathF.Floor(hi + 0.01f); x <= xe; x++)
+                    for (int g = groupFirst[row + x], ge = groupFirst[row + x + 1]; g < ge; g++)
                     {
-                        int start = cellStart[row + x], end = cellStart[row + x + 1];
-                        if (start == end) continue;
-                        var cc = map.gridMin + new Vector3(x + 0.5f, y + 0.5f, z + 0.5f) * map.cellSize - center;
-                        float cd = Vector3.Dot(cc, f), cu = Vector3.Dot(cc, toU) + u0, cv = Vector3.Dot(cc, toV) + v0;
-                        if (cd > radius + slackD || cd < -radius - slackD || cu < -0.5f - slackU || cu > sw - 0.5f + slackU
-                            || cv < -0.5f - slackV || cv > sh - 0.5f + slackV) continue;
-                        for (int g = groupFirst[row + x], ge = groupFirst[row + x + 1]; g < ge; g++)
-                        {
-                            if (map.GroupFacesAway(g, f)) continue;
-                            int gs = groupStart[g], gn = groupStart[g + 1];
-                            if (runEnd.Count > 0 && runEnd[^1] == gs) runEnd[^1] = gn; // the next group in memory
-                            else { runStart.Add(gs); runEnd.Add(gn); runBefore.Add(total); }
-                            total += gn - gs;
-                        }
+                        if (map.GroupFacesAway(g, f)) continue;
+                        int gs = groupStart[g], gn = groupStart[g + 1];
+                        if (runs.Count > 0 && runs[^1] == gs) runs[^1] = gn; // the next group in memory
+                        else { runs.Add(gs); runs.Add(gn); }
                     }
-                }
-            return total;
+            }
+            return runs;
+        }
+
+        /// <summary>Narrows lo..hi to the x where at0 + x * step lies within min..max.</summary>
+        static void Within(float at0, float step, float min, float max, ref float lo, ref float hi)
+        {
+            if (step == 0)
+            {
+                if (!(at0 >= min && at0 <= max)) hi = float.NegativeInfinity;
+                return;
+            }
+            float a = (min - at0) / step, b = (max - at0) / step;
+            if (step < 0) (a, b) = (b, a);
+            lo = MathF.Max(lo, a);
+            hi = MathF.Min(hi, b);
         }
 
         /// <summary>Paints the kept texels numbered from..to in the order <see cref="Cells"/> kept them.</summary>
         public void Share(int from, int to)
         {
-            int r = runBefore.BinarySearch(from);
+            int r = Array.BinarySearch(runBefore, from);
             if (r < 0) r = ~r - 1;
             while (from < to)
             {

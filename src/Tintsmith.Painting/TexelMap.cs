@@ -30,9 +30,7 @@ public sealed class TexelMap
     // A cell's texels are sorted into groups by the octant their normals point into: the groups
     // of cell c are groupFirst[c]..groupFirst[c + 1], the texels of group g groupStart[g]..groupStart[g + 1].
     internal readonly int[] groupFirst, groupStart;
-    // Per group: the cone holding its normals (see NormalCones), and the least and greatest of
-    // each part of its packed normals.
-    internal readonly Cone[] groupCone;
+    // Per group: the least and greatest of each part of its packed normals.
     internal readonly uint[] groupLow, groupHigh;
     internal readonly Vector3 gridMin;
     internal readonly float cellSize;
@@ -49,7 +47,6 @@ public sealed class TexelMap
         this.groupFirst = groupFirst; this.groupStart = groupStart;
         this.gridMin = gridMin; this.boundsMax = boundsMax; this.cellSize = cellSize;
         this.nx = nx; this.ny = ny; this.nz = nz;
-        groupCone = NormalCones(normal, groupStart);
         (groupLow, groupHigh) = NormalBoxes(normal, groupStart);
     }
 
@@ -254,44 +251,7 @@ public sealed class TexelMap
         });
     }
 
-    /// <summary>
-    /// The axis of a group's normals and the cosine and sine of the half angle of a cone round it
-    /// that holds them all; a cosine below 0 when the cone is wider than a half sphere (no use).
-    /// </summary>
-    internal readonly struct Cone(Vector3 axis, float cos, float sin)
-    {
-        public readonly Vector3 axis = axis;
-        public readonly float cos = cos, sin = sin;
-    }
-
-    /// <summary>Per group of texels, the cone of their normals, so a decal skips a group that faces away from the viewer.</summary>
-    static Cone[] NormalCones(uint[] normal, int[] groupStart)
-    {
-        int groups = groupStart.Length - 1;
-        var cones = new Cone[groups];
-        Parallel.For(0, (groups + 4095) / 4096, Share, chunk =>
-        {
-            for (int g = chunk * 4096, e = Math.Min(groups, g + 4096); g < e; g++)
-            {
-                int start = groupStart[g], end = groupStart[g + 1];
-                cones[g] = new Cone(Vector3.Zero, -1, 0);
-                var sum = Vector3.Zero;
-                for (int i = start; i < end; i++) sum += Direction(normal[i]);
-                if (!(sum.LengthSquared() > 1e-6f)) continue;
-                var a = Vector3.Normalize(sum);
-                float min = 1;
-                // A zero normal never faces the viewer: it does not widen the cone.
-                for (int i = start; i < end; i++)
-                    if (normal[i] != 0) min = MathF.Min(min, Vector3.Dot(Direction(normal[i]), a));
-                // A little wider than measured, for the rounding of the dots.
-                float cos = min - 1e-4f;
-                if (cos <= 0) continue;
-                cones[g] = new Cone(a, cos, MathF.Sqrt(1 - cos * cos));
-            }
-        });
-        return cones;
-    }
-
+    /// <summary>Per group of texels, the box of their packed normals, so a decal skips a group that faces away from the viewer.</summary>
     static (uint[] low, uint[] high) NormalBoxes(uint[] normal, int[] groupStart)
     {
         int groups = groupStart.Length - 1;
@@ -324,31 +284,16 @@ public sealed class TexelMap
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static float Facing(uint n, Vector3 d) => (sbyte)(byte)n * d.X + (sbyte)(byte)(n >> 8) * d.Y + (sbyte)(byte)(n >> 16) * d.Z;
 
-    /// <summary>A packed normal as a unit vector (zero for a zero normal).</summary>
-    static Vector3 Direction(uint n)
-    {
-        var v = new Vector3((sbyte)(byte)n, (sbyte)(byte)(n >> 8), (sbyte)(byte)(n >> 16));
-        float l = v.Length();
-        return l > 0 ? v / l : Vector3.Zero;
-    }
-
     /// <summary>True when every texel of the group has its normal turned away from the direction (dot at least 0).</summary>
-    internal bool GroupFacesAway(int group, Vector3 unitDirection)
+    internal bool GroupFacesAway(int group, Vector3 direction)
     {
         // The corner of the box of the group's normals with the least dot: rounding never makes a
         // larger part give a smaller product or sum, so no texel's dot is below the corner's.
         // Exact, so it also skips a flat face seen edge on, whose dots are all exactly 0.
         uint lo = groupLow[group], hi = groupHigh[group];
-        uint corner = ((unitDirection.X >= 0 ? lo : hi) & 0xFF) | ((unitDirection.Y >= 0 ? lo : hi) & 0xFF00)
-            | ((unitDirection.Z >= 0 ? lo : hi) & 0xFF0000);
-        if (Facing(corner, unitDirection) >= 0) return true;
-        ref readonly var cone = ref groupCone[group];
-        if (cone.cos < 0) return false;
-        float cosAxis = Vector3.Dot(cone.axis, unitDirection);
-        if (cosAxis <= 0) return false;
-        float sinAxis = MathF.Sqrt(MathF.Max(0, 1 - cosAxis * cosAxis));
-        // The normal farthest from the direction is axis angle plus spread from it.
-        return cosAxis * cone.cos - sinAxis * cone.sin > 1e-3f;
+        uint corner = ((direction.X >= 0 ? lo : hi) & 0xFF) | ((direction.Y >= 0 ? lo : hi) & 0xFF00)
+            | ((direction.Z >= 0 ? lo : hi) & 0xFF0000);
+        return Facing(corner, direction) >= 0;
     }
 
     static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
