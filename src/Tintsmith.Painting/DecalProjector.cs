@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Tintsmith.Engine;
 
 namespace Tintsmith.Painting;
@@ -156,10 +157,13 @@ public static class DecalProjector
         {
             const int Batch = 256;
             int* hits = stackalloc int[Batch], us = stackalloc int[Batch], vs = stackalloc int[Batch];
+            bool vector = Sse41.IsSupported && (sticker == null || (sw >= 2 && sh >= 2));
             for (int from = start; from < end; from += Batch)
             {
                 int n = Select(from, Math.Min(end, from + Batch), hits, us, vs);
-                if (n > 0) Paint(n, hits, us, vs);
+                if (n == 0) continue;
+                if (vector) PaintVector(n, hits, us, vs);
+                else Paint(n, hits, us, vs);
             }
         }
 
@@ -221,6 +225,70 @@ public static class DecalProjector
                 }
             }
         }
+
+        /// <summary>
+        /// <see cref="Paint"/> with a pixel's four channels in the four lanes of a vector: the same
+        /// integer sums and roundings, so the same bits. Bilinear weights as 16-bit pairs, each row's
+        /// two neighbours blended by one multiply-add; a division by 255 rounded to nearest as a
+        /// multiply and a shift, exact over the range a blend reaches.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        unsafe void PaintVector(int n, int* hits, int* us, int* vs)
+        {
+            int cr = (byte)rgba, cg = (byte)(rgba >> 8), cb = (byte)(rgba >> 16), ca = (byte)(rgba >> 24);
+            bool white = cr == 255 && cg == 255 && cb == 255, plain = sticker == null;
+            var colour = Vector128.Create(cr, cg, cb, 0);
+            var plainPixel = Vector128.Create(cr, cg, cb, 255);
+            // A pixel's two neighbours in a row (8 bytes) as 16-bit pairs, channel by channel.
+            var pairs = Vector128.Create((byte)0, 0x80, 4, 0x80, 1, 0x80, 5, 0x80, 2, 0x80, 6, 0x80, 3, 0x80, 7, 0x80);
+            var tileStamp = target.tileStamp;
+            int stamp = target.stamp, width = target.width, tilesX = target.tilesX, w = sw, h = sh;
+            fixed (byte* pb = target.texture.pixels) fixed (byte* sb8 = plain ? null : sticker.pixels) fixed (int* tex = map.texel)
+            {
+                uint* px = (uint*)pb, sp = (uint*)sb8;
+                for (int k = 0; k < n; k++)
+                {
+                    Vector128<int> s;
+                    int al;
+                    if (plain) { s = plainPixel; al = ca; }
+                    else
+                    {
+                        // The last column or row at weight 0 is the one before it at weight 256:
+                        // the same sum, and both neighbours are always there to read.
+                        int x0 = Math.Min(us[k] >> 8, w - 2), y0 = Math.Min(vs[k] >> 8, h - 2);
+                        int fx = us[k] - (x0 << 8), fy = vs[k] - (y0 << 8);
+                        uint* p = sp + y0 * w + x0;
+                        var wx = Vector128.Create((256 - fx) | (fx << 16)).AsInt16();
+                        var h0 = Sse2.MultiplyAddAdjacent(Ssse3.Shuffle(Vector128.CreateScalar(*(ulong*)p).AsByte(), pairs).AsInt16(), wx);
+                        var h1 = Sse2.MultiplyAddAdjacent(Ssse3.Shuffle(Vector128.CreateScalar(*(ulong*)(p + w)).AsByte(), pairs).AsInt16(), wx);
+                        var sum = Sse2.Add(Sse2.ShiftLeftLogical(h0, 8), Sse41.MultiplyLow(Sse2.Subtract(h1, h0), Vector128.Create(fy)));
+                        var c = Sse2.ShiftRightArithmetic(Sse2.Add(sum, Vector128.Create(1 << 15)), 16);
+                        al = (Sse41.Extract(c, 3) * ca + 127) / 255;
+                        if (!white) c = Divide255(Sse41.MultiplyLow(c, colour));
+                        s = Sse41.Insert(c, 255, 3);
+                    }
+                    if (al == 0) continue;
+                    int t = tex[hits[k]], tx = t & 0xFFFF, ty = t >> 16;
+                    int tile = (ty >> PaintTarget.TileShift) * tilesX + (tx >> PaintTarget.TileShift);
+                    if (Volatile.Read(ref tileStamp[tile]) != stamp) target.TouchShared(tile);
+                    uint* o = px + (ty * width + tx);
+                    if (al < 255)
+                    {
+                        // Alpha too moves towards the sticker's 255 by al/255.
+                        var d = Sse41.ConvertToVector128Int32(Vector128.CreateScalar(*o).AsByte());
+                        var m = Sse41.MultiplyLow(Sse2.Subtract(s, d), Vector128.Create(al));
+                        s = Sse2.Add(d, Ssse3.Sign(Divide255(Ssse3.Abs(m).AsInt32()), m));
+                    }
+                    var narrow = Sse41.PackUnsignedSaturate(s, s).AsInt16();
+                    *o = Sse2.PackUnsignedSaturate(narrow, narrow).AsUInt32().ToScalar();
+                }
+            }
+        }
+
+        /// <summary>(v + 127) / 255 lane by lane, for v from 0 to 255 * 255.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        static Vector128<int> Divide255(Vector128<int> v) =>
+            Sse2.ShiftRightLogical(Sse41.MultiplyLow(Sse2.Add(v, Vector128.Create(127)), Vector128.Create(32897)), 23);
     }
 
     /// <summary>
