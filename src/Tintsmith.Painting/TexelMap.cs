@@ -9,7 +9,8 @@ namespace Tintsmith.Painting;
 /// the model-space surface point and normal under its centre. Texels up to <see cref="Dilation"/>
 /// steps outside a UV island take the point of the island's edge next to them, so filtering
 /// across the border never shows unpainted hairlines. The texels are sorted into a 3D grid, so
-/// a painter visits only those near the point it paints.
+/// a painter visits only those near the point it paints, and within a cell by the octant their
+/// normals point into, so a decal passes over those turned away from the viewer in bulk.
 /// </summary>
 public sealed class TexelMap
 {
@@ -146,28 +147,30 @@ public sealed class TexelMap
         });
         owner = null; layer = null;
 
-        // Counting sort into cell order, and within a cell by the octant of the normal.
+        // Counting sort into cell order, and within a cell by the octant of the normal. Each key's
+        // start moves on as its texels go in, ending at the next key's start.
         int cellCount = gx * gy * gz;
-        var keyStart = new int[cellCount * Octants + 1];
-        for (int k = 0; k < total; k++) keyStart[rowCell[k] * Octants + Octant(rowNormal[k]) + 1]++;
-        for (int i = 0; i < cellCount * Octants; i++) keyStart[i + 1] += keyStart[i];
-        var cursor = (int[])keyStart.Clone();
+        var keyEnd = new int[cellCount * Octants + 1];
+        for (int k = 0; k < total; k++) keyEnd[rowCell[k] * Octants + Octant(rowNormal[k]) + 1]++;
+        for (int i = 0; i < cellCount * Octants; i++) keyEnd[i + 1] += keyEnd[i];
         var texel = new int[total]; var position = new Vector3[total]; var normal = new uint[total];
         for (int k = 0; k < total; k++)
         {
-            int d = cursor[rowCell[k] * Octants + Octant(rowNormal[k])]++;
+            int d = keyEnd[rowCell[k] * Octants + Octant(rowNormal[k])]++;
             texel[d] = rowTexel[k]; position[d] = rowPos[k]; normal[d] = rowNormal[k];
         }
-        cursor = null;
         var cellStart = new int[cellCount + 1];
         var groupFirst = new int[cellCount + 1];
         var groupStart = new List<int>();
-        for (int c = 0; c < cellCount; c++)
+        for (int c = 0, start = 0; c < cellCount; c++)
         {
-            cellStart[c] = keyStart[c * Octants];
+            cellStart[c] = start;
             groupFirst[c] = groupStart.Count;
-            for (int o = 0; o < Octants; o++)
-                if (keyStart[c * Octants + o + 1] != keyStart[c * Octants + o]) groupStart.Add(keyStart[c * Octants + o]);
+            for (int key = c * Octants; key < (c + 1) * Octants; key++)
+            {
+                if (keyEnd[key] != start) groupStart.Add(start);
+                start = keyEnd[key];
+            }
         }
         cellStart[cellCount] = total;
         groupFirst[cellCount] = groupStart.Count;
