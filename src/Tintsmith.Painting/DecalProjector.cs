@@ -195,6 +195,7 @@ public static class DecalProjector
             return n;
         }
 
+        /// <summary>Paints the texels <see cref="Select"/> picked; the plain loop, for processors without SSE4.1 and stickers a pixel wide or high.</summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         unsafe void Paint(int n, int* hits, int* us, int* vs)
         {
