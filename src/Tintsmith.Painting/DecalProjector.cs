@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Tintsmith.Engine;
 
 namespace Tintsmith.Painting;
@@ -52,46 +53,89 @@ public static class DecalProjector
     sealed class Job(PaintTarget target, TexelMap map, Vector3 center, Vector3 forward, Vector3 toU, Vector3 toV,
         float u0, float v0, float radius, Texture2D sticker, int sw, int sh, uint rgba)
     {
-        // Texel index ranges of the cells that may hold painted texels, and their running sizes.
-        readonly List<int> runStart = new(), runEnd = new(), runBefore = new();
+        // Texel index ranges of the groups that may hold painted texels, and their running sizes.
+        int[] runStart, runEnd, runBefore;
 
-        /// <summary>Keeps the cells of the box that can reach the sticker and face the viewer; returns their texel count.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        /// <summary>
+        /// Keeps the groups of texels in the box that can reach the sticker and face the viewer;
+        /// returns their texel count. The rows of cells are cut into parts on several threads:
+        /// the work is mostly waiting for the map's cell and group entries to come from memory.
+        /// </summary>
         public int Cells(int x0, int x1, int y0, int y1, int z0, int z1)
         {
-            var cellStart = map.cellStart;
+            int rowsY = y1 - y0 + 1, rows = rowsY * (z1 - z0 + 1);
+            int parts = Math.Clamp(rows / 16, 1, Environment.ProcessorCount * 2);
+            var found = new List<int>[parts];
+            if (parts == 1) found[0] = CellRows(x0, x1, y0, z0, rowsY, 0, rows);
+            else Parallel.For(0, parts, p => found[p] = CellRows(x0, x1, y0, z0, rowsY, rows * p / parts, rows * (p + 1) / parts));
+            int count = 0;
+            foreach (var runs in found) count += runs.Count / 2;
+            runStart = new int[count]; runEnd = new int[count]; runBefore = new int[count];
+            int total = 0, k = 0;
+            foreach (var runs in found)
+                for (int i = 0; i < runs.Count; i += 2, k++)
+                {
+                    runStart[k] = runs[i]; runEnd[k] = runs[i + 1]; runBefore[k] = total;
+                    total += runs[i + 1] - runs[i];
+                }
+            return total;
+        }
+
+        /// <summary>The kept groups of the rows of cells numbered from..to, as start and end pairs of texel indices.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        List<int> CellRows(int x0, int x1, int y0, int z0, int rowsY, int from, int to)
+        {
+            var runs = new List<int>();
+            var groupFirst = map.groupFirst; var groupStart = map.groupStart;
             // A cell is skipped when its box, projected on each axis of the sticker, misses the sticker.
-            float half = map.cellSize * 0.5f;
+            float size = map.cellSize, half = size * 0.5f;
             var f = forward;
             float slackD = half * (MathF.Abs(f.X) + MathF.Abs(f.Y) + MathF.Abs(f.Z)) * 1.01f;
             float slackU = half * (MathF.Abs(toU.X) + MathF.Abs(toU.Y) + MathF.Abs(toU.Z)) * 1.01f;
             float slackV = half * (MathF.Abs(toV.X) + MathF.Abs(toV.Y) + MathF.Abs(toV.Z)) * 1.01f;
-            int total = 0;
-            for (int z = z0; z <= z1; z++)
-                for (int y = y0; y <= y1; y++)
-                {
-                    int row = (z * map.ny + y) * map.nx;
-                    for (int x = x0; x <= x1; x++)
+            // Along a row of cells each of the three tests is linear in x: the cells kept are
+            // those between two bounds, give or take a hundredth of a cell for rounding.
+            float stepD = f.X * size, stepU = toU.X * size, stepV = toV.X * size;
+            for (int r = from; r < to; r++)
+            {
+                int y = y0 + r % rowsY, z = z0 + r / rowsY;
+                var first = map.gridMin + new Vector3(0.5f, y + 0.5f, z + 0.5f) * size - center; // cell x = 0
+                float lo = x0, hi = x1;
+                Within(Vector3.Dot(first, f), stepD, -radius - slackD, radius + slackD, ref lo, ref hi);
+                Within(Vector3.Dot(first, toU) + u0, stepU, -0.5f - slackU, sw - 0.5f + slackU, ref lo, ref hi);
+                Within(Vector3.Dot(first, toV) + v0, stepV, -0.5f - slackV, sh - 0.5f + slackV, ref lo, ref hi);
+                if (!(lo <= hi + 0.02f)) continue;
+                int row = (z * map.ny + y) * map.nx;
+                for (int x = (int)MathF.Ceiling(lo - 0.01f), xe = (int)MathF.Floor(hi + 0.01f); x <= xe; x++)
+                    for (int g = groupFirst[row + x], ge = groupFirst[row + x + 1]; g < ge; g++)
                     {
-                        int start = cellStart[row + x], end = cellStart[row + x + 1];
-                        if (start == end) continue;
-                        var cc = map.gridMin + new Vector3(x + 0.5f, y + 0.5f, z + 0.5f) * map.cellSize - center;
-                        float cd = Vector3.Dot(cc, f), cu = Vector3.Dot(cc, toU) + u0, cv = Vector3.Dot(cc, toV) + v0;
-                        if (cd > radius + slackD || cd < -radius - slackD || cu < -0.5f - slackU || cu > sw - 0.5f + slackU
-                            || cv < -0.5f - slackV || cv > sh - 0.5f + slackV) continue;
-                        if (map.CellFacesAway(row + x, f)) continue;
-                        if (runEnd.Count > 0 && runEnd[^1] == start) runEnd[^1] = end; // the next cell in memory
-                        else { runStart.Add(start); runEnd.Add(end); runBefore.Add(total); }
-                        total += end - start;
+                        if (map.GroupFacesAway(g, f)) continue;
+                        int gs = groupStart[g], gn = groupStart[g + 1];
+                        if (runs.Count > 0 && runs[^1] == gs) runs[^1] = gn; // the next group in memory
+                        else { runs.Add(gs); runs.Add(gn); }
                     }
-                }
-            return total;
+            }
+            return runs;
+        }
+
+        /// <summary>Narrows lo..hi to the x where at0 + x * step lies within min..max.</summary>
+        static void Within(float at0, float step, float min, float max, ref float lo, ref float hi)
+        {
+            if (step == 0)
+            {
+                if (!(at0 >= min && at0 <= max)) hi = float.NegativeInfinity;
+                return;
+            }
+            float a = (min - at0) / step, b = (max - at0) / step;
+            if (step < 0) (a, b) = (b, a);
+            lo = MathF.Max(lo, a);
+            hi = MathF.Min(hi, b);
         }
 
         /// <summary>Paints the kept texels numbered from..to in the order <see cref="Cells"/> kept them.</summary>
         public void Share(int from, int to)
         {
-            int r = runBefore.BinarySearch(from);
+            int r = Array.BinarySearch(runBefore, from);
             if (r < 0) r = ~r - 1;
             while (from < to)
             {
@@ -103,60 +147,163 @@ public static class DecalProjector
             }
         }
 
+        /// <summary>
+        /// Paints the texels start..end, a batch at a time: first the texels the sticker reaches
+        /// and that face the viewer, with their sticker positions, then those texels. Two short
+        /// loops keep their values in registers where one long loop spilled most of them.
+        /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        void Texels(int start, int end)
+        unsafe void Texels(int start, int end)
         {
-            int cr = (byte)rgba, cg = (byte)(rgba >> 8), cb = (byte)(rgba >> 16), ca = (byte)(rgba >> 24);
-            var px = target.texture.pixels;
-            var px32 = MemoryMarshal.Cast<byte, uint>(px.AsSpan());
-            ReadOnlySpan<uint> sp = sticker != null ? MemoryMarshal.Cast<byte, uint>(sticker.pixels.AsSpan()) : default;
-            bool plain = sticker == null;
-            // (v * 255 + 127) / 255 is v: a white colour leaves the sticker as it is.
-            bool white = cr == 255 && cg == 255 && cb == 255;
-            var tileStamp = target.tileStamp;
-            int stamp = target.stamp, width = target.width, tilesX = target.tilesX;
-            var pos = map.position; var tex = map.texel; var nrm = map.normal;
-            var f = forward;
-            for (int i = start; i < end; i++)
+            const int Batch = 256;
+            int* hits = stackalloc int[Batch], us = stackalloc int[Batch], vs = stackalloc int[Batch];
+            bool vector = Sse41.IsSupported && (sticker == null || (sw >= 2 && sh >= 2));
+            for (int from = start; from < end; from += Batch)
             {
-                var d = pos[i] - center;
-                float depth = Vector3.Dot(d, f);
-                if (depth > radius || depth < -radius) continue;
-                float u = Vector3.Dot(d, toU) + u0, v = Vector3.Dot(d, toV) + v0;
-                if (!(u >= -0.5f && u < sw - 0.5f && v >= -0.5f && v < sh - 0.5f)) continue;
-                uint n = nrm[i];
-                if ((sbyte)(byte)n * f.X + (sbyte)(byte)(n >> 8) * f.Y + (sbyte)(byte)(n >> 16) * f.Z >= 0) continue;
-
-                uint s = plain ? 0xFFFFFFFFu : Sample(sp, sw, sh, u, v);
-                int sa = (int)(s >> 24);
-                int al = (sa * ca + 127) / 255;
-                if (al == 0) continue;
-
-                int t = tex[i], tx = t & 0xFFFF, ty = t >> 16;
-                int tile = (ty >> PaintTarget.TileShift) * tilesX + (tx >> PaintTarget.TileShift);
-                if (Volatile.Read(ref tileStamp[tile]) != stamp) target.TouchShared(tile);
-                int sr = (int)(s & 0xFF), sg = (int)((s >> 8) & 0xFF), sb = (int)((s >> 16) & 0xFF);
-                if (!white) { sr = (sr * cr + 127) / 255; sg = (sg * cg + 127) / 255; sb = (sb * cb + 127) / 255; }
-                int k = ty * width + tx;
-                if (al == 255) { px32[k] = (uint)sr | ((uint)sg << 8) | ((uint)sb << 16) | 0xFF000000u; continue; }
-                int q = k * 4;
-                px[q] = SphereBrush.Mix(px[q], sr, al);
-                px[q + 1] = SphereBrush.Mix(px[q + 1], sg, al);
-                px[q + 2] = SphereBrush.Mix(px[q + 2], sb, al);
-                px[q + 3] = (byte)(px[q + 3] + ((255 - px[q + 3]) * al + 127) / 255);
+                int n = Select(from, Math.Min(end, from + Batch), hits, us, vs);
+                if (n == 0) continue;
+                if (vector) PaintVector(n, hits, us, vs);
+                else Paint(n, hits, us, vs);
             }
         }
+
+        /// <summary>The texels of from..to the sticker covers and that face the viewer, with their sticker positions in 1/256 pixel.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        unsafe int Select(int from, int to, int* hits, int* us, int* vs)
+        {
+            var f = forward; var c = center; var tu = toU; var tv = toV;
+            float r = radius, pu = u0, pv = v0, uEnd = sw - 0.5f, vEnd = sh - 0.5f, uMax = sw - 1, vMax = sh - 1;
+            int n = 0;
+            fixed (Vector3* pos = map.position) fixed (uint* nrm = map.normal)
+            {
+                for (int i = from; i < to; i++)
+                {
+                    var d = pos[i] - c;
+                    float depth = Vector3.Dot(d, f);
+                    if (depth > r || depth < -r) continue;
+                    float u = Vector3.Dot(d, tu) + pu, v = Vector3.Dot(d, tv) + pv;
+                    if (!(u >= -0.5f && u < uEnd && v >= -0.5f && v < vEnd)) continue;
+                    uint m = nrm[i];
+                    if (TexelMap.Facing(m, f) >= 0) continue;
+                    hits[n] = i;
+                    // Exact: scaling by 256 and cutting off the whole part lose nothing in a float.
+                    us[n] = (int)(Math.Clamp(u, 0, uMax) * 256);
+                    vs[n] = (int)(Math.Clamp(v, 0, vMax) * 256);
+                    n++;
+                }
+            }
+            return n;
+        }
+
+        /// <summary>Paints the texels <see cref="Select"/> picked; the plain loop, for processors without SSE4.1 and stickers a pixel wide or high.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        unsafe void Paint(int n, int* hits, int* us, int* vs)
+        {
+            int cr = (byte)rgba, cg = (byte)(rgba >> 8), cb = (byte)(rgba >> 16), ca = (byte)(rgba >> 24);
+            // (v * 255 + 127) / 255 is v: a white colour leaves the sticker as it is.
+            bool white = cr == 255 && cg == 255 && cb == 255, plain = sticker == null;
+            var tileStamp = target.tileStamp;
+            int stamp = target.stamp, width = target.width, tilesX = target.tilesX, w = sw, h = sh;
+            fixed (byte* pb = target.texture.pixels) fixed (byte* sb8 = plain ? null : sticker.pixels) fixed (int* tex = map.texel)
+            {
+                uint* px = (uint*)pb, sp = (uint*)sb8;
+                for (int k = 0; k < n; k++)
+                {
+                    uint s = plain ? 0xFFFFFFFFu : Sample(sp, w, h, us[k], vs[k]);
+                    int al = ((int)(s >> 24) * ca + 127) / 255;
+                    if (al == 0) continue;
+                    int t = tex[hits[k]], tx = t & 0xFFFF, ty = t >> 16;
+                    int tile = (ty >> PaintTarget.TileShift) * tilesX + (tx >> PaintTarget.TileShift);
+                    if (Volatile.Read(ref tileStamp[tile]) != stamp) target.TouchShared(tile);
+                    int sr = (int)(s & 0xFF), sg = (int)((s >> 8) & 0xFF), sb = (int)((s >> 16) & 0xFF);
+                    if (!white) { sr = (sr * cr + 127) / 255; sg = (sg * cg + 127) / 255; sb = (sb * cb + 127) / 255; }
+                    uint* o = px + (ty * width + tx);
+                    if (al == 255) { *o = (uint)sr | ((uint)sg << 8) | ((uint)sb << 16) | 0xFF000000u; continue; }
+                    uint old = *o;
+                    int oa = (int)(old >> 24);
+                    *o = SphereBrush.Mix((int)(old & 0xFF), sr, al) | ((uint)SphereBrush.Mix((int)((old >> 8) & 0xFF), sg, al) << 8)
+                        | ((uint)SphereBrush.Mix((int)((old >> 16) & 0xFF), sb, al) << 16) | ((uint)(oa + ((255 - oa) * al + 127) / 255) << 24);
+                }
+            }
+        }
+
+        /// <summary>
+        /// <see cref="Paint"/> with a pixel's four channels in the four lanes of a vector: the same
+        /// integer sums and roundings, so the same bits. Bilinear weights as 16-bit pairs, each row's
+        /// two neighbours blended by one multiply-add; a division by 255 rounded to nearest as a
+        /// multiply and a shift, exact over the range a blend reaches.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        unsafe void PaintVector(int n, int* hits, int* us, int* vs)
+        {
+            int cr = (byte)rgba, cg = (byte)(rgba >> 8), cb = (byte)(rgba >> 16), ca = (byte)(rgba >> 24);
+            bool white = cr == 255 && cg == 255 && cb == 255, plain = sticker == null;
+            var colour = Vector128.Create(cr, cg, cb, 0);
+            var plainPixel = Vector128.Create(cr, cg, cb, 255);
+            // A pixel's two neighbours in a row (8 bytes) as 16-bit pairs, channel by channel.
+            var pairs = Vector128.Create((byte)0, 0x80, 4, 0x80, 1, 0x80, 5, 0x80, 2, 0x80, 6, 0x80, 3, 0x80, 7, 0x80);
+            var tileStamp = target.tileStamp;
+            int stamp = target.stamp, width = target.width, tilesX = target.tilesX, w = sw, h = sh;
+            fixed (byte* pb = target.texture.pixels) fixed (byte* sb8 = plain ? null : sticker.pixels) fixed (int* tex = map.texel)
+            {
+                uint* px = (uint*)pb, sp = (uint*)sb8;
+                for (int k = 0; k < n; k++)
+                {
+                    Vector128<int> s;
+                    int al;
+                    if (plain) { s = plainPixel; al = ca; }
+                    else
+                    {
+                        // The last column or row at weight 0 is the one before it at weight 256:
+                        // the same sum, and both neighbours are always there to read.
+                        int x0 = Math.Min(us[k] >> 8, w - 2), y0 = Math.Min(vs[k] >> 8, h - 2);
+                        int fx = us[k] - (x0 << 8), fy = vs[k] - (y0 << 8);
+                        uint* p = sp + y0 * w + x0;
+                        var wx = Vector128.Create((256 - fx) | (fx << 16)).AsInt16();
+                        var h0 = Sse2.MultiplyAddAdjacent(Ssse3.Shuffle(Vector128.CreateScalar(*(ulong*)p).AsByte(), pairs).AsInt16(), wx);
+                        var h1 = Sse2.MultiplyAddAdjacent(Ssse3.Shuffle(Vector128.CreateScalar(*(ulong*)(p + w)).AsByte(), pairs).AsInt16(), wx);
+                        var sum = Sse2.Add(Sse2.ShiftLeftLogical(h0, 8), Sse41.MultiplyLow(Sse2.Subtract(h1, h0), Vector128.Create(fy)));
+                        var c = Sse2.ShiftRightArithmetic(Sse2.Add(sum, Vector128.Create(1 << 15)), 16);
+                        al = (Sse41.Extract(c, 3) * ca + 127) / 255;
+                        if (!white) c = Divide255(Sse41.MultiplyLow(c, colour));
+                        s = Sse41.Insert(c, 255, 3);
+                    }
+                    if (al == 0) continue;
+                    int t = tex[hits[k]], tx = t & 0xFFFF, ty = t >> 16;
+                    int tile = (ty >> PaintTarget.TileShift) * tilesX + (tx >> PaintTarget.TileShift);
+                    if (Volatile.Read(ref tileStamp[tile]) != stamp) target.TouchShared(tile);
+                    uint* o = px + (ty * width + tx);
+                    if (al < 255)
+                    {
+                        // Alpha too moves towards the sticker's 255 by al/255.
+                        var d = Sse41.ConvertToVector128Int32(Vector128.CreateScalar(*o).AsByte());
+                        var m = Sse41.MultiplyLow(Sse2.Subtract(s, d), Vector128.Create(al));
+                        s = Sse2.Add(d, Ssse3.Sign(Divide255(Ssse3.Abs(m).AsInt32()), m));
+                    }
+                    var narrow = Sse41.PackUnsignedSaturate(s, s).AsInt16();
+                    *o = Sse2.PackUnsignedSaturate(narrow, narrow).AsUInt32().ToScalar();
+                }
+            }
+        }
+
+        /// <summary>(v + 127) / 255 lane by lane, for v from 0 to 255 * 255.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        static Vector128<int> Divide255(Vector128<int> v) =>
+            Sse2.ShiftRightLogical(Sse41.MultiplyLow(Sse2.Add(v, Vector128.Create(127)), Vector128.Create(32897)), 23);
     }
 
-    /// <summary>Bilinear sample at pixel coordinates (centres at whole numbers), clamped at the borders; RGBA, red lowest.</summary>
+    /// <summary>
+    /// Bilinear sample at a position in 1/256 pixel (centres at whole pixels), inside the picture;
+    /// RGBA, red lowest. The right and lower neighbours repeat the last column and row.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static uint Sample(ReadOnlySpan<uint> p, int w, int h, float u, float v)
+    static unsafe uint Sample(uint* p, int w, int h, int u, int v)
     {
-        u = Math.Clamp(u, 0, w - 1); v = Math.Clamp(v, 0, h - 1);
-        int x0 = (int)u, y0 = (int)v;
-        int x1 = Math.Min(x0 + 1, w - 1), y1 = Math.Min(y0 + 1, h - 1);
-        int fx = (int)((u - x0) * 256), fy = (int)((v - y0) * 256);
-        uint p00 = p[y0 * w + x0], p10 = p[y0 * w + x1], p01 = p[y1 * w + x0], p11 = p[y1 * w + x1];
+        int x0 = u >> 8, y0 = v >> 8, fx = u & 255, fy = v & 255;
+        uint* row0 = p + y0 * w + x0;
+        int dx = x0 + 1 < w ? 1 : 0;
+        uint* row1 = y0 + 1 < h ? row0 + w : row0;
+        uint p00 = row0[0], p10 = row0[dx], p01 = row1[0], p11 = row1[dx];
         int w00 = (256 - fx) * (256 - fy), w10 = fx * (256 - fy), w01 = (256 - fx) * fy, w11 = fx * fy;
         // Red and blue in one long, green and alpha in another, 32 bits apart: each lane's sum of
         // four weighted bytes stays below 2^24, so the lanes never carry into each other.
@@ -165,8 +312,7 @@ public static class DecalProjector
         const ulong Half = 0x0000800000008000UL;
         rb = ((rb + Half) >> 16) & 0x000000FF000000FFUL;
         ga = ((ga + Half) >> 16) & 0x000000FF000000FFUL;
-        uint r = (uint)rb | (uint)(rb >> 16) | ((uint)ga << 8) | ((uint)(ga >> 16) << 8);
-        return r;
+        return (uint)rb | (uint)(rb >> 16) | ((uint)ga << 8) | ((uint)(ga >> 16) << 8);
     }
 
     /// <summary>Bytes 0 and 2 of a pixel into the low bits of two 32-bit lanes.</summary>

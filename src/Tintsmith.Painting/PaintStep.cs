@@ -8,7 +8,8 @@ public sealed class PaintStep
 {
     internal readonly int[] tiles;
     internal readonly byte[][] data;
-    internal readonly byte[] full;
+    // Swapped with the texture's buffer at each undo and redo.
+    internal byte[] full;
     public readonly long bytes;
 
     internal PaintStep(byte[] full)

@@ -122,21 +122,23 @@ public sealed class PaintTarget
         return locks;
     }
 
-    /// <summary>Touches every tile at once: for writers that change the whole texture.</summary>
+    /// <summary>
+    /// Touches every tile at once, for a writer that then writes every texel without reading any.
+    /// When the step has changed nothing yet, the texture's own buffer becomes the step's snapshot
+    /// and the texture is handed a spare one to be written (its contents undefined): nothing is
+    /// copied, and the step is undone in one sweep.
+    /// </summary>
     internal void TouchAll()
     {
         if (!stepOpen) BeginStep();
-        if (stepTiles.Count == 0 && full == null)
-        {
-            // One snapshot of the whole texture: cheaper than a thousand tiles, and undone in one sweep.
-            full = history.RentFull(texture.pixels.Length);
-            ParallelCopy(texture.pixels, full);
-        }
+        if (stepTiles.Count == 0 && full == null) full = texture.SwapPixels(history.RentFull(texture.pixels.Length));
         else if (full == null)
         {
             for (int t = 0; t < before.Length; t++) if (before[t] == null) Touch(t);
         }
-        for (int t = 0; t < before.Length; t++) tileStamp[t] = stamp;
+        // A tile the snapshot holds stays unstamped: a brush that blends over the pixels the step
+        // began with then still saves it first.
+        for (int t = 0; t < before.Length; t++) if (before[t] != null) tileStamp[t] = stamp;
         pending.Clear();
         Array.Fill(pendingFlag, true);
         for (int t = 0; t < before.Length; t++) pending.Add(t);
@@ -144,16 +146,6 @@ public sealed class PaintTarget
 
     // The whole texture as the open step found it, when the step began by changing all of it.
     byte[] full;
-
-    static void ParallelCopy(byte[] from, byte[] to)
-    {
-        const int Chunk = 1 << 20;
-        Parallel.For(0, (from.Length + Chunk - 1) / Chunk, c =>
-        {
-            int start = c * Chunk, n = Math.Min(Chunk, from.Length - start);
-            Buffer.BlockCopy(from, start, to, start, n);
-        });
-    }
 
     /// <summary>Hands the tiles changed since the last flush to the texture as dirty regions (runs of tiles in a row merged).</summary>
     public void Flush()
@@ -210,9 +202,10 @@ public sealed class PaintTarget
         if (stepOpen) EndStep();
         if (step == null) return false;
         // Each stored tile swaps with the texture's: the step then holds the state to go back to.
+        // A whole-texture step swaps buffers.
         if (step.full != null)
         {
-            SwapAll(texture.pixels, step.full);
+            step.full = texture.SwapPixels(step.full);
             for (int t = 0; t < before.Length; t++) if (!pendingFlag[t]) { pendingFlag[t] = true; pending.Add(t); }
         }
         else
@@ -222,20 +215,6 @@ public sealed class PaintTarget
         }
         Flush();
         return true;
-    }
-
-    static void SwapAll(byte[] a, byte[] b)
-    {
-        const int Chunk = 1 << 14;
-        Parallel.For(0, (a.Length + Chunk - 1) / Chunk, c =>
-        {
-            int start = c * Chunk, n = Math.Min(Chunk, a.Length - start);
-            Span<byte> tmp = stackalloc byte[Chunk];
-            var x = a.AsSpan(start, n); var y = b.AsSpan(start, n);
-            x.CopyTo(tmp);
-            y.CopyTo(x);
-            tmp[..n].CopyTo(y);
-        });
     }
 
     void SwapTile(int tile, byte[] stored)

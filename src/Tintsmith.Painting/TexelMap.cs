@@ -9,7 +9,8 @@ namespace Tintsmith.Painting;
 /// the model-space surface point and normal under its centre. Texels up to <see cref="Dilation"/>
 /// steps outside a UV island take the point of the island's edge next to them, so filtering
 /// across the border never shows unpainted hairlines. The texels are sorted into a 3D grid, so
-/// a painter visits only those near the point it paints.
+/// a painter visits only those near the point it paints, and within a cell by the octant their
+/// normals point into, so a decal passes over those turned away from the viewer in bulk.
 /// </summary>
 public sealed class TexelMap
 {
@@ -27,8 +28,11 @@ public sealed class TexelMap
     internal readonly Vector3[] position;
     internal readonly uint[] normal;        // three signed bytes, x lowest
     internal readonly int[] cellStart;      // cells + 1 entries
-    // Per cell: the normals' cone (see NormalCones), or 0 when there is none to go by.
-    internal readonly uint[] cellCone;
+    // A cell's texels are sorted into groups by the octant their normals point into: the groups
+    // of cell c are groupFirst[c]..groupFirst[c + 1], the texels of group g groupStart[g]..groupStart[g + 1].
+    internal readonly int[] groupFirst, groupStart;
+    // Per group: the least and greatest of each part of its packed normals.
+    internal readonly uint[] groupLow, groupHigh;
     internal readonly Vector3 gridMin;
     internal readonly float cellSize;
     internal readonly int nx, ny, nz;
@@ -36,14 +40,15 @@ public sealed class TexelMap
     public Vector3 boundsMin => gridMin;
     public Vector3 boundsMax { get; }
 
-    TexelMap(int width, int height, int[] texel, Vector3[] position, uint[] normal, int[] cellStart,
+    TexelMap(int width, int height, int[] texel, Vector3[] position, uint[] normal, int[] cellStart, int[] groupFirst, int[] groupStart,
         Vector3 gridMin, Vector3 boundsMax, float cellSize, int nx, int ny, int nz)
     {
         this.width = width; this.height = height;
         this.texel = texel; this.position = position; this.normal = normal; this.cellStart = cellStart;
+        this.groupFirst = groupFirst; this.groupStart = groupStart;
         this.gridMin = gridMin; this.boundsMax = boundsMax; this.cellSize = cellSize;
         this.nx = nx; this.ny = ny; this.nz = nz;
-        cellCone = NormalCones(normal, cellStart);
+        (groupLow, groupHigh) = NormalBoxes(normal, groupStart);
     }
 
     static readonly ConditionalWeakTable<Mesh, CacheEntry> cache = new();
@@ -142,19 +147,41 @@ public sealed class TexelMap
         });
         owner = null; layer = null;
 
-        // Counting sort into cell order.
-        var cellStart = new int[gx * gy * gz + 1];
-        foreach (var c in rowCell) cellStart[c + 1]++;
-        for (int i = 0; i < gx * gy * gz; i++) cellStart[i + 1] += cellStart[i];
-        var cursor = (int[])cellStart.Clone();
+        // Counting sort into cell order, and within a cell by the octant of the normal. Each key's
+        // start moves on as its texels go in, ending at the next key's start.
+        int cellCount = gx * gy * gz;
+        var keyEnd = new int[cellCount * Octants + 1];
+        for (int k = 0; k < total; k++) keyEnd[rowCell[k] * Octants + Octant(rowNormal[k]) + 1]++;
+        for (int i = 0; i < cellCount * Octants; i++) keyEnd[i + 1] += keyEnd[i];
         var texel = new int[total]; var position = new Vector3[total]; var normal = new uint[total];
         for (int k = 0; k < total; k++)
         {
-            int d = cursor[rowCell[k]]++;
+            int d = keyEnd[rowCell[k] * Octants + Octant(rowNormal[k])]++;
             texel[d] = rowTexel[k]; position[d] = rowPos[k]; normal[d] = rowNormal[k];
         }
-        return new TexelMap(width, height, texel, position, normal, cellStart, min, max, cell, gx, gy, gz);
+        var cellStart = new int[cellCount + 1];
+        var groupFirst = new int[cellCount + 1];
+        var groupStart = new List<int>();
+        for (int c = 0, start = 0; c < cellCount; c++)
+        {
+            cellStart[c] = start;
+            groupFirst[c] = groupStart.Count;
+            for (int key = c * Octants; key < (c + 1) * Octants; key++)
+            {
+                if (keyEnd[key] != start) groupStart.Add(start);
+                start = keyEnd[key];
+            }
+        }
+        cellStart[cellCount] = total;
+        groupFirst[cellCount] = groupStart.Count;
+        groupStart.Add(total);
+        return new TexelMap(width, height, texel, position, normal, cellStart, groupFirst, groupStart.ToArray(), min, max, cell, gx, gy, gz);
     }
+
+    const int Octants = 8;
+
+    /// <summary>Which of the eight octants a packed normal points into (by the signs of its parts).</summary>
+    static int Octant(uint n) => (int)(((n >> 7) & 1) | ((n >> 14) & 2) | ((n >> 21) & 4));
 
     /// <summary>Marks the texels whose centres lie inside a triangle, in bands of rows on several threads.</summary>
     static void Rasterise(Vector2[] uv, int[] triangles, int triCount, int width, int height, int[] owner, byte[] layer)
@@ -227,55 +254,49 @@ public sealed class TexelMap
         });
     }
 
-    /// <summary>
-    /// Per cell, a cone holding its texels' normals: the axis packed like a normal, the cosine of
-    /// its half angle in the high byte (rounded down, so the cone is never too narrow). A decal
-    /// skips a whole cell that faces away from the viewer without looking at its texels.
-    /// </summary>
-    static uint[] NormalCones(uint[] normal, int[] cellStart)
+    /// <summary>Per group of texels, the box of their packed normals, so a decal skips a group that faces away from the viewer.</summary>
+    static (uint[] low, uint[] high) NormalBoxes(uint[] normal, int[] groupStart)
     {
-        int cells = cellStart.Length - 1;
-        var cones = new uint[cells];
-        Parallel.For(0, (cells + 4095) / 4096, Share, chunk =>
+        int groups = groupStart.Length - 1;
+        var low = new uint[groups]; var high = new uint[groups];
+        Parallel.For(0, (groups + 4095) / 4096, Share, chunk =>
         {
-            for (int c = chunk * 4096, e = Math.Min(cells, c + 4096); c < e; c++)
+            for (int g = chunk * 4096, e = Math.Min(groups, g + 4096); g < e; g++)
             {
-                int start = cellStart[c], end = cellStart[c + 1];
-                var sum = Vector3.Zero;
-                for (int i = start; i < end; i++) sum += Direction(normal[i]);
-                if (!(sum.LengthSquared() > 1e-6f)) continue;
-                uint axis = Pack(sum);
-                var a = Direction(axis);
-                if (a == Vector3.Zero) continue;
-                float min = 1;
-                for (int i = start; i < end; i++)
-                    if (normal[i] != 0) min = MathF.Min(min, Vector3.Dot(Direction(normal[i]), a));
-                int q = (int)MathF.Floor(min * 127f) - 1;
-                if (q <= 0) continue; // wider than a half sphere: no use
-                cones[c] = axis | ((uint)q << 24);
+                int lx = 127, ly = 127, lz = 127, hx = -128, hy = -128, hz = -128;
+                for (int i = groupStart[g]; i < groupStart[g + 1]; i++)
+                {
+                    uint n = normal[i];
+                    int x = (sbyte)(byte)n, y = (sbyte)(byte)(n >> 8), z = (sbyte)(byte)(n >> 16);
+                    lx = Math.Min(lx, x); ly = Math.Min(ly, y); lz = Math.Min(lz, z);
+                    hx = Math.Max(hx, x); hy = Math.Max(hy, y); hz = Math.Max(hz, z);
+                }
+                low[g] = PackParts(lx, ly, lz);
+                high[g] = PackParts(hx, hy, hz);
             }
         });
-        return cones;
+        return (low, high);
     }
 
-    /// <summary>A packed normal as a unit vector (zero for a zero normal).</summary>
-    static Vector3 Direction(uint n)
-    {
-        var v = new Vector3((sbyte)(byte)n, (sbyte)(byte)(n >> 8), (sbyte)(byte)(n >> 16));
-        float l = v.Length();
-        return l > 0 ? v / l : Vector3.Zero;
-    }
+    static uint PackParts(int x, int y, int z) => (uint)(byte)x | ((uint)(byte)y << 8) | ((uint)(byte)z << 16);
 
-    /// <summary>True when every texel of the cell has its normal turned away from the direction (dot at least 0).</summary>
-    internal bool CellFacesAway(int cell, Vector3 unitDirection)
+    /// <summary>
+    /// The dot of a packed normal with a direction, as every painter works it out: a texel faces
+    /// the viewer looking along the direction when it is below 0.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float Facing(uint n, Vector3 d) => (sbyte)(byte)n * d.X + (sbyte)(byte)(n >> 8) * d.Y + (sbyte)(byte)(n >> 16) * d.Z;
+
+    /// <summary>True when every texel of the group has its normal turned away from the direction (dot at least 0).</summary>
+    internal bool GroupFacesAway(int group, Vector3 direction)
     {
-        uint cone = cellCone[cell];
-        if (cone == 0) return false;
-        float cosSpread = (cone >> 24) / 127f, sinSpread = MathF.Sqrt(1 - cosSpread * cosSpread);
-        float cosAxis = Vector3.Dot(Direction(cone & 0xFFFFFF), unitDirection);
-        float sinAxis = MathF.Sqrt(MathF.Max(0, 1 - cosAxis * cosAxis));
-        // The normal farthest from the direction is axis angle plus spread from it.
-        return cosAxis * cosSpread - sinAxis * sinSpread > 1e-3f;
+        // The corner of the box of the group's normals with the least dot: rounding never makes a
+        // larger part give a smaller product or sum, so no texel's dot is below the corner's.
+        // Exact, so it also skips a flat face seen edge on, whose dots are all exactly 0.
+        uint lo = groupLow[group], hi = groupHigh[group];
+        uint corner = ((direction.X >= 0 ? lo : hi) & 0xFF) | ((direction.Y >= 0 ? lo : hi) & 0xFF00)
+            | ((direction.Z >= 0 ? lo : hi) & 0xFF0000);
+        return Facing(corner, direction) >= 0;
     }
 
     static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);

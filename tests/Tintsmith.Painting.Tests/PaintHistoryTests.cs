@@ -51,6 +51,53 @@ public sealed class PaintHistoryTests
         Assert.False(target.Redo());
     }
 
+    /// <summary>
+    /// A fill that opens a step keeps the texture's old buffer as its undo and writes into another;
+    /// undo and redo swap the buffers back and forth. Dabs before or after it in the same step
+    /// must come back exactly too, and each swap must mark the whole texture for upload.
+    /// </summary>
+    [Theory]
+    [InlineData("fill")]
+    [InlineData("fill, fill")]
+    [InlineData("fill, dab")]
+    [InlineData("dab, fill")]
+    public void AStepWithAFillUndoesAndRedoesExactlyAndMarksAllOfIt(string actions)
+    {
+        var (target, map) = PaintCube.Target();
+        var picture = new Texture2D(5, 3);
+        new Random(7).NextBytes(picture.pixels);
+        void Dab(float x) => SphereBrush.Dab(target, map, new Vector3(x, 0.2f, -1), 0.6f, new Color(0.3f, 0.7f, 0.1f, 0.6f));
+        target.BeginStep();
+        Dab(0.4f);
+        target.EndStep();
+        var before = (byte[])target.texture.pixels.Clone();
+        var fill = new Texture2D(PaintCube.Width, PaintCube.Height);
+        ImageResampler.Fit(picture, fill, new Color(0.9f, 0.5f, 1, 1));
+
+        target.BeginStep();
+        foreach (var a in actions.Split(", "))
+            if (a == "fill") TextureFill.Fill(target, picture, new Color(0.9f, 0.5f, 1, 1));
+            else Dab(-0.3f);
+        target.EndStep();
+        var after = (byte[])target.texture.pixels.Clone();
+        if (actions.EndsWith("fill")) Assert.Equal(fill.pixels, after);
+        else Assert.NotEqual(fill.pixels, after);
+
+        var tex = target.texture;
+        for (int i = 0; i < 2; i++)
+        {
+            tex.TakeDirty(out _, out _, out _, out _);
+            Assert.True(target.Undo());
+            Assert.Equal(before, tex.pixels);
+            Assert.True(tex.TakeDirty(out int x, out int y, out int w, out int h));
+            Assert.Equal((0, 0, PaintCube.Width, PaintCube.Height), (x, y, w, h));
+            Assert.True(target.Redo());
+            Assert.Equal(after, tex.pixels);
+            Assert.True(tex.TakeDirty(out x, out y, out w, out h));
+            Assert.Equal((0, 0, PaintCube.Width, PaintCube.Height), (x, y, w, h));
+        }
+    }
+
     [Fact]
     public void UndoMarksOnlyTheTilesItRestores()
     {

@@ -144,6 +144,9 @@ public sealed class ResampleArithmeticTests
     [InlineData(1024, 1024, 2048, 2048, 0.8f, 0.6f, 1f)]   // the shipped fill: twice the size
     [InlineData(5, 3, 16, 9, 1f, 1f, 1f)]                  // uneven ratios, white
     [InlineData(300, 200, 512, 512, 0.3f, 1f, 0.5f)]       // stretched one way more than the other
+    [InlineData(7, 2, 13, 5, 1f, 0.7f, 0.2f)]              // a width that is no whole number of vector steps
+    [InlineData(1, 4, 6, 6, 0.5f, 1f, 1f)]                 // a single column
+    [InlineData(3000, 20, 1000, 70, 1f, 1f, 1f)]           // narrower but taller
     public void GrowingMatchesPlainBilinearExactly(int sw, int sh, int tw, int th, float r, float g, float b)
     {
         var src = new Texture2D(sw, sh);

@@ -10,7 +10,11 @@ public sealed class Texture2D : EngineObject
 {
     public readonly int width;
     public readonly int height;
-    public readonly byte[] pixels;
+    /// <summary>
+    /// The texels, RGBA, row by row. <see cref="SwapPixels"/> may put another buffer in its place,
+    /// so a reader takes it afresh for each use and never keeps it.
+    /// </summary>
+    public byte[] pixels { get; private set; }
     public bool mipmaps;
     /// <summary>
     /// Set by a writer in the middle of a long edit (a paint stroke): the backend keeps the old
@@ -90,6 +94,21 @@ public sealed class Texture2D : EngineObject
             throw new ArgumentOutOfRangeException(nameof(width), $"bad texture size {width}x{height}");
         if (pixels == null || pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size");
         return new Texture2D(width, height, name, pixels);
+    }
+
+    /// <summary>
+    /// Puts a buffer of the same size in place of the pixels and hands back the one it replaces,
+    /// so a writer that is about to change every texel need not copy the old ones away first.
+    /// All of the texture counts as changed.
+    /// </summary>
+    public byte[] SwapPixels(byte[] replacement)
+    {
+        if (replacement == null || replacement.Length != pixels.Length) throw new ArgumentException("pixel buffer does not match the size");
+        if (ReferenceEquals(replacement, pixels)) throw new ArgumentException("the buffer is the texture's own");
+        var old = pixels;
+        pixels = replacement;
+        MarkAllDirty();
+        return old;
     }
 
     public Color GetPixel(int x, int y)
