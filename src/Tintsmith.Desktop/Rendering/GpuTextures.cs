@@ -298,6 +298,15 @@ public sealed class GpuTextures : IDisposable
 
     int discardsSeen;
 
+    /// <summary>
+    /// Call before the frame's first upload: copies discarded since the last frame are freed
+    /// first, so a texture replacing one of its size reuses its memory.
+    /// </summary>
+    public void BeginFrame()
+    {
+        if (EngineTexture.discards != discardsSeen) FreeDiscarded();
+    }
+
     /// <summary>Frees the GPU copies of textures their owners discarded; runs when one has been.</summary>
     void FreeDiscarded()
     {
@@ -316,7 +325,6 @@ public sealed class GpuTextures : IDisposable
     {
         frame++;
         stepsThisFrame = 0;
-        if (EngineTexture.discards != discardsSeen) FreeDiscarded();
         if (--sweepCountdown > 0) return;
         sweepCountdown = SweepFrames;
         for (int i = all.Count - 1; i >= 0; i--)

@@ -23,6 +23,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Draw(Scene scene)
     {
+        textures.BeginFrame();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // Read each frame: the app sets its backdrop when it builds its scene, after this renderer exists.
         var top = UIPainter.ToRaylib(UIStyle.viewTop);
