@@ -14,7 +14,9 @@ public sealed class Scene
     readonly List<Component> live = new();          // awoken, not destroyed, in execution order
     readonly List<Component> pendingStart = new();
     readonly List<EngineObject> destroyQueue = new();
-    readonly List<Component> snapshot = new();
+    // The live components whose type has its own Update or LateUpdate, in the same order.
+    readonly List<Component> updaters = new(), lateUpdaters = new();
+    readonly List<Component> snapshot = new(), lateSnapshot = new();
     internal readonly CoroutineScheduler coroutines;
     int loadDepth;
     bool liveDirty;
@@ -185,14 +187,17 @@ public sealed class Scene
         RunDueStarts();
 
         SortLive();
+        // Both taken now: a component woken during the updates waits for the next frame for both.
         snapshot.Clear();
-        snapshot.AddRange(live);
+        snapshot.AddRange(updaters);
+        lateSnapshot.Clear();
+        lateSnapshot.AddRange(lateUpdaters);
         foreach (var c in snapshot)
             if (c.started && c.WantsUpdate && !c.destroyed && c.enabledCalled) RunUpdate(c, late: false);
 
         coroutines.RunFrame();
 
-        foreach (var c in snapshot)
+        foreach (var c in lateSnapshot)
             if (c.started && c.WantsUpdate && !c.destroyed && c.enabledCalled) RunUpdate(c, late: true);
 
         // Layout: every rect from what this frame's routines left; drawing and the next
@@ -246,6 +251,14 @@ public sealed class Scene
         var sorted = live.OrderBy(c => ExecutionOrderAttribute.Of(c.GetType())).ToList();
         live.Clear();
         live.AddRange(sorted);
+        updaters.Clear();
+        lateUpdaters.Clear();
+        foreach (var c in live)
+        {
+            var k = FrameRoutines.Of(c.GetType());
+            if ((k & FrameRoutines.Kind.Update) != 0) updaters.Add(c);
+            if ((k & FrameRoutines.Kind.LateUpdate) != 0) lateUpdaters.Add(c);
+        }
         liveDirty = false;
     }
 
@@ -282,6 +295,8 @@ public sealed class Scene
         c.destroyed = true;
         c.gameObject.components.Remove(c);
         live.Remove(c);
+        updaters.Remove(c);
+        lateUpdaters.Remove(c);
         pendingStart.Remove(c);
     }
 
