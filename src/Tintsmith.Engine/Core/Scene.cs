@@ -21,6 +21,11 @@ public sealed class Scene
     int loadDepth;
     bool liveDirty;
 
+    // What the last layout pass started from: the change count and the window size.
+    internal int layoutVersion, layoutWidth = -1, layoutHeight = -1;
+    // Groups whose alpha changed since the last layout.
+    internal readonly List<UI.CanvasGroup> alphaChanges = new();
+
     /// <summary>Work done before the behaviours each frame, after input is in: the UI's pointer routing.</summary>
     public readonly List<Action> inputSteps = new();
 
@@ -61,8 +66,18 @@ public sealed class Scene
         finally { Active = prev; }
     }
 
-    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    // The order of the roots orders their canvases.
+    internal void AddRoot(GameObject go)
+    {
+        if (roots.Contains(go)) return;
+        roots.Add(go);
+        LayoutVersion.Changed();
+    }
+
+    internal void RemoveRoot(GameObject go)
+    {
+        if (roots.Remove(go)) LayoutVersion.Changed();
+    }
     internal int RootIndex(GameObject go) => roots.IndexOf(go);
 
     /// <summary>
@@ -283,7 +298,7 @@ public sealed class Scene
         foreach (var c in go.components.ToArray()) DestroyComponentNow(c);
         go.destroyed = true;
         go.transform.SetParent(null);
-        roots.Remove(go);
+        RemoveRoot(go);
     }
 
     void DestroyComponentNow(Component c)
@@ -294,6 +309,7 @@ public sealed class Scene
         c.StopAllCoroutines();
         c.destroyed = true;
         c.gameObject.components.Remove(c);
+        LayoutVersion.Changed();
         live.Remove(c);
         updaters.Remove(c);
         lateUpdaters.Remove(c);
