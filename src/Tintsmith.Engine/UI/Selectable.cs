@@ -48,7 +48,7 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
         }
     }
 
-    /// <summary>Puts the state colours on the graphics; the layout pass calls it each frame.</summary>
+    /// <summary>Puts the state colours on the graphics; each layout pass calls it.</summary>
     public void ApplyState()
     {
         var s = currentState;
