@@ -8,7 +8,9 @@ namespace Tintsmith.Bench;
 /// The full main screen at 1280x720 with the rifle loaded, headless. Frame: one engine frame
 /// plus the UI's draw list. UiOnly: what of that is the UI's (the layout pass and the draw list),
 /// for its share of the frame. LanguageSwitch: one change of the interface language and the
-/// frame that shows it, to set against Frame (goal: at most one frame's work on top).
+/// frame that shows it, to set against Frame (goal: at most one frame's work on top). An idle
+/// frame skips its layout pass; LayoutPass is a whole one, what a frame in which something on
+/// screen changed does on top.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -59,4 +61,7 @@ public class ScreenBench
 
     [Benchmark]
     public void LanguageSwitch() => Switch();
+
+    [Benchmark]
+    public void LayoutPass() => UILayout.LayoutAll(host.scene);
 }

@@ -24,6 +24,7 @@ public abstract class Component : EngineObject
         {
             if (enabledSelf == value) return;
             enabledSelf = value;
+            LayoutVersion.Changed();
             gameObject?.scene?.RefreshEnabled(this);
         }
     }

@@ -38,6 +38,7 @@ public sealed class GameObject : EngineObject
         if (activeSelfValue == value) return;
         bool was = activeInHierarchy;
         activeSelfValue = value;
+        LayoutVersion.Changed();
         if (scene != null && was != activeInHierarchy) scene.ActiveChanged(this);
     }
 
@@ -62,6 +63,7 @@ public sealed class GameObject : EngineObject
         c.gameObject = this;
         c.name = name;
         components.Add(c);
+        LayoutVersion.Changed();
         scene?.ComponentAdded(c);
     }
 

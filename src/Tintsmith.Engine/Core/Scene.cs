@@ -14,10 +14,17 @@ public sealed class Scene
     readonly List<Component> live = new();          // awoken, not destroyed, in execution order
     readonly List<Component> pendingStart = new();
     readonly List<EngineObject> destroyQueue = new();
-    readonly List<Component> snapshot = new();
+    // The live components whose type has its own Update or LateUpdate, in the same order.
+    readonly List<Component> updaters = new(), lateUpdaters = new();
+    readonly List<Component> snapshot = new(), lateSnapshot = new();
     internal readonly CoroutineScheduler coroutines;
     int loadDepth;
     bool liveDirty;
+
+    // What the last layout pass started from: the change count and the window size.
+    internal int layoutVersion, layoutWidth = -1, layoutHeight = -1;
+    // Groups whose alpha changed since the last layout.
+    internal readonly List<UI.CanvasGroup> alphaChanges = new();
 
     /// <summary>Work done before the behaviours each frame, after input is in: the UI's pointer routing.</summary>
     public readonly List<Action> inputSteps = new();
@@ -59,8 +66,18 @@ public sealed class Scene
         finally { Active = prev; }
     }
 
-    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    // The order of the roots orders their canvases.
+    internal void AddRoot(GameObject go)
+    {
+        if (roots.Contains(go)) return;
+        roots.Add(go);
+        LayoutVersion.Changed();
+    }
+
+    internal void RemoveRoot(GameObject go)
+    {
+        if (roots.Remove(go)) LayoutVersion.Changed();
+    }
     internal int RootIndex(GameObject go) => roots.IndexOf(go);
 
     /// <summary>
@@ -185,14 +202,17 @@ public sealed class Scene
         RunDueStarts();
 
         SortLive();
+        // Both taken now: a component woken during the updates waits for the next frame for both.
         snapshot.Clear();
-        snapshot.AddRange(live);
+        snapshot.AddRange(updaters);
+        lateSnapshot.Clear();
+        lateSnapshot.AddRange(lateUpdaters);
         foreach (var c in snapshot)
             if (c.started && c.WantsUpdate && !c.destroyed && c.enabledCalled) RunUpdate(c, late: false);
 
         coroutines.RunFrame();
 
-        foreach (var c in snapshot)
+        foreach (var c in lateSnapshot)
             if (c.started && c.WantsUpdate && !c.destroyed && c.enabledCalled) RunUpdate(c, late: true);
 
         // Layout: every rect from what this frame's routines left; drawing and the next
@@ -246,6 +266,14 @@ public sealed class Scene
         var sorted = live.OrderBy(c => ExecutionOrderAttribute.Of(c.GetType())).ToList();
         live.Clear();
         live.AddRange(sorted);
+        updaters.Clear();
+        lateUpdaters.Clear();
+        foreach (var c in live)
+        {
+            var k = FrameRoutines.Of(c.GetType());
+            if ((k & FrameRoutines.Kind.Update) != 0) updaters.Add(c);
+            if ((k & FrameRoutines.Kind.LateUpdate) != 0) lateUpdaters.Add(c);
+        }
         liveDirty = false;
     }
 
@@ -270,7 +298,7 @@ public sealed class Scene
         foreach (var c in go.components.ToArray()) DestroyComponentNow(c);
         go.destroyed = true;
         go.transform.SetParent(null);
-        roots.Remove(go);
+        RemoveRoot(go);
     }
 
     void DestroyComponentNow(Component c)
@@ -281,7 +309,10 @@ public sealed class Scene
         c.StopAllCoroutines();
         c.destroyed = true;
         c.gameObject.components.Remove(c);
+        LayoutVersion.Changed();
         live.Remove(c);
+        updaters.Remove(c);
+        lateUpdaters.Remove(c);
         pendingStart.Remove(c);
     }
 

@@ -45,6 +45,7 @@ public sealed class Transform
         if (_parent != null) _parent.children.Remove(this);
         else scene?.RemoveRoot(gameObject);
         _parent = newParent;
+        LayoutVersion.Changed();
         if (newParent != null)
         {
             if (index < 0 || index > newParent.children.Count) newParent.children.Add(this);
@@ -59,6 +60,7 @@ public sealed class Transform
     {
         var scene = gameObject.scene;
         _parent = newParent;
+        LayoutVersion.Changed();
         if (newParent != null) newParent.children.Add(this);
         else scene?.AddRoot(gameObject);
     }
@@ -70,6 +72,7 @@ public sealed class Transform
         if (_parent == null) return;
         _parent.children.Remove(this);
         _parent.children.Insert(Math.Clamp(index, 0, _parent.children.Count), this);
+        LayoutVersion.Changed();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -98,7 +101,16 @@ public sealed class Transform
 
     public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
     public Quaternion localRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            // A UI object's scale is part of its layout; the scale of the rest is not.
+            if (gameObject.GetComponent<UI.RectTransform>() != null) LayoutVersion.Set(ref _localScale, value);
+            else _localScale = value;
+        }
+    }
 
     public Vector3 localEulerAngles
     {

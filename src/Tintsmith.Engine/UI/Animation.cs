@@ -135,13 +135,13 @@ public sealed class Animation : Component
                 case AnimatedProperty.AnchoredPositionX:
                 {
                     var rt = go.GetComponent<RectTransform>();
-                    if (rt != null) rt.anchoredPosition.X = v;
+                    if (rt != null) rt.anchoredPosition = new Vector2(v, rt.anchoredPosition.Y);
                     break;
                 }
                 case AnimatedProperty.AnchoredPositionY:
                 {
                     var rt = go.GetComponent<RectTransform>();
-                    if (rt != null) rt.anchoredPosition.Y = v;
+                    if (rt != null) rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, v);
                     break;
                 }
                 case AnimatedProperty.ScaleX:

@@ -13,10 +13,13 @@ namespace Tintsmith.Engine.UI;
 /// </summary>
 public sealed class Canvas : UIBehaviour
 {
-    public int sortingOrder;
-    public float referenceHeight = 720f;
+    int sortingOrderValue;
+    float referenceHeightValue = 720f, minimumWidthValue;
+
+    public int sortingOrder { get => sortingOrderValue; set => LayoutVersion.Set(ref sortingOrderValue, value); }
+    public float referenceHeight { get => referenceHeightValue; set => LayoutVersion.Set(ref referenceHeightValue, value); }
     /// <summary>Narrowest the canvas gets in canvas units by scaling up; 0: no limit.</summary>
-    public float minimumWidth;
+    public float minimumWidth { get => minimumWidthValue; set => LayoutVersion.Set(ref minimumWidthValue, value); }
 
     /// <summary>Window pixels per canvas unit, as of the last layout pass.</summary>
     public float scaleFactor { get; internal set; } = 1f;
@@ -37,11 +40,13 @@ public sealed class Canvas : UIBehaviour
     {
         var list = Of(gameObject.scene);
         if (!list.Contains(this)) list.Add(this);
+        LayoutVersion.Changed();
     }
 
     protected internal override void OnDisable()
     {
         if (gameObject.scene != null) Of(gameObject.scene).Remove(this);
+        LayoutVersion.Changed();
     }
 
     protected internal override void OnDestroy() => OnDisable();
@@ -60,6 +65,6 @@ public sealed class Canvas : UIBehaviour
     /// <summary>Lays out every canvas of the active scene now, so rects read in the same frame are current.</summary>
     public static void ForceUpdateCanvases()
     {
-        if (Scene.Active != null) UILayout.UpdateScene(Scene.Active);
+        if (Scene.Active != null) UILayout.LayoutAll(Scene.Active);
     }
 }

@@ -51,6 +51,13 @@ public sealed class EventSystem : Component
     IPointerClickHandler clickTarget;
     IDragHandler dragTarget;
 
+    // The last routing's hit: the hit still while the pointer stays and nothing the hit test
+    // reads has changed (see LayoutVersion).
+    Graphic lastHit;
+    Vector2 lastHitPos;
+    int lastHitVersion;
+    bool lastHitKnown;
+
     internal override bool WantsUpdate => false;
 
     protected internal override void OnEnable()
@@ -81,7 +88,17 @@ public sealed class EventSystem : Component
 
         var m = Input.mousePosition;
         var pos = new Vector2(m.X, Screen.height - m.Y);
-        var hit = Raycast(pos);
+        int version = LayoutVersion.current;
+        Graphic hit;
+        if (lastHitKnown && version == lastHitVersion && LayoutVersion.SameBits(pos, lastHitPos)) hit = lastHit;
+        else
+        {
+            hit = Raycast(pos);
+            lastHit = hit;
+            lastHitPos = pos;
+            lastHitVersion = version;
+            lastHitKnown = true;
+        }
         hovered = hit;
         data.position = pos;
         data.hit = hit;

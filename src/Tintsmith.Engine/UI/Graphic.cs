@@ -9,7 +9,9 @@ namespace Tintsmith.Engine.UI;
 public abstract class Graphic : UIBehaviour
 {
     public Color color = Color.white;
-    public bool raycastTarget = true;
+    bool raycastTargetValue = true;
+
+    public bool raycastTarget { get => raycastTargetValue; set => LayoutVersion.Set(ref raycastTargetValue, value); }
 
     /// <summary>State colour multiplied in by the control that drives this graphic (hover, pressed, disabled).</summary>
     public Color tint { get; internal set; } = Color.white;

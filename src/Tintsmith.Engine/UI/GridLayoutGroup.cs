@@ -10,10 +10,14 @@ public sealed class GridLayoutGroup : LayoutGroup
 {
     public enum Constraint { Flexible, FixedColumnCount }
 
-    public Vector2 cellSize = new(100, 100);
-    public Vector2 spacing;
-    public Constraint constraint = Constraint.FixedColumnCount;
-    public int constraintCount = 2;
+    Vector2 cellSizeValue = new(100, 100), spacingValue;
+    Constraint constraintValue = Constraint.FixedColumnCount;
+    int constraintCountValue = 2;
+
+    public Vector2 cellSize { get => cellSizeValue; set => LayoutVersion.Set(ref cellSizeValue, value); }
+    public Vector2 spacing { get => spacingValue; set => LayoutVersion.Set(ref spacingValue, value); }
+    public Constraint constraint { get => constraintValue; set => LayoutVersion.Set(ref constraintValue, value); }
+    public int constraintCount { get => constraintCountValue; set => LayoutVersion.Set(ref constraintCountValue, value); }
 
     public int Columns(float ownWidth)
     {

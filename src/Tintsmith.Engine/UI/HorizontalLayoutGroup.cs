@@ -8,8 +8,11 @@ namespace Tintsmith.Engine.UI;
 /// </summary>
 public sealed class HorizontalLayoutGroup : LayoutGroup
 {
-    public float spacing;
-    public bool childControlHeight = true;
+    float spacingValue;
+    bool childControlHeightValue = true;
+
+    public float spacing { get => spacingValue; set => LayoutVersion.Set(ref spacingValue, value); }
+    public bool childControlHeight { get => childControlHeightValue; set => LayoutVersion.Set(ref childControlHeightValue, value); }
 
     protected override Vector2 ContentSize(float ownWidth)
     {

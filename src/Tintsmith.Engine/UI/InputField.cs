@@ -13,9 +13,13 @@ public enum ContentType { Standard, IntegerNumber, DecimalNumber }
 /// </summary>
 public class InputField : Selectable, IPointerClickHandler
 {
-    public Text textComponent;
+    Text textComponentValue;
+    Graphic placeholderValue;
+
+    // The layout pass puts the value into the text and shows or hides the placeholder.
+    public Text textComponent { get => textComponentValue; set => LayoutVersion.SetRef(ref textComponentValue, value); }
     /// <summary>Shown while the text is empty.</summary>
-    public Graphic placeholder;
+    public Graphic placeholder { get => placeholderValue; set => LayoutVersion.SetRef(ref placeholderValue, value); }
     /// <summary>Most characters the text may hold; 0: no limit.</summary>
     public int characterLimit;
     public ContentType contentType;
@@ -57,6 +61,7 @@ public class InputField : Selectable, IPointerClickHandler
         if (characterLimit > 0 && s.Length > characterLimit) s = s.Substring(0, characterLimit);
         if (s == value) return;
         value = s;
+        LayoutVersion.Changed();
         caret = Math.Min(caret, value.Length);
         anchor = Math.Min(anchor, value.Length);
         SyncChildren();
@@ -81,6 +86,7 @@ public class InputField : Selectable, IPointerClickHandler
         var es = EventSystem.For(gameObject.scene);
         if (es != null && es.focusedInput != null && es.focusedInput != this) es.focusedInput.DeactivateInputField();
         focused = true;
+        LayoutVersion.Changed();
         if (es != null) es.focusedInput = this;
         caret = anchor = value.Length;
         ResetBlink();
@@ -90,6 +96,7 @@ public class InputField : Selectable, IPointerClickHandler
     {
         if (!focused) return;
         focused = false;
+        LayoutVersion.Changed();
         anchor = caret;
         var es = EventSystem.For(gameObject.scene);
         if (es != null && es.focusedInput == this) es.focusedInput = null;
@@ -149,6 +156,7 @@ public class InputField : Selectable, IPointerClickHandler
             if (d < bestDist) { bestDist = d; best = i; }
         }
         caret = anchor = best;
+        LayoutVersion.Changed();
         ResetBlink();
     }
 
@@ -173,6 +181,8 @@ public class InputField : Selectable, IPointerClickHandler
     {
         if (!focused) return;
         if (!IsInteractable() || !isActiveAndEnabled) { DeactivateInputField(); return; }
+        // The caret is kept in view by the layout pass: while the keyboard is here it runs each frame.
+        LayoutVersion.Changed();
 
         bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
         bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);

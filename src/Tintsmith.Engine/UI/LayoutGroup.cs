@@ -9,9 +9,12 @@ namespace Tintsmith.Engine.UI;
 /// </summary>
 public abstract class LayoutGroup : UIBehaviour
 {
-    public RectOffset padding;
-    public bool fitContentHeight;
-    public bool fitContentWidth;
+    RectOffset paddingValue;
+    bool fitContentHeightValue, fitContentWidthValue;
+
+    public RectOffset padding { get => paddingValue; set => LayoutVersion.Set(ref paddingValue, value); }
+    public bool fitContentHeight { get => fitContentHeightValue; set => LayoutVersion.Set(ref fitContentHeightValue, value); }
+    public bool fitContentWidth { get => fitContentWidthValue; set => LayoutVersion.Set(ref fitContentWidthValue, value); }
 
     /// <summary>Size the children need, padding included, for a given own width.</summary>
     protected abstract Vector2 ContentSize(float ownWidth);
@@ -25,8 +28,10 @@ public abstract class LayoutGroup : UIBehaviour
         var rt = rectTransform;
         float ownWidth = parentRect.width * (rt.anchorMax.X - rt.anchorMin.X) + rt.sizeDelta.X;
         var need = ContentSize(ownWidth);
-        if (fitContentWidth) rt.sizeDelta.X = need.X - parentRect.width * (rt.anchorMax.X - rt.anchorMin.X);
-        if (fitContentHeight) rt.sizeDelta.Y = need.Y - parentRect.height * (rt.anchorMax.Y - rt.anchorMin.Y);
+        var size = rt.sizeDelta;
+        if (fitContentWidth) size.X = need.X - parentRect.width * (rt.anchorMax.X - rt.anchorMin.X);
+        if (fitContentHeight) size.Y = need.Y - parentRect.height * (rt.anchorMax.Y - rt.anchorMin.Y);
+        rt.sizeDelta = size;
     }
 
     internal override void LayoutChildren()

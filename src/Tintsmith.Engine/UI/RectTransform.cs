@@ -12,13 +12,17 @@ namespace Tintsmith.Engine.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 anchorMin = new(0.5f, 0.5f);
-    public Vector2 anchorMax = new(0.5f, 0.5f);
-    public Vector2 pivot = new(0.5f, 0.5f);
+    Vector2 anchorMinValue = new(0.5f, 0.5f), anchorMaxValue = new(0.5f, 0.5f), pivotValue = new(0.5f, 0.5f);
+    Vector2 anchoredPositionValue, sizeDeltaValue = new(100, 100);
+
+    // Every change is counted: the layout pass is skipped while nothing it reads has changed.
+    public Vector2 anchorMin { get => anchorMinValue; set => LayoutVersion.Set(ref anchorMinValue, value); }
+    public Vector2 anchorMax { get => anchorMaxValue; set => LayoutVersion.Set(ref anchorMaxValue, value); }
+    public Vector2 pivot { get => pivotValue; set => LayoutVersion.Set(ref pivotValue, value); }
     /// <summary>Position of the pivot relative to the anchor reference point, y up.</summary>
-    public Vector2 anchoredPosition;
+    public Vector2 anchoredPosition { get => anchoredPositionValue; set => LayoutVersion.Set(ref anchoredPositionValue, value); }
     /// <summary>Size added to the distance between the anchors (the size itself for point anchors).</summary>
-    public Vector2 sizeDelta = new(100, 100);
+    public Vector2 sizeDelta { get => sizeDeltaValue; set => LayoutVersion.Set(ref sizeDeltaValue, value); }
 
     // Written by the layout pass.
     internal Rect layoutRect;              // own rect in the parent's (unscaled) layout space
@@ -28,6 +32,35 @@ public sealed class RectTransform : Component
     internal float groupAlpha = 1f;
     internal bool groupInteractable = true, groupBlocksRaycasts = true;
     internal bool laidOut;
+
+    /// <summary>
+    /// What the layout pass worked out for this rect. Controls and the hit test read it between
+    /// passes, so a new value counts as a change; the alpha is only drawn (and kept up by a step
+    /// of its own), so it does not.
+    /// </summary>
+    internal void Store(in Rect parent, Vector2 pScale, Vector2 pOffset, in Rect own, Vector2 scale, Vector2 offset,
+        float alpha, bool interactable, bool blocks, Canvas under, in Rect canvasRect, in Rect windowRect)
+    {
+        if (!laidOut || canvas != under || groupInteractable != interactable || groupBlocksRaycasts != blocks
+            || !LayoutVersion.SameBits(parentRect, parent) || !LayoutVersion.SameBits(layoutRect, own)
+            || !LayoutVersion.SameBits(parentToCanvasScale, pScale) || !LayoutVersion.SameBits(parentToCanvasOffset, pOffset)
+            || !LayoutVersion.SameBits(toCanvasScale, scale) || !LayoutVersion.SameBits(toCanvasOffset, offset)
+            || !LayoutVersion.SameBits(rect, canvasRect) || !LayoutVersion.SameBits(screenRect, windowRect))
+            LayoutVersion.Changed();
+        parentRect = parent;
+        parentToCanvasScale = pScale;
+        parentToCanvasOffset = pOffset;
+        layoutRect = own;
+        toCanvasScale = scale;
+        toCanvasOffset = offset;
+        groupAlpha = alpha;
+        groupInteractable = interactable;
+        groupBlocksRaycasts = blocks;
+        canvas = under;
+        laidOut = true;
+        rect = canvasRect;
+        screenRect = windowRect;
+    }
 
     /// <summary>The rect in canvas units, origin at the canvas' bottom left, y up (as of the last layout pass).</summary>
     public Rect rect { get; internal set; }

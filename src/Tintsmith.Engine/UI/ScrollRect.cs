@@ -9,11 +9,14 @@ namespace Tintsmith.Engine.UI;
 /// </summary>
 public class ScrollRect : UIBehaviour, IDragHandler, IScrollHandler
 {
-    public RectTransform content;
+    RectTransform contentValue, viewportValue;
+    bool horizontalValue, verticalValue = true;
+
+    public RectTransform content { get => contentValue; set => LayoutVersion.SetRef(ref contentValue, value); }
     /// <summary>The visible window onto the content; null: this object's own rect.</summary>
-    public RectTransform viewport;
-    public bool horizontal;
-    public bool vertical = true;
+    public RectTransform viewport { get => viewportValue; set => LayoutVersion.SetRef(ref viewportValue, value); }
+    public bool horizontal { get => horizontalValue; set => LayoutVersion.Set(ref horizontalValue, value); }
+    public bool vertical { get => verticalValue; set => LayoutVersion.Set(ref verticalValue, value); }
     /// <summary>Canvas units per wheel notch.</summary>
     public float scrollSensitivity = 40f;
     public UIEvent<Vector2> onValueChanged = new();
@@ -36,6 +39,7 @@ public class ScrollRect : UIBehaviour, IDragHandler, IScrollHandler
         {
             pending = Vector2.Clamp(value, Vector2.Zero, Vector2.One);
             hasPending = true;
+            LayoutVersion.Changed();
             var rt = rectTransform;
             if (rt != null && rt.laidOut)
             {

@@ -7,14 +7,20 @@ namespace Tintsmith.Engine.UI;
 /// </summary>
 public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
-    public bool interactable = true;
-    public Graphic targetGraphic;
-    public ColorBlock colors = ColorBlock.defaultColorBlock;
-    /// <summary>Optional label, dimmed to the disabled text colour while the control is disabled.</summary>
-    public Graphic label;
+    bool interactableValue = true;
+    Graphic targetGraphicValue, labelValue;
+    ColorBlock colorsValue = ColorBlock.defaultColorBlock;
+    bool pointerInside, pointerDown;
 
-    public bool isPointerInside { get; internal set; }
-    public bool isPointerDown { get; internal set; }
+    // What the state colours come from; the layout pass puts them on again each time it runs.
+    public bool interactable { get => interactableValue; set => LayoutVersion.Set(ref interactableValue, value); }
+    public Graphic targetGraphic { get => targetGraphicValue; set => LayoutVersion.SetRef(ref targetGraphicValue, value); }
+    public ColorBlock colors { get => colorsValue; set => LayoutVersion.Set(ref colorsValue, value); }
+    /// <summary>Optional label, dimmed to the disabled text colour while the control is disabled.</summary>
+    public Graphic label { get => labelValue; set => LayoutVersion.SetRef(ref labelValue, value); }
+
+    public bool isPointerInside { get => pointerInside; internal set => LayoutVersion.Set(ref pointerInside, value); }
+    public bool isPointerDown { get => pointerDown; internal set => LayoutVersion.Set(ref pointerDown, value); }
 
     /// <summary>Its own flag and every canvas group above it allow interaction.</summary>
     public bool IsInteractable()
@@ -42,12 +48,12 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
         }
     }
 
-    /// <summary>Puts the state colours on the graphics; the layout pass calls it each frame.</summary>
+    /// <summary>Puts the state colours on the graphics; each layout pass calls it.</summary>
     public void ApplyState()
     {
         var s = currentState;
-        if (targetGraphic != null) targetGraphic.tint = colors.For(s);
-        if (label != null) label.tint = s == SelectionState.Disabled ? UIStyle.disabledLabelTint : Color.white;
+        if (targetGraphicValue != null) targetGraphicValue.tint = colorsValue.For(s);
+        if (labelValue != null) labelValue.tint = s == SelectionState.Disabled ? UIStyle.disabledLabelTint : Color.white;
     }
 
     internal override void LayoutSelf(in Rect parentRect) => ApplyState();

@@ -11,12 +11,18 @@ public class Slider : Selectable, IDragHandler
 {
     public enum Direction { LeftToRight, BottomToTop }
 
-    public RectTransform fillRect;
-    public RectTransform handleRect;
-    public Direction direction = Direction.LeftToRight;
-    public float minValue;
-    public float maxValue = 1f;
-    public bool wholeNumbers;
+    RectTransform fillRectValue, handleRectValue;
+    Direction directionValue = Direction.LeftToRight;
+    float minValueValue, maxValueValue = 1f;
+    bool wholeNumbersValue;
+
+    // The layout pass places the fill and the handle from these each time it runs.
+    public RectTransform fillRect { get => fillRectValue; set => LayoutVersion.SetRef(ref fillRectValue, value); }
+    public RectTransform handleRect { get => handleRectValue; set => LayoutVersion.SetRef(ref handleRectValue, value); }
+    public Direction direction { get => directionValue; set => LayoutVersion.Set(ref directionValue, value); }
+    public float minValue { get => minValueValue; set => LayoutVersion.Set(ref minValueValue, value); }
+    public float maxValue { get => maxValueValue; set => LayoutVersion.Set(ref maxValueValue, value); }
+    public bool wholeNumbers { get => wholeNumbersValue; set => LayoutVersion.Set(ref wholeNumbersValue, value); }
     public UIEvent<float> onValueChanged = new();
 
     float raw;

@@ -6,7 +6,10 @@ namespace Tintsmith.Engine.UI;
 /// </summary>
 public class Text : Graphic
 {
-    public string text = "";
+    string textValue = "";
+
+    // Counted as a change: an input field puts its value back into its text in the layout pass.
+    public string text { get => textValue; set => LayoutVersion.SetRef(ref textValue, value); }
     /// <summary>The face to draw with; null: <see cref="UIStyle.defaultFont"/>.</summary>
     public Font font;
     public float fontSize = UIStyle.textSize;

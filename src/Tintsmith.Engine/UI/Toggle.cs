@@ -6,7 +6,9 @@ namespace Tintsmith.Engine.UI;
 /// </summary>
 public class Toggle : Selectable, IPointerClickHandler
 {
-    public Graphic graphic;
+    Graphic graphicValue;
+
+    public Graphic graphic { get => graphicValue; set => LayoutVersion.SetRef(ref graphicValue, value); }
     public UIEvent<bool> onValueChanged = new();
 
     bool on;
@@ -38,6 +40,7 @@ public class Toggle : Selectable, IPointerClickHandler
     {
         if (on == value) return;
         on = value;
+        LayoutVersion.Changed();
         ShowGraphic();
         if (on && toggleGroup != null) toggleGroup.NotifyOn(this, notify);
         if (notify) onValueChanged.Invoke(on);

@@ -6,12 +6,33 @@ namespace Tintsmith.Engine.UI;
 /// The layout pass: from each root canvas down, every rect is derived from its parent's, with
 /// the layout controllers (groups, sliders, scroll views) placing children on the way. It
 /// runs over inactive objects too, so their rects are known when they are shown. No
-/// allocations: an idle screen costs a walk over its objects.
+/// allocations. The frame's pass is skipped while nothing it reads has changed since the last
+/// one began (see <see cref="LayoutVersion"/>) and the window has its size: a pass over the same
+/// inputs would give the same rects. A pass that changes a rect it wrote before counts as a
+/// change itself, so whatever reads last pass's results (a control's disabled state, a group
+/// fitting nested groups) settles over the following passes as it did when every frame ran one.
 /// </summary>
 internal static class UILayout
 {
+    /// <summary>The frame's pass: skipped while nothing has changed since the last one.</summary>
     public static void UpdateScene(Scene scene)
     {
+        if (LayoutVersion.current == scene.layoutVersion && Screen.width == scene.layoutWidth && Screen.height == scene.layoutHeight)
+        {
+            if (scene.alphaChanges.Count > 0) UpdateAlphas(scene);
+            return;
+        }
+        LayoutAll(scene);
+    }
+
+    /// <summary>A pass over every canvas of the scene now, whether or not anything changed.</summary>
+    public static void LayoutAll(Scene scene)
+    {
+        // Taken before the pass: what the pass itself changes calls for another.
+        scene.layoutVersion = LayoutVersion.current;
+        scene.layoutWidth = Screen.width;
+        scene.layoutHeight = Screen.height;
+        ClearAlphaChanges(scene);
         var list = Canvas.Of(scene);
         for (int i = 0; i < list.Count; i++)
         {
@@ -24,8 +45,9 @@ internal static class UILayout
     public static void LayoutCanvas(Canvas canvas)
     {
         float scale = canvas.ComputeScale();
-        canvas.scaleFactor = scale;
         var size = new Vector2(Screen.width / scale, Screen.height / scale);
+        if (!LayoutVersion.SameBits(scale, canvas.scaleFactor) || !LayoutVersion.SameBits(size, canvas.size)) LayoutVersion.Changed();
+        canvas.scaleFactor = scale;
         canvas.size = size;
         var full = new Rect(0, 0, size.X, size.Y);
         var rt = canvas.rectTransform;
@@ -49,6 +71,78 @@ internal static class UILayout
         bool known = p != null && p.laidOut;
         Node(rt.transform, rt.parentRect, rt.parentToCanvasScale, rt.parentToCanvasOffset, rt.canvas,
             known ? p.groupAlpha : 1f, !known || p.groupInteractable, !known || p.groupBlocksRaycasts);
+    }
+
+    static void ClearAlphaChanges(Scene scene)
+    {
+        var changed = scene.alphaChanges;
+        for (int i = 0; i < changed.Count; i++) changed[i].alphaQueued = false;
+        changed.Clear();
+    }
+
+    /// <summary>
+    /// The groups' alphas below each changed group, as a whole pass would multiply them: from
+    /// its root canvas down, each group's alpha in component order.
+    /// </summary>
+    static void UpdateAlphas(Scene scene)
+    {
+        var changed = scene.alphaChanges;
+        for (int i = 0; i < changed.Count; i++)
+        {
+            var g = changed[i];
+            g.alphaQueued = false;
+            if (g.destroyed || g.gameObject.scene != scene) continue;
+            var t = g.transform;
+            var root = LayoutRoot(t, scene);
+            if (root == null) continue;
+            Alphas(t, t == root ? 1f : AlphaBelow(t.parent, root));
+        }
+        changed.Clear();
+    }
+
+    /// <summary>The top object of the canvas tree a whole pass lays out that holds t; null when no pass reaches it.</summary>
+    static Transform LayoutRoot(Transform t, Scene scene)
+    {
+        Transform top = null;
+        for (var p = t; p != null; p = p.parent)
+            if (p.gameObject.GetComponent<Canvas>() != null) top = p;
+        if (top == null) return null;
+        var list = Canvas.Of(scene);
+        var comps = top.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Canvas c && !c.destroyed && c.gameObject.scene == scene && list.Contains(c)) return top;
+        return null;
+    }
+
+    /// <summary>The alpha a pass hands to the children of t.</summary>
+    static float AlphaBelow(Transform t, Transform root)
+    {
+        float alpha = t == root ? 1f : AlphaBelow(t.parent, root);
+        var comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup g && !g.destroyed && g.enabledSelf) alpha *= g.alpha;
+        return alpha;
+    }
+
+    static void Alphas(Transform t, float alpha)
+    {
+        var comps = t.gameObject.components;
+        RectTransform rt = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case RectTransform r when !r.destroyed:
+                    rt ??= r;
+                    break;
+                case CanvasGroup g when !g.destroyed && g.enabledSelf:
+                    alpha *= g.alpha;
+                    break;
+            }
+        }
+        if (rt != null) rt.groupAlpha = alpha;
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) Alphas(children[i], alpha);
     }
 
     static void Node(Transform t, Rect parentRect, Vector2 pScale, Vector2 pOffset, Canvas canvas,
@@ -90,24 +184,13 @@ internal static class UILayout
             scale = pScale * s;
             offset = pOffset + pScale * pivotPos * (Vector2.One - s);
 
-            rt.parentRect = parentRect;
-            rt.parentToCanvasScale = pScale;
-            rt.parentToCanvasOffset = pOffset;
-            rt.layoutRect = own;
-            rt.toCanvasScale = scale;
-            rt.toCanvasOffset = offset;
-            rt.groupAlpha = alpha;
-            rt.groupInteractable = interactable;
-            rt.groupBlocksRaycasts = blocks;
-            rt.canvas = canvas;
-            rt.laidOut = true;
-
             var c0 = offset + scale * min;
             var c1 = offset + scale * (min + size);
             var cr = Rect.MinMax(MathF.Min(c0.X, c1.X), MathF.Min(c0.Y, c1.Y), MathF.Max(c0.X, c1.X), MathF.Max(c0.Y, c1.Y));
-            rt.rect = cr;
             float k = canvas.scaleFactor;
-            rt.screenRect = new Rect(cr.x * k, Screen.height - cr.yMax * k, cr.width * k, cr.height * k);
+            var sr = new Rect(cr.x * k, Screen.height - cr.yMax * k, cr.width * k, cr.height * k);
+
+            rt.Store(parentRect, pScale, pOffset, own, scale, offset, alpha, interactable, blocks, canvas, cr, sr);
 
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is UIBehaviour ub && !ub.destroyed) ub.LayoutChildren();

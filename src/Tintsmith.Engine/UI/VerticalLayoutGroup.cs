@@ -9,9 +9,12 @@ namespace Tintsmith.Engine.UI;
 /// </summary>
 public sealed class VerticalLayoutGroup : LayoutGroup
 {
-    public float spacing;
-    public bool childControlWidth = true;
-    public bool centerChildren;
+    float spacingValue;
+    bool childControlWidthValue = true, centerChildrenValue;
+
+    public float spacing { get => spacingValue; set => LayoutVersion.Set(ref spacingValue, value); }
+    public bool childControlWidth { get => childControlWidthValue; set => LayoutVersion.Set(ref childControlWidthValue, value); }
+    public bool centerChildren { get => centerChildrenValue; set => LayoutVersion.Set(ref centerChildrenValue, value); }
 
     protected override Vector2 ContentSize(float ownWidth)
     {

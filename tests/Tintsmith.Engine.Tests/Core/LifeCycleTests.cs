@@ -56,6 +56,52 @@ public class LifeCycleTests : SceneTest
             FrameLines(1));
     }
 
+    class UpdateOnly : Component
+    {
+        protected internal override void Update() => Journal.Add($"{gameObject.name}.Update");
+    }
+
+    class LateOnly : Component
+    {
+        protected internal override void LateUpdate() => Journal.Add($"{gameObject.name}.LateUpdate");
+    }
+
+    // The override comes from the base type.
+    sealed class InheritsUpdate : UpdateOnly { }
+
+    [ExecutionOrder(-5)]
+    sealed class EarlyLateOnly : LateOnly { }
+
+    sealed class NoRoutines : Component
+    {
+        protected internal override void Start() => Journal.Add($"{gameObject.name}.Start");
+    }
+
+    [Fact]
+    public void Update_and_LateUpdate_reach_the_types_that_have_them_in_execution_then_scene_order()
+    {
+        scene.Build(() =>
+        {
+            new GameObject("u1").AddComponent<UpdateOnly>();
+            new GameObject("none").AddComponent<NoRoutines>();
+            new GameObject("l1").AddComponent<LateOnly>();
+            new GameObject("both").AddComponent<Recorder>();
+            new GameObject("u2").AddComponent<InheritsUpdate>();
+            new GameObject("l0").AddComponent<EarlyLateOnly>();
+        });
+        host.Step(2);
+        Assert.Equal(new[] { "u1.Update", "both.Update", "u2.Update", "l0.LateUpdate", "l1.LateUpdate", "both.LateUpdate" },
+            FrameLines(2));
+
+        // Destroyed and added ones leave and join the frame's lists.
+        EngineObject.Destroy(GameObject.Find("u1"));
+        host.Step();
+        GameObject.Find("none").AddComponent<LateOnly>();
+        host.Step(2);
+        Assert.Equal(new[] { "both.Update", "u2.Update", "l0.LateUpdate", "l1.LateUpdate", "both.LateUpdate", "none.LateUpdate" },
+            FrameLines(5));
+    }
+
     [Fact]
     public void Start_runs_once_in_the_first_frame_before_the_first_update()
     {
