@@ -54,10 +54,6 @@ public sealed class DesktopApp
             return 1;
         }
 
-        // The fonts load, and the first frame's cold paths run once, while the window and GL
-        // context come up; the first text draw waits for the fonts if needed.
-        _ = Task.Run(() => text.Value.Rasterize("Tintsmith", UIPainter.KnownFamily(null), 18));
-        _ = Task.Run(MainScene.WarmUp);
         platform.measureText = (s, family, size) => text.Value.Measure(s, UIPainter.KnownFamily(family), size).Width;
 
         // The scene is built on a worker while the window and its GL context come up (most of

@@ -17,17 +17,6 @@ public static class MainScene
     public const string BuiltInCatalogName = "catalog/packages";
     public static string BuiltInCatalogPath => Path.Combine(Application.assetsPath, "catalog", "packages.json");
 
-    /// <summary>
-    /// Runs once through what the first frame is slowest at when it meets it cold (the settings
-    /// record's JSON), on a worker while the window opens, so the first frame finds it ready.
-    /// Touches no scene and no file.
-    /// </summary>
-    public static void WarmUp()
-    {
-        var json = JsonRecord.ToJson(new SaveData());
-        using var _ = System.Text.Json.JsonDocument.Parse(json);
-    }
-
     /// <summary>Project-wide set-up that does not depend on a scene: layers, importers, built-in assets.</summary>
     public static void RegisterAssets()
     {

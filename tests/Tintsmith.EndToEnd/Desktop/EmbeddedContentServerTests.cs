@@ -34,7 +34,7 @@ public sealed class EmbeddedContentServerTests
         var server = new EmbeddedContentServer();
         server.Start();
         var closing = server.DisposeAsync().AsTask();
-        Assert.True(closing.Wait(TimeSpan.FromSeconds(2)), "closing waited for a server that was never due");
+        Assert.True(await Task.WhenAny(closing, Task.Delay(TimeSpan.FromSeconds(2))) == closing, "closing waited for a server that was never due");
         await closing;
         server.Release(); // too late: nothing starts
         await Task.Delay(200);
