@@ -35,4 +35,16 @@ public static class FirstRun
         Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Visible: true, Text: "Gun Model Loaded" }, Wait), run.Stderr);
         return true;
     }
+
+    /// <summary>Opens the download section and taps the catalog entry named, until its detail says "Not Downloaded".</summary>
+    public static void OpenDownloadEntry(AppRun run, XTestInput input, string name)
+    {
+        static UiEntry Entry(IReadOnlyList<UiEntry> ui, string name) =>
+            ui.FirstOrDefault(e => e.Path.Contains("/DownloadList/") && e.Path.EndsWith("/Text") && e.Text == name);
+        input.Tap(run.ReadUi().Find("TopBar/DownloadButton"));
+        Assert.True(run.WaitForUi(ui => Entry(ui, name) is { } e && e.Rect.xMax <= 1280 && e.Rect.x > 0, Wait), "the section did not open\n" + run.Stderr);
+        run.WaitUntilSettled(Wait);
+        input.Tap(Entry(run.ReadUi(), name));
+        Assert.True(run.WaitForUi(ui => ui.Find("DownloadSection/Detail/Status") is { Text: "Not Downloaded" }, Wait));
+    }
 }

@@ -17,9 +17,6 @@ public sealed class DownloadProgressWindowTests
 
     public DownloadProgressWindowTests(XvfbFixture display) => this.display = display;
 
-    static UiEntry Entry(IReadOnlyList<UiEntry> ui, string name) =>
-        ui.FirstOrDefault(e => e.Path.Contains("/DownloadList/") && e.Path.EndsWith("/Text") && e.Text == name);
-
     /// <summary>Serves the catalog at once and the package in small pieces over a few seconds.</summary>
     sealed class DrippingServer : IDisposable
     {
@@ -105,11 +102,7 @@ public sealed class DownloadProgressWindowTests
         using var input = FirstRun.PastPromptAndTutorial(run, display);
         Assert.True(FirstRun.ChooseSize(run, input, "256"));
 
-        input.Tap(run.ReadUi().Find("TopBar/DownloadButton"));
-        Assert.True(run.WaitForUi(ui => Entry(ui, "MP-5") is { } e && e.Rect.xMax <= 1280 && e.Rect.x > 0, Wait), "the section did not open\n" + run.Stderr);
-        run.WaitUntilSettled(Wait);
-        input.Tap(Entry(run.ReadUi(), "MP-5"));
-        Assert.True(run.WaitForUi(ui => ui.Find("DownloadSection/Detail/Status") is { Text: "Not Downloaded" }, Wait));
+        FirstRun.OpenDownloadEntry(run, input, "MP-5");
         input.Tap(run.ReadUi().Find("DownloadSection/Detail/VariableButton"));
 
         // Part of the way: "Progress: N %" with N between the ends, on screen.

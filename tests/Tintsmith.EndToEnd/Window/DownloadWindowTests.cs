@@ -14,9 +14,6 @@ public sealed class DownloadWindowTests
 
     public DownloadWindowTests(XvfbFixture display) => this.display = display;
 
-    static UiEntry Entry(IReadOnlyList<UiEntry> ui, string name) =>
-        ui.FirstOrDefault(e => e.Path.Contains("/DownloadList/") && e.Path.EndsWith("/Text") && e.Text == name);
-
     [WindowFact]
     public void A_tapped_entry_downloads_from_the_embedded_server_and_runs()
     {
@@ -24,11 +21,7 @@ public sealed class DownloadWindowTests
         using var input = FirstRun.PastPromptAndTutorial(run, display);
         Assert.True(FirstRun.ChooseSize(run, input, "256"));
 
-        input.Tap(run.ReadUi().Find("TopBar/DownloadButton"));
-        Assert.True(run.WaitForUi(ui => Entry(ui, "MP-5") is { } e && e.Rect.xMax <= 1280 && e.Rect.x > 0, Wait), "the section did not open\n" + run.Stderr);
-        run.WaitUntilSettled(Wait);
-        input.Tap(Entry(run.ReadUi(), "MP-5"));
-        Assert.True(run.WaitForUi(ui => ui.Find("DownloadSection/Detail/Status") is { Text: "Not Downloaded" }, Wait));
+        FirstRun.OpenDownloadEntry(run, input, "MP-5");
         input.Tap(run.ReadUi().Find("DownloadSection/Detail/VariableButton"));
         Assert.True(run.WaitForUi(ui => ui.Find("DownloadSection/Detail/Status") is { Text: "Download Complete" }, Wait), run.Stderr);
         Assert.True(File.Exists(Path.Combine(run.DataDir, "DLC2020Update", "mp-5.dlc")));
