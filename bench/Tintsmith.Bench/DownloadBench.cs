@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using Tintsmith.ContentServer;
+using Tintsmith.ContentHosting;
 using Tintsmith.Engine;
 using Debug = Tintsmith.Engine.Debug;
 

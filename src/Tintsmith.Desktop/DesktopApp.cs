@@ -31,13 +31,15 @@ public sealed class DesktopApp
     int appliedQuality = -1;
     (int w, int h) windowedSize;
     string lastRenderError;
+    readonly ContentServerAddress contentServer;
 
     /// <summary>Raised once the window shows its first frame: start-up work that the first frame does not need waits for it.</summary>
     public event Action firstFrameShown;
 
-    public DesktopApp(DesktopOptions options, EngineContext context, DesktopPlatform platform)
+    public DesktopApp(DesktopOptions options, EngineContext context, DesktopPlatform platform, ContentServerAddress contentServer = null)
     {
         this.options = options;
+        this.contentServer = contentServer;
         this.context = context;
         this.platform = platform;
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
@@ -66,7 +68,7 @@ public sealed class DesktopApp
         platform.screenHeight = options.height;
         var built = Task.Run(() =>
         {
-            MainScene.Build(scene);
+            MainScene.Build(scene, contentServer);
             // The first frame's strings too, from a layout made here: drawing them then only uploads them.
             var ahead = new UIDrawList();
             UIRenderer.LayOutAndCollect(scene, ahead);

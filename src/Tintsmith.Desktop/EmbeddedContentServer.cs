@@ -1,4 +1,4 @@
-using Tintsmith.ContentServer;
+using Tintsmith.ContentHosting;
 using Tintsmith.Engine;
 
 namespace Tintsmith.Desktop;
@@ -14,13 +14,13 @@ public sealed class EmbeddedContentServer : IAsyncDisposable
     Task<ContentHost> starting;
     readonly TaskCompletionSource go = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    /// <summary>Says that the server is coming, so the catalog waits for it; it starts at <see cref="Release"/>.</summary>
-    public void Start()
+    /// <summary>Says that the server is coming and gives its address for the scene, so the catalog waits for it; it starts at <see cref="Release"/>.</summary>
+    public ContentServerAddress Start()
     {
         var folder = ContentFolder.Shipped();
         starting = go.Task.ContinueWith(_ => ContentHost.StartAsync(folder), CancellationToken.None,
             TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default).Unwrap();
-        ContentServerAddress.SetWhenStarted(starting.ContinueWith(t =>
+        return ContentServerAddress.WhenStarted(starting.ContinueWith(t =>
         {
             if (t.IsCompletedSuccessfully)
             {

@@ -43,11 +43,10 @@ public static class Program
         Debug.Log($"Tintsmith starting; data in {options.dataDir}");
 
         var embedded = options.contentServer == null ? new EmbeddedContentServer() : null;
-        if (embedded != null) embedded.Start();
-        else ContentServerAddress.Set(options.contentServer);
+        var contentServer = embedded?.Start() ?? new ContentServerAddress(options.contentServer);
         try
         {
-            var app = new DesktopApp(options, context, platform);
+            var app = new DesktopApp(options, context, platform, contentServer);
             if (embedded != null) app.firstFrameShown += embedded.Release;
             return app.Run();
         }

@@ -1,4 +1,4 @@
-using Tintsmith.ContentServer;
+using Tintsmith.ContentHosting;
 using Tintsmith.Engine;
 
 namespace Tintsmith.Content.Tests;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using Tintsmith.ContentServer;
+using Tintsmith.ContentHosting;
 using Tintsmith.Engine;
 using WebRequest = Tintsmith.Engine.WebRequest;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
-using Tintsmith.ContentServer;
+using Tintsmith.ContentHosting;
 using Tintsmith.Engine;
 using static Tintsmith.Content.Tests.RawHttpServer;
 

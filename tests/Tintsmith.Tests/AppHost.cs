@@ -13,17 +13,17 @@ public sealed class AppHost : IDisposable
 
     /// <param name="beforeBuild">runs in the host's fresh context before the scene is built (to plant resources)</param>
     /// <param name="contentServer">the content server's base address; by default a loopback port nothing listens on</param>
+    /// <param name="contentServerAddress">the address as a host hands it over (one still to be settled); takes the place of <paramref name="contentServer"/></param>
     public AppHost(string dataDir = null, int memoryMB = 8192, float frameSeconds = 1f / 60f, int width = 1280, int height = 720,
-        Action beforeBuild = null, bool waitForModel = true, string contentServer = null)
+        Action beforeBuild = null, bool waitForModel = true, string contentServer = null, ContentServerAddress contentServerAddress = null)
     {
-        ContentServerAddress.Set(contentServer ?? ClosedLoopbackAddress());
         Debug.toStandardError = false;
         if (dataDir == null) { ownDir = new TempDir(); dataDir = ownDir.path; }
         this.dataDir = dataDir;
         host = new HeadlessHost(dataDir, frameSeconds, width, height);
         host.platform.memoryOverrideMB = memoryMB;
         beforeBuild?.Invoke();
-        MainScene.Build(host.scene);
+        MainScene.Build(host.scene, contentServerAddress ?? new ContentServerAddress(contentServer ?? ClosedLoopbackAddress()));
         // The built-in model is imported on a worker; tests start from the moment it is done.
         if (waitForModel) host.context.resources.WaitForBackgroundWork();
     }

@@ -1,57 +1,60 @@
+using System.CommandLine;
 using Tintsmith.Content.Catalog;
 using Tintsmith.Content.Kit;
 using Tintsmith.Content.Models;
+using Tintsmith.Tools;
 
 namespace Tintsmith.Content;
 
-/// <summary>
-/// The tool's commands.
-///   models --out DIR [--preview DIR]   writes the built-in gun models as DIR/NAME.glb; with --preview
-///                                      also NAME-side.png and NAME-tex.png for a look by eye.
-///   build --out DIR [--assets DIR]     writes a content folder (catalog and packages) to DIR, and the
-///                                      built-in catalog text and the entries' pictures to the assets
-///                                      folder (default "assets").
-///   stickers [--out DIR]              draws the shipped sticker pictures as DIR/NAME.png
-///                                      (default "assets/stickers").
-///   pack MODEL --name NAME --out FILE [--paint-mesh auto]
-///                                      packs a glTF 2.0 model into a package whose record is named after NAME.
-/// </summary>
+/// <summary>The tool's commands: models, build, stickers and pack (see <c>--help</c>).</summary>
 public static class ContentCli
 {
-    const string Usage = """
-        usage: Tintsmith.Content models --out DIR [--preview DIR]
-               Tintsmith.Content build --out DIR [--assets DIR]
-               Tintsmith.Content stickers [--out DIR]
-               Tintsmith.Content pack MODEL.glb --name "Display Name" --out FILE.dlc [--paint-mesh auto]
-        """;
+    public static int Run(string[] args, TextWriter output, TextWriter errors) =>
+        ToolCommandLine.RunAsync(Commands(output, errors), args, output, errors).GetAwaiter().GetResult();
 
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    static Command Commands(TextWriter output, TextWriter errors)
     {
-        switch (args.Length > 0 ? args[0] : "")
+        var root = ToolCommandLine.Root("Tintsmith.Content", "Builds the built-in models and pictures, writes content folders and packs glTF models.");
+
+        var modelsOut = new Option<string>("--out") { Description = "Folder for NAME.glb", HelpName = "DIR", DefaultValueFactory = _ => "assets/models" };
+        var preview = new Option<string>("--preview") { Description = "Also write NAME-side.png and NAME-tex.png here, for a look by eye", HelpName = "DIR" };
+        var models = new Command("models", "Writes the built-in gun models") { modelsOut, preview };
+        models.SetAction(r => Models(r.GetValue(modelsOut), r.GetValue(preview), output));
+
+        var buildOut = new Option<string>("--out") { Description = "Content folder to write (catalog and packages)", HelpName = "DIR", Required = true };
+        var assets = new Option<string>("--assets") { Description = "Assets folder for the built-in catalog text and the entries' pictures", HelpName = "DIR", DefaultValueFactory = _ => "assets" };
+        var build = new Command("build", "Writes a content folder and the built-in catalog") { buildOut, assets };
+        build.SetAction(r =>
         {
-            case "models": return Models(args, output);
-            case "build":
-                if (Option(args, "--out") is not { } contentDir) break;
-                ContentBuild.Run(contentDir, Option(args, "--assets") ?? "assets", output);
-                return 0;
-            case "stickers":
-                foreach (var path in Stickers.StickerArt.WriteAll(Option(args, "--out") ?? "assets/stickers"))
-                    output.WriteLine(path);
-                return 0;
-            case "pack":
-                string model = args.Length > 1 && !args[1].StartsWith("--") ? args[1] : null;
-                string name = Option(args, "--name"), outPath = Option(args, "--out"), paintMesh = Option(args, "--paint-mesh");
-                if (model == null || name == null || outPath == null || (paintMesh != null && paintMesh != "auto")) break;
-                return PackCommand.Run(model, name, outPath, paintMesh == "auto", output, errors);
-        }
-        errors.WriteLine(Usage);
-        return 2;
+            ContentBuild.Run(r.GetValue(buildOut), r.GetValue(assets), output);
+            return 0;
+        });
+
+        var stickersOut = new Option<string>("--out") { Description = "Folder for NAME.png", HelpName = "DIR", DefaultValueFactory = _ => "assets/stickers" };
+        var stickers = new Command("stickers", "Draws the shipped sticker pictures") { stickersOut };
+        stickers.SetAction(r =>
+        {
+            foreach (var path in Stickers.StickerArt.WriteAll(r.GetValue(stickersOut))) output.WriteLine(path);
+            return 0;
+        });
+
+        var model = new Argument<string>("MODEL") { Description = "The glTF 2.0 model (.glb or .gltf)" };
+        var name = new Option<string>("--name") { Description = "Display name; the package's record is named after it", HelpName = "NAME", Required = true };
+        var packOut = new Option<string>("--out") { Description = "Package file to write", HelpName = "FILE.dlc", Required = true };
+        var paintMesh = new Option<string>("--paint-mesh") { Description = "Make a paint mesh from the model's meshes when it has none", HelpName = "auto" };
+        paintMesh.AcceptOnlyFromAmong("auto");
+        var pack = new Command("pack", "Packs a glTF 2.0 model into a package") { model, name, packOut, paintMesh };
+        pack.SetAction(r => PackCommand.Run(r.GetValue(model), r.GetValue(name), r.GetValue(packOut), r.GetValue(paintMesh) == "auto", output, errors));
+
+        root.Subcommands.Add(models);
+        root.Subcommands.Add(build);
+        root.Subcommands.Add(stickers);
+        root.Subcommands.Add(pack);
+        return root;
     }
 
-    static int Models(string[] args, TextWriter output)
+    static int Models(string outDir, string previewDir, TextWriter output)
     {
-        string outDir = Option(args, "--out") ?? "assets/models";
-        string previewDir = Option(args, "--preview");
         Directory.CreateDirectory(outDir);
         foreach (var describe in GunModels.All)
         {
@@ -85,11 +88,5 @@ public static class ContentCli
             area += MathF.Abs((b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X)) / 2;
         }
         return area;
-    }
-
-    static string Option(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 }

@@ -1,3 +1,6 @@
-using Tintsmith.Content;
+namespace Tintsmith.Content;
 
-return ContentCli.Run(args, Console.Out, Console.Error);
+static class Program
+{
+    static int Main(string[] args) => ContentCli.Run(args, Console.Out, Console.Error);
+}

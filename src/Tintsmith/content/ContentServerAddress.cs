@@ -1,20 +1,26 @@
 namespace Tintsmith;
 
 /// <summary>
-/// Where the content server answers: the build's address, unless the host points the app
-/// elsewhere before the scene is built (the desktop's own in-process server, a test's server).
-/// The catalog and the packages lie below it in "zorvsetup2020/".
+/// Where a scene's content server answers: the build's address, one the host names, or one that
+/// is known once the host's own server has started. The host hands it to the scene when it
+/// builds it; the catalog and the packages lie below it in "zorvsetup2020/".
 /// </summary>
-public static class ContentServerAddress
+public sealed class ContentServerAddress
 {
     /// <summary>The build's setting: the standalone content server on this machine.</summary>
     public const string BUILD_BASE_ADDRESS = BuildSettings.CONTENT_SERVER_BASE_ADDRESS;
 
-    static string baseAddress = BUILD_BASE_ADDRESS;
-    static Task<string> pending;
+    string baseAddress;
+    Task<string> pending;
 
-    /// <summary>The base address with its closing slash; the build's until a host says otherwise.</summary>
-    public static string BaseAddress
+    /// <summary>A fixed address; null is the build's.</summary>
+    public ContentServerAddress(string address = null) => baseAddress = WithSlash(address ?? BUILD_BASE_ADDRESS);
+
+    /// <summary>An address that is known once a server has started; a start that fails (or gives null) keeps the build's address.</summary>
+    public static ContentServerAddress WhenStarted(Task<string> starting) => new() { pending = starting };
+
+    /// <summary>The base address with its closing slash; the build's while a server is still starting.</summary>
+    public string BaseAddress
     {
         get
         {
@@ -27,21 +33,8 @@ public static class ContentServerAddress
         }
     }
 
-    /// <summary>False while a host's server is still starting; the catalog waits for it.</summary>
-    public static bool IsSettled => pending == null || pending.IsCompleted;
-
-    public static void Set(string address)
-    {
-        pending = null;
-        baseAddress = WithSlash(address ?? BUILD_BASE_ADDRESS);
-    }
-
-    /// <summary>An address that is known once a server has started; a start that fails keeps the build's address.</summary>
-    public static void SetWhenStarted(Task<string> starting)
-    {
-        baseAddress = BUILD_BASE_ADDRESS;
-        pending = starting;
-    }
+    /// <summary>False while the host's server is still starting; the catalog waits for it.</summary>
+    public bool IsSettled => pending is not { IsCompleted: false };
 
     static string WithSlash(string a) => a.EndsWith('/') ? a : a + "/";
 }

@@ -29,8 +29,10 @@ public sealed class DownloadManager : Component
     public static DownloadManager instance;
     public static DownloadItem activeItem;
 
-    public static string PACKAGES_DIRECTORY_SERVER => ContentServerAddress.BaseAddress + ServerFolder;
-    public static string CENTRAL_FILE_SERVER => PACKAGES_DIRECTORY_SERVER + "dlc.json";
+    /// <summary>Where the content server answers; the scene fills it in from its host.</summary>
+    public ContentServerAddress contentServer = new();
+    public string PACKAGES_DIRECTORY_SERVER => contentServer.BaseAddress + ServerFolder;
+    public string CENTRAL_FILE_SERVER => PACKAGES_DIRECTORY_SERVER + "dlc.json";
 
     public string CENTRAL_FILE_LOCAL;
     public TextAsset packagesJson;
@@ -74,7 +76,7 @@ public sealed class DownloadManager : Component
 
     public IEnumerator GetCentralData()
     {
-        yield return new WaitUntil(() => ContentServerAddress.IsSettled);
+        yield return new WaitUntil(() => contentServer.IsSettled);
         using (var w = WebRequest.Get(CENTRAL_FILE_SERVER))
         {
             w.SetRequestHeader("Cache-Control", "max-age=0, no-cache, no-store");

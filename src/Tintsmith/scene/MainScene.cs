@@ -32,7 +32,8 @@ public static class MainScene
             Resources.RegisterLazy(BuiltInCatalogName, () => new TextAsset(BuiltInCatalogName, File.ReadAllText(BuiltInCatalogPath)));
     }
 
-    public static void Build(Scene scene)
+    /// <param name="contentServer">where the host's content server answers; null is the build's address</param>
+    public static void Build(Scene scene, ContentServerAddress contentServer = null)
     {
         GameStatics.ResetForNewScene();
         DynamicUI.PopupCreator.instance = null;
@@ -46,6 +47,7 @@ public static class MainScene
             new GameObject("SaveDataController").AddComponent<SaveDataController>();
             var downloads = new GameObject("DownloadManager").AddComponent<DownloadManager>();
             downloads.packagesJson = Resources.Load<TextAsset>(BuiltInCatalogName);
+            downloads.contentServer = contentServer ?? new ContentServerAddress();
             MainScreenBuilder.Build(ui, downloads);
             AxisWidgetBuilder.Build(camera);
         });

@@ -18,6 +18,35 @@ public sealed class CatalogTests
     }
 
     [Fact]
+    public void TheCatalogWaitsForAServerStillStartingAndThenComesFromIt()
+    {
+        using var server = new ServedContent(Catalogs.Of(("First Gun", "first_gun.dlc", "rifle")));
+        var starting = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var app = new AppHost(frameSeconds: 0.02f, contentServerAddress: ContentServerAddress.WhenStarted(starting.Task));
+        var copy = Path.Combine(app.dataDir, "dlc-list.json");
+        // Frames go by in real time while the server starts: no request, no list, no copy.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < 300)
+        {
+            app.Step();
+            Thread.Sleep(5);
+        }
+        Assert.False(DownloadManager.instance.catalogDone);
+        Assert.False(File.Exists(copy));
+
+        starting.SetResult(server.BaseUrl);
+        clock.Restart();
+        while (!DownloadManager.instance.catalogDone)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the catalog task did not end");
+            app.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(["First Gun"], DownloadManager.instance._downloadEntities.Select(e => e.downloadableAssetData.fileName));
+        Assert.Contains("First Gun", File.ReadAllText(copy));
+    }
+
+    [Fact]
     public void A404CatalogOpensTheServerIssuesPopupAndListsTheBuiltInCatalog()
     {
         using var server = new ServedContent(catalog: null);

@@ -1,5 +1,5 @@
 using System.Text;
-using Tintsmith.ContentServer;
+using Tintsmith.ContentHosting;
 
 namespace Tintsmith.Tests;
 

@@ -1,4 +1,4 @@
-namespace Tintsmith.ContentServer;
+namespace Tintsmith.ContentHosting;
 
 /// <summary>Where the content folder that ships with the app is.</summary>
 public static class ContentFolder

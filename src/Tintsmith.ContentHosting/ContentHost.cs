@@ -6,7 +6,7 @@ using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Logging;
 
-namespace Tintsmith.ContentServer;
+namespace Tintsmith.ContentHosting;
 
 /// <summary>
 /// Serves a content folder (catalog and packages) as static files: 404 for anything missing,
