@@ -31,6 +31,8 @@ public sealed class DesktopApp
     int appliedQuality = -1;
     (int w, int h) windowedSize;
     string lastRenderError;
+    // Never set: --frame-delay waits on it for its time out, each frame, to stand in for a slow machine.
+    readonly ManualResetEvent slowMachine = new(false);
 
     /// <summary>Raised once the window shows its first frame: start-up work that the first frame does not need waits for it.</summary>
     public event Action firstFrameShown;
@@ -106,6 +108,7 @@ public sealed class DesktopApp
             picker.Dispose();
             renderer.Dispose();
             input.Dispose();
+            slowMachine.Dispose();
             Raylib.CloseWindow();
             if (text.IsValueCreated) text.Value.Dispose();
         }
@@ -138,7 +141,7 @@ public sealed class DesktopApp
             last = runSeconds;
 
             UpdateScreenSize();
-            if (options.frameDelayMs > 0) Thread.Sleep(options.frameDelayMs);
+            if (options.frameDelayMs > 0) slowMachine.WaitOne(options.frameDelayMs);
             input.Poll();
             if (Raylib.IsFileDropped()) PostDroppedFiles();
             if (FullScreenKeyPressed()) ToggleFullScreen();
