@@ -69,7 +69,7 @@ public sealed class GpuTextures : IDisposable
         if (t.pixelsPending)
         {
             // Half-written pixels are not uploaded; a complete earlier copy still shows meanwhile.
-            bool complete = t.gpuHandle is Gpu { building: null } had && had.rowsUploaded >= t.height;
+            bool complete = t.gpuHandle is Gpu had && had.rowsUploaded >= t.height;
             texture = complete ? ((Gpu)t.gpuHandle).texture : default;
             return complete;
         }
