@@ -32,6 +32,8 @@ public sealed class DesktopApp
     (int w, int h) windowedSize;
     string lastRenderError;
     readonly ContentServerAddress contentServer;
+    // Never set: --frame-delay waits on it for its time out, each frame, to stand in for a slow machine.
+    readonly ManualResetEvent slowMachine = new(false);
 
     /// <summary>Raised once the window shows its first frame: start-up work that the first frame does not need waits for it.</summary>
     public event Action firstFrameShown;
@@ -108,6 +110,7 @@ public sealed class DesktopApp
             picker.Dispose();
             renderer.Dispose();
             input.Dispose();
+            slowMachine.Dispose();
             Raylib.CloseWindow();
             if (text.IsValueCreated) text.Value.Dispose();
         }
@@ -140,7 +143,7 @@ public sealed class DesktopApp
             last = runSeconds;
 
             UpdateScreenSize();
-            if (options.frameDelayMs > 0) Thread.Sleep(options.frameDelayMs);
+            if (options.frameDelayMs > 0) slowMachine.WaitOne(options.frameDelayMs);
             input.Poll();
             if (Raylib.IsFileDropped()) PostDroppedFiles();
             if (FullScreenKeyPressed()) ToggleFullScreen();

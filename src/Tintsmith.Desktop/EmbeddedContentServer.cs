@@ -20,17 +20,23 @@ public sealed class EmbeddedContentServer : IAsyncDisposable
         var folder = ContentFolder.Shipped();
         starting = go.Task.ContinueWith(_ => ContentHost.StartAsync(folder), CancellationToken.None,
             TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default).Unwrap();
-        return ContentServerAddress.WhenStarted(starting.ContinueWith(t =>
+        return ContentServerAddress.WhenStarted(AddressOf(starting, folder));
+    }
+
+    static async Task<string> AddressOf(Task<ContentHost> starting, string folder)
+    {
+        try
         {
-            if (t.IsCompletedSuccessfully)
-            {
-                Debug.Log($"content server for {folder} at {t.Result.BaseUrl}");
-                return t.Result.BaseUrl;
-            }
-            if (t.IsCanceled) return null; // the app closed before it was due
-            Debug.LogError($"the content server for {folder} did not start: {t.Exception?.GetBaseException().Message}");
+            var host = await starting.ConfigureAwait(false);
+            Debug.Log($"content server for {folder} at {host.BaseUrl}");
+            return host.BaseUrl;
+        }
+        catch (OperationCanceledException) { return null; } // the app closed before it was due
+        catch (Exception e)
+        {
+            Debug.LogError($"the content server for {folder} did not start: {e.GetBaseException().Message}");
             return null;
-        }, TaskScheduler.Default));
+        }
     }
 
     /// <summary>Starts the server on a worker.</summary>

@@ -4,7 +4,7 @@ namespace Tintsmith.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
         var options = DesktopOptions.Parse(args, out var error);
         if (options == null) return BadCommandLine(error);
@@ -57,9 +57,16 @@ public static class Program
         }
         finally
         {
-            embedded?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+            if (embedded != null) await Stop(embedded);
             Debug.CloseLogFile();
         }
+    }
+
+    /// <summary>A server that takes longer to stop is left to the process's end: the window is already gone.</summary>
+    static async Task Stop(EmbeddedContentServer embedded)
+    {
+        try { await embedded.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(5)); }
+        catch (TimeoutException) { }
     }
 
     static int BadCommandLine(string error)

@@ -117,7 +117,9 @@ public sealed class PaintableTexture : Component
     {
         var task = pixelsTask;
         if (task == null) return;
+#pragma warning disable RS0030 // removed by the painter readiness change
         task.Wait();
+#pragma warning restore RS0030
         pixelsTask = null;
     }
 
@@ -130,7 +132,9 @@ public sealed class PaintableTexture : Component
         get
         {
             if (texelMapTask == null) return null;
+#pragma warning disable RS0030 // removed by the painter readiness change
             try { return texelMapTask.Result; }
+#pragma warning restore RS0030
             catch (AggregateException e)
             {
                 Debug.LogError($"the paint mesh of \"{name}\" cannot be mapped: {e.InnerException?.Message}");

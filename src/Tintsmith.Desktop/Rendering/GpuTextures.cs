@@ -49,15 +49,30 @@ public sealed class GpuTextures : IDisposable
     const int GlTextureMinFilter = 0x2801, GlLinear = 0x2601;
     const int SweepFrames = 600;
 
-    public GpuTextures(int quality) => this.quality = quality;
+    public GpuTextures(int quality)
+    {
+        this.quality = quality;
+        // Made once the window's context exists: the storage call is looked up in it.
+        bool storage = GlTextureStorage.Bind();
+        Tintsmith.Engine.Debug.Log(storage ? "textures: immutable storage from the GL context" : "textures: no immutable storage in this GL context; raylib's textures");
+    }
 
     public void SetQuality(int level) => quality = level;
 
-    /// <summary>The raylib texture for an engine texture, uploaded or updated as needed.</summary>
-    public Texture2D Get(EngineTexture t)
+    /// <summary>
+    /// The raylib texture for an engine texture, uploaded or updated as needed; false while a
+    /// worker still writes its pixels and no complete copy of them is on the GPU, and the caller
+    /// draws without it this frame. The frame never waits for the worker.
+    /// </summary>
+    public bool TryGet(EngineTexture t, out Texture2D texture)
     {
-        // Drawn while a worker still writes it (rare: models wait in Prepare); its pixels first.
-        if (t.pixelsPending) SpinWait.SpinUntil(() => !t.pixelsPending);
+        if (t.pixelsPending)
+        {
+            // Half-written pixels are not uploaded; a complete earlier copy still shows meanwhile.
+            bool complete = t.gpuHandle is Gpu had && had.rowsUploaded >= t.height;
+            texture = complete ? ((Gpu)t.gpuHandle).texture : default;
+            return complete;
+        }
         if (t.gpuHandle is not Gpu gpu) gpu = Create(t, whole: true);
         else if (gpu.rowsUploaded < t.height || gpu.building != null) Advance(gpu, t, limited: false);
         else
@@ -102,7 +117,8 @@ public sealed class GpuTextures : IDisposable
             Raylib.SetTextureFilter(gpu.texture, TextureFilter.Bilinear);
         else if (gpu.qualityApplied != quality) ApplyQuality(gpu, t);
         gpu.drawn = true;
-        return gpu.texture;
+        texture = gpu.texture;
+        return true;
     }
 
     /// <summary>

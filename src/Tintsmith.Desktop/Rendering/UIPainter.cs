@@ -62,10 +62,13 @@ public sealed class UIPainter : IDisposable
         {
             if (c.texture != null)
             {
-                var t = textures.Get(c.texture);
-                var uv = c.uv.width == 0 && c.uv.height == 0 ? new EngineRect(0, 0, 1, 1) : c.uv;
-                var src = new Rectangle(uv.x * t.Width, uv.y * t.Height, uv.width * fill * t.Width, uv.height * t.Height);
-                Raylib.DrawTexturePro(t, src, r, Vector2.Zero, 0, ToRaylib(c.color));
+                // A picture still being written on a worker shows from the first frame it is ready.
+                if (textures.TryGet(c.texture, out var t))
+                {
+                    var uv = c.uv.width == 0 && c.uv.height == 0 ? new EngineRect(0, 0, 1, 1) : c.uv;
+                    var src = new Rectangle(uv.x * t.Width, uv.y * t.Height, uv.width * fill * t.Width, uv.height * t.Height);
+                    Raylib.DrawTexturePro(t, src, r, Vector2.Zero, 0, ToRaylib(c.color));
+                }
             }
             else if (c.cornerRadius > 0)
             {

@@ -27,7 +27,8 @@ public sealed class ContentServerAddress
             if (pending is { IsCompleted: true } p)
             {
                 pending = null;
-                if (p.IsCompletedSuccessfully && p.Result != null) baseAddress = WithSlash(p.Result);
+                // Finished: taking its outcome does not wait.
+                if (p.IsCompletedSuccessfully && p.GetAwaiter().GetResult() is string address) baseAddress = WithSlash(address);
             }
             return baseAddress;
         }

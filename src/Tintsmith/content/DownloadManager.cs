@@ -223,9 +223,10 @@ public sealed class DownloadManager : Component
                 var body = w.downloadHandler.data;
                 string why = null;
                 // A large package is not written inside a frame; the rename makes it appear whole.
-                var write = Task.Run(() => AtomicFile.TryReplaceRegular(path, body, out why));
+                bool written = false;
+                var write = Task.Run(() => written = AtomicFile.TryReplaceRegular(path, body, out why));
                 yield return new WaitUntil(() => write.IsCompleted);
-                if (write.Result)
+                if (written)
                 {
                     d.downloadStatus = DownloadStatus.Downloaded;
                     d.downloadPercentage = 100;

@@ -153,6 +153,38 @@ public sealed class ModelStageWindowTests
         return shot;
     }
 
+    /// <summary>Share of the rifle's part of the view in a warm tint (its olive furniture): an untextured (white) model and the backdrop are shades of grey or bluish.</summary>
+    static double Tinted(PngImage shot)
+    {
+        int tinted = 0, total = 0;
+        for (int y = 300; y < 560; y += 2)
+            for (int x = 260; x < 980; x += 2)
+            {
+                var p = shot.Pixel(x, y);
+                if (p.r - p.b > 10) tinted++;
+                total++;
+            }
+        return tinted / (double)total;
+    }
+
+    [WindowFact]
+    public void The_rifle_is_drawn_with_its_texture_in_storage_found_through_the_context()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "tintsmith-e2e-storage-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            var shot = RifleAt(1, dataDir);
+            var log = File.ReadAllText(Path.Combine(dataDir, "tintsmith.log"));
+            Assert.Contains("textures: immutable storage from the GL context", log);
+            Assert.DoesNotContain("[error]", log);
+            Assert.True(Tinted(shot) > 0.02, $"only {Tinted(shot):P1} of the rifle's part of the view is olive: its texture is missing");
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
+    }
+
     [WindowFact]
     public void Quality_levels_draw_the_rifle_visibly_differently()
     {

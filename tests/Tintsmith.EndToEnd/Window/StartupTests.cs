@@ -102,4 +102,19 @@ public sealed class StartupTests
         var shot = run.Screenshot();
         Assert.Equal((1000, 640), (shot.Width, shot.Height));
     }
+
+    [WindowTheory]
+    [InlineData(70)] // well above a loaded machine's own frame
+    [InlineData(150)]
+    public void Frame_delay_holds_each_frame_up_for_at_least_its_time(int delayMs)
+    {
+        using var run = AppRun.Run(display, new AppRunOptions { ScreenshotAfter = 1.0, QuitAfter = 3.5, ExtraArgs = ["--frame-delay", delayMs.ToString()] });
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        var log = run.ReadLog();
+        var m = System.Text.RegularExpressions.Regex.Match(log, @"frame period over the last second: median ([0-9.]+) ms");
+        Assert.True(m.Success, "no frame period logged\n" + log);
+        double median = double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(median >= delayMs, $"--frame-delay {delayMs}: the median frame took {median} ms");
+    }
 }

@@ -88,7 +88,7 @@ public sealed class ModelRenderer : IDisposable
         {
             var t = r.sharedMaterial?.mainTexture;
             if (t == null) continue;
-            if (!t.mipmaps) t.mipmaps = true; // see TextureFor
+            if (!t.mipmaps) t.mipmaps = true; // see TryTextureFor
             if (textures.Prepare(t)) continue;
             var root = r.transform.root;
             if (!waiting.Contains(root)) waiting.Add(root);
@@ -157,8 +157,11 @@ public sealed class ModelRenderer : IDisposable
             if (mesh == null || !meshes.TryGet(mesh, out var gpuMesh)) continue;
 
             var m = r.sharedMaterial;
+            var texture = white;
+            // Not ready (its pixels still on a worker): the part is left out of this frame, not waited for.
+            if (m?.mainTexture != null && !TryTextureFor(m.mainTexture, out texture)) continue;
             var map = &material.Maps[(int)MaterialMapIndex.Albedo];
-            map->Texture = m?.mainTexture != null ? TextureFor(m.mainTexture) : white;
+            map->Texture = texture;
             map->Color = UIPainter.ToRaylib(m?.color ?? EngineColor.white);
 
             var world = r.transform.localToWorldMatrix;
@@ -186,12 +189,12 @@ public sealed class ModelRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    Texture2D TextureFor(Engine.Texture2D t)
+    bool TryTextureFor(Engine.Texture2D t, out Texture2D texture)
     {
         // Model textures are seen shrunk and at angles: they ask for mipmaps, which GpuTextures
         // builds and samples trilinear at quality 1 only.
         if (!t.mipmaps) t.mipmaps = true;
-        return textures.Get(t);
+        return textures.TryGet(t, out texture);
     }
 
     public unsafe void Dispose()
