@@ -20,14 +20,9 @@ public static class SkinDialogBuilder
 
     static SaveTextureData Dialog(UIManager ui, Transform root, string name, string titleKey, string confirmKey, Action confirm)
     {
-        var dim = UIFactory.CreateImage(root, name, null, new Color(0, 0, 0, 0.45f));
-        dim.rectTransform.Stretch();
-        var panel = UIFactory.CreatePanel(dim.transform, "Panel");
-        panel.rectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(PanelWidth, 0));
-        var rows = panel.gameObject.AddComponent<VerticalLayoutGroup>();
-        rows.padding = RectOffset.All(Pad);
-        rows.spacing = UIStyle.grid;
-        rows.fitContentHeight = true;
+        var card = PanelFactory.CreateCard(root, name, PanelWidth, RectOffset.All(Pad), UIStyle.grid);
+        var dim = card.shade;
+        var panel = card.panel;
 
         var title = UIFactory.CreateText(panel.transform, "Title", ScreenTexts.Get(titleKey), UIStyle.titleTextSize,
             TextAnchor.MiddleLeft, null, Look.boldFont);

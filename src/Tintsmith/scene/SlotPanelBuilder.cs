@@ -18,14 +18,7 @@ public static class SlotPanelBuilder
 
     public static void Build(UIManager ui, Transform root)
     {
-        var panel = UIFactory.CreatePanel(root, "SlotPanel");
-        panel.rectTransform.SetAnchors(Vector2.One, Vector2.One, Vector2.One);
-        panel.rectTransform.anchoredPosition = new Vector2(-Pad, -(Pad + UIStyle.hitTarget + UIStyle.grid));
-        panel.rectTransform.sizeDelta = new Vector2(Width, 0);
-        var rows = panel.gameObject.AddComponent<VerticalLayoutGroup>();
-        rows.padding = RectOffset.All(Pad);
-        rows.spacing = UIStyle.grid;
-        rows.fitContentHeight = true;
+        var panel = PanelFactory.CreateColumn(root, "SlotPanel", Edge.Right, Width);
 
         var picker = ColorPicker.Create(panel.transform, "ColorPicker", Inner, 88);
         picker.color = Color.white;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tintsmith.Engine;
 using Tintsmith.Engine.UI;
 
@@ -16,14 +15,7 @@ public static class ToolPanelBuilder
 
     public static void Build(UIManager ui, Transform root)
     {
-        var panel = UIFactory.CreatePanel(root, "ToolPanel");
-        panel.rectTransform.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1));
-        panel.rectTransform.anchoredPosition = new Vector2(Pad, -(Pad + UIStyle.hitTarget + UIStyle.grid));
-        panel.rectTransform.sizeDelta = new Vector2(Width, 0);
-        var rows = panel.gameObject.AddComponent<VerticalLayoutGroup>();
-        rows.padding = RectOffset.All(Pad);
-        rows.spacing = UIStyle.grid;
-        rows.fitContentHeight = true;
+        var panel = PanelFactory.CreateColumn(root, "ToolPanel", Edge.Left, Width);
 
         var title = UIFactory.CreateText(panel.transform, "Title", ScreenTexts.Get(ScreenTexts.ToolsTitle), UIStyle.titleTextSize,
             TextAnchor.MiddleLeft, null, Look.boldFont);
@@ -63,12 +55,9 @@ public static class ToolPanelBuilder
 
     static InputField LabelledInput(Transform parent, string name, string labelKey, ContentType type, string start)
     {
-        var row = UIFactory.CreateRect(parent, name + "Row").SetSize(Inner, Row);
-        var label = UIFactory.CreateText(row.transform, "Label", ScreenTexts.Get(labelKey));
-        label.rectTransform.Place(Anchors.Left, Vector2.Zero, new Vector2(LabelWidth, Row));
-        LanguageVariable.Attach(label, labelKey);
-        var field = UIFactory.CreateInputField(row.transform, name + "Input", "", type, 12);
-        field.rectTransform.Place(Anchors.Right, Vector2.Zero, new Vector2(Inner - LabelWidth, Row));
+        var label = PanelFactory.CreateLabelledRow(parent, name + "Row", labelKey, Row, LabelWidth);
+        var field = UIFactory.CreateInputField(label.transform.parent, name + "Input", "", type, 12);
+        field.rectTransform.SetSize(Inner - LabelWidth, Row);
         field.SetTextWithoutNotify(start);
         return field;
     }
