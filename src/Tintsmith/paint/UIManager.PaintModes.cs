@@ -75,26 +75,21 @@ public sealed partial class UIManager
         ApplyPainterActivity();
     }
 
-    void ChooseStickerType()
-    {
-        gm.stickerType = StickerType.Sticker;
-        TypeImage(stickerPaintButton).color = TypeChosen;
-        ApplyPainterActivity();
-        stickerLayoutGroup.gameObject.SetActive(true);
-        TypeImage(basePaintButton).color = TypeOther;
-        baseLayoutGroup.gameObject.SetActive(false);
-        iMessageCore.AlertMessage(StickerTypeToast);
-    }
+    void ChooseStickerType() => ChooseType(StickerType.Sticker);
 
-    void ChooseBaseType()
+    void ChooseBaseType() => ChooseType(StickerType.Base);
+
+    // The chosen type's button turns green and its grid shows; the other's turns white and hides.
+    void ChooseType(StickerType type)
     {
-        gm.stickerType = StickerType.Base;
-        TypeImage(stickerPaintButton).color = TypeOther;
+        bool sticker = type == StickerType.Sticker;
+        gm.stickerType = type;
+        TypeImage(stickerPaintButton).color = sticker ? TypeChosen : TypeOther;
         ApplyPainterActivity();
-        stickerLayoutGroup.gameObject.SetActive(false);
-        TypeImage(basePaintButton).color = TypeChosen;
-        baseLayoutGroup.gameObject.SetActive(true);
-        iMessageCore.AlertMessage(BaseTypeToast);
+        stickerLayoutGroup.gameObject.SetActive(sticker);
+        TypeImage(basePaintButton).color = sticker ? TypeOther : TypeChosen;
+        baseLayoutGroup.gameObject.SetActive(!sticker);
+        iMessageCore.AlertMessage(sticker ? StickerTypeToast : BaseTypeToast);
     }
 
     /// <summary>
