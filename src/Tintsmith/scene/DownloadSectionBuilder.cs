@@ -113,10 +113,9 @@ public static class DownloadSectionBuilder
         ui._downloadStatusTxt = status;
 
         float buttonWidth = (inner - UIStyle.grid) / 2;
-        var run = UIFactory.CreateButton(t, "RunButton", ScreenTexts.Get(ScreenTexts.DownloadRun), null, Look.boldFont);
+        var run = PanelFactory.CreateTextButton(t, "RunButton", ScreenTexts.DownloadRun, null, Look.boldFont);
         run.rectTransform.Place(Anchors.BottomLeft, new Vector2(Pad, Pad), new Vector2(buttonWidth, UIStyle.hitTarget));
         run.interactable = false;
-        LanguageVariable.Attach(run, ScreenTexts.DownloadRun);
         ui._runDownloadSecButton = run;
 
         var variable = UIFactory.CreateButton(t, "VariableButton", "-");

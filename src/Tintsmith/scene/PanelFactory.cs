@@ -66,10 +66,8 @@ public static class PanelFactory
         float titleGap = UIStyle.grid)
     {
         var row = UIFactory.CreateRect(parent, name);
-        var title = UIFactory.CreateText(row.transform, "Title", ScreenTexts.Get(titleKey), UIStyle.titleTextSize,
-            TextAnchor.MiddleLeft, null, Look.boldFont);
+        var title = CreateTitle(row.transform, "Title", titleKey, 0, 0);
         title.rectTransform.Stretch(0, 0, closeWidth + titleGap, 0);
-        LanguageVariable.Attach(title, titleKey);
         var close = CreateTextButton(row.transform, "CloseButton", closeKey);
         close.rectTransform.SetAnchors(new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f));
         close.rectTransform.anchoredPosition = Vector2.Zero;
@@ -95,6 +93,21 @@ public static class PanelFactory
         rows.fitContentHeight = true;
         return rows;
     }
+
+    /// <summary>A text of a fixed size that follows the language (a row of a stack, mostly).</summary>
+    public static Text CreateLabel(Transform parent, string name, string key, float width, float height,
+        float fontSize = UIStyle.textSize, TextAnchor alignment = TextAnchor.MiddleLeft, Color? color = null, Font font = null)
+    {
+        var t = UIFactory.CreateText(parent, name, ScreenTexts.Get(key), fontSize, alignment, color, font);
+        t.rectTransform.SetSize(width, height);
+        LanguageVariable.Attach(t, key);
+        return t;
+    }
+
+    /// <summary>A title in the title size and the bold face that follows the language.</summary>
+    public static Text CreateTitle(Transform parent, string name, string key, float width, float height,
+        TextAnchor alignment = TextAnchor.MiddleLeft) =>
+        CreateLabel(parent, name, key, width, height, UIStyle.titleTextSize, alignment, null, Look.boldFont);
 
     /// <summary>A text button whose label follows the language.</summary>
     public static Button CreateTextButton(Transform parent, string name, string key, Action onClick = null, Font font = null)
@@ -158,10 +171,7 @@ public static class PanelFactory
         var row = CreateRow(stack, name, height);
         var across = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         across.padding = new RectOffset(indent, 0, 0, 0);
-        var label = UIFactory.CreateText(row.transform, "Label", ScreenTexts.Get(key), UIStyle.textSize, TextAnchor.MiddleLeft, colour);
-        label.rectTransform.SetSize(labelWidth, height);
-        LanguageVariable.Attach(label, key);
-        return label;
+        return CreateLabel(row.transform, "Label", key, labelWidth, height, UIStyle.textSize, TextAnchor.MiddleLeft, colour);
     }
 
     /// <summary>A row of a stack: an empty rect of a fixed height (and width, where the stack leaves widths alone).</summary>

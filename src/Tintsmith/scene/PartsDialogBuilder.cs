@@ -28,10 +28,8 @@ public static class PartsDialogBuilder
         titleRow.row.SetSize(0, TitleRow);
         ui._gunPartsDialogClose = titleRow.close;
 
-        var hint = UIFactory.CreateText(header.transform, "Hint", ScreenTexts.Get(ScreenTexts.PartsHint), UIStyle.secondaryTextSize,
+        PanelFactory.CreateLabel(header.transform, "Hint", ScreenTexts.PartsHint, 0, HintRow, UIStyle.secondaryTextSize,
             TextAnchor.MiddleLeft, Look.textSecondary);
-        hint.rectTransform.SetSize(0, HintRow);
-        LanguageVariable.Attach(hint, ScreenTexts.PartsHint);
 
         var scroll = UIFactory.CreateScrollView(panel.transform, "PartsList");
         scroll.rectTransform.Stretch(pad, pad + HeaderHeight + 12, pad, pad);

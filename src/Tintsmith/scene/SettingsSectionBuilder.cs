@@ -52,17 +52,12 @@ public static class SettingsSectionBuilder
         // The scene's own choice, not the stored one: the panel starts on the first engine.
         search.toggles[0].SetIsOnWithoutNotify(true);
         search.onActiveTogglesChanged.AddListener(ui.SearchEngineToggleChange);
-        var note = UIFactory.CreateText(body.transform, "SearchNote", "", UIStyle.secondaryTextSize, TextAnchor.MiddleLeft, Look.textSecondary);
-        note.rectTransform.SetSize(0, 22);
-        LanguageVariable.Attach(note, ScreenTexts.SettingsSearchNote);
+        PanelFactory.CreateLabel(body.transform, "SearchNote", ScreenTexts.SettingsSearchNote, 0, 22, UIStyle.secondaryTextSize,
+            TextAnchor.MiddleLeft, Look.textSecondary);
     }
 
-    static void HeadingRow(RectTransform body, string name, string key)
-    {
-        var t = UIFactory.CreateText(body.transform, name, "", UIStyle.textSize, TextAnchor.LowerLeft, Look.accent, Look.boldFont);
-        t.rectTransform.SetSize(0, Heading);
-        LanguageVariable.Attach(t, key);
-    }
+    static void HeadingRow(RectTransform body, string name, string key) =>
+        PanelFactory.CreateLabel(body.transform, name, key, 0, Heading, UIStyle.textSize, TextAnchor.LowerLeft, Look.accent, Look.boldFont);
 
     static Slider SliderRow(RectTransform body, string name, string key)
     {

@@ -15,15 +15,10 @@ public static class SizeChooserBuilder
         ui._resolutionSelectionParent = card.shade.gameObject;
         var panel = card.panel;
 
-        var title = UIFactory.CreateText(panel.transform, "Title", ScreenTexts.Get(ScreenTexts.SizeTitle), UIStyle.titleTextSize,
-            TextAnchor.MiddleCenter, null, Look.boldFont);
-        title.rectTransform.SetSize(PanelWidth - 2 * pad, 36);
-        LanguageVariable.Attach(title, ScreenTexts.SizeTitle);
-        var sub = UIFactory.CreateText(panel.transform, "Subtitle", ScreenTexts.Get(ScreenTexts.SizeSubtitle),
+        PanelFactory.CreateTitle(panel.transform, "Title", ScreenTexts.SizeTitle, PanelWidth - 2 * pad, 36, TextAnchor.MiddleCenter);
+        var sub = PanelFactory.CreateLabel(panel.transform, "Subtitle", ScreenTexts.SizeSubtitle, PanelWidth - 4 * pad, 44,
             UIStyle.secondaryTextSize, TextAnchor.MiddleCenter, Look.textSecondary);
         sub.wrap = true;
-        sub.rectTransform.SetSize(PanelWidth - 4 * pad, 44);
-        LanguageVariable.Attach(sub, ScreenTexts.SizeSubtitle);
 
         Button Size(ResolutionSize size)
         {

@@ -26,10 +26,8 @@ public static class SlotPanelBuilder
         picker.onColorChanged.AddListener(ui.ColorValueChange);
         foreach (var swatch in picker.recent) LanguageTooltip.Attach(swatch, ScreenTexts.TipRecentColour);
 
-        var title = UIFactory.CreateText(panel.transform, "SlotsTitle", ScreenTexts.Get(ScreenTexts.SlotsStickers),
-            UIStyle.textSize, TextAnchor.MiddleLeft, null, Look.boldFont);
-        title.rectTransform.SetSize(Inner, 24);
-        LanguageVariable.Attach(title, ScreenTexts.SlotsStickers);
+        PanelFactory.CreateLabel(panel.transform, "SlotsTitle", ScreenTexts.SlotsStickers, Inner, 24, UIStyle.textSize,
+            TextAnchor.MiddleLeft, null, Look.boldFont);
 
         ui.nullSprite = new Sprite { name = "empty slot" };
         ui.stickerLayoutGroup = Grid(panel.transform, "StickerSlots", Cell, 4, CellGap);

@@ -17,25 +17,18 @@ public static class ToolPanelBuilder
     {
         var panel = PanelFactory.CreateColumn(root, "ToolPanel", Edge.Left, Width);
 
-        var title = UIFactory.CreateText(panel.transform, "Title", ScreenTexts.Get(ScreenTexts.ToolsTitle), UIStyle.titleTextSize,
-            TextAnchor.MiddleLeft, null, Look.boldFont);
-        title.rectTransform.SetSize(Inner, 30);
-        LanguageVariable.Attach(title, ScreenTexts.ToolsTitle);
-        var paints = UIFactory.CreateText(panel.transform, "StickerPaints", ScreenTexts.Get(ScreenTexts.ToolsStickerPaints),
+        PanelFactory.CreateTitle(panel.transform, "Title", ScreenTexts.ToolsTitle, Inner, 30);
+        PanelFactory.CreateLabel(panel.transform, "StickerPaints", ScreenTexts.ToolsStickerPaints, Inner, 20,
             UIStyle.secondaryTextSize, TextAnchor.MiddleLeft, Look.textSecondary);
-        paints.rectTransform.SetSize(Inner, 20);
-        LanguageVariable.Attach(paints, ScreenTexts.ToolsStickerPaints);
 
         var typeRow = UIFactory.CreateRect(panel.transform, "TypeRow").SetSize(Inner, Row);
         var across = typeRow.gameObject.AddComponent<HorizontalLayoutGroup>();
         across.spacing = UIStyle.grid;
         float half = (Inner - UIStyle.grid) / 2;
-        ui.stickerPaintButton = UIFactory.CreateButton(typeRow.transform, "StickerPaintButton", ScreenTexts.Get(ScreenTexts.ToolsTypeSticker));
+        ui.stickerPaintButton = PanelFactory.CreateTextButton(typeRow.transform, "StickerPaintButton", ScreenTexts.ToolsTypeSticker);
         ui.stickerPaintButton.rectTransform.SetSize(half, Row);
-        LanguageVariable.Attach(ui.stickerPaintButton, ScreenTexts.ToolsTypeSticker);
-        ui.basePaintButton = UIFactory.CreateButton(typeRow.transform, "BasePaintButton", ScreenTexts.Get(ScreenTexts.ToolsTypeBase));
+        ui.basePaintButton = PanelFactory.CreateTextButton(typeRow.transform, "BasePaintButton", ScreenTexts.ToolsTypeBase);
         ui.basePaintButton.rectTransform.SetSize(half, Row);
-        LanguageVariable.Attach(ui.basePaintButton, ScreenTexts.ToolsTypeBase);
         // Half a row is narrow: the labels get the whole face but a hair, for the longer words.
         foreach (var b in new[] { ui.stickerPaintButton, ui.basePaintButton })
             b.GetComponentInChildren<Text>(true).rectTransform.Stretch(UIStyle.grid / 2, 0, UIStyle.grid / 2, 0);
@@ -64,8 +57,6 @@ public static class ToolPanelBuilder
 
     static void Action(Transform parent, string name, string key, Action onClick)
     {
-        var b = UIFactory.CreateButton(parent, name, ScreenTexts.Get(key), onClick);
-        b.rectTransform.SetSize(Inner, Row);
-        LanguageVariable.Attach(b, key);
+        PanelFactory.CreateTextButton(parent, name, key, onClick).rectTransform.SetSize(Inner, Row);
     }
 }

@@ -23,18 +23,11 @@ public static class TutorialBuilder
         ui.TutorialPlacement = card.shade;
         var panel = card.panel;
 
-        var title = UIFactory.CreateText(panel.transform, "Title", ScreenTexts.Get(ScreenTexts.TutorialTitle), UIStyle.titleTextSize,
-            TextAnchor.MiddleCenter, null, Look.boldFont);
-        title.rectTransform.SetSize(PanelWidth - 2 * pad, 40);
-        LanguageVariable.Attach(title, ScreenTexts.TutorialTitle);
+        PanelFactory.CreateTitle(panel.transform, "Title", ScreenTexts.TutorialTitle, PanelWidth - 2 * pad, 40, TextAnchor.MiddleCenter);
         Gap(panel.transform, "GapAfterTitle");
         for (int i = 0; i < Hints.Length; i++)
-        {
-            var t = UIFactory.CreateText(panel.transform, $"Hint{i + 1}", ScreenTexts.Get(Hints[i]), UIStyle.textSize,
+            PanelFactory.CreateLabel(panel.transform, $"Hint{i + 1}", Hints[i], PanelWidth - 5 * pad, 30, UIStyle.textSize,
                 TextAnchor.MiddleLeft, Look.textSecondary);
-            t.rectTransform.SetSize(PanelWidth - 5 * pad, 30);
-            LanguageVariable.Attach(t, Hints[i]);
-        }
         Gap(panel.transform, "GapBeforeClose");
 
         var close = PanelFactory.CreateTextButton(panel.transform, "CloseTutorialButton", ScreenTexts.TutorialClose, null, Look.boldFont);
