@@ -2,6 +2,7 @@ using System.Globalization;
 using DynamicUI;
 using Tintsmith.Engine;
 using Tintsmith.Engine.UI;
+using Tintsmith.Painting;
 
 namespace Tintsmith;
 
@@ -54,9 +55,7 @@ public sealed partial class UIManager
         iMessageCore.AlertMessage(CameraModeToast);
         gm.gameMode = GameMode.CameraMovement;
         MoveModeHighlight(_gameModeButtonCamera);
-        gm.paintBrush.gameObject.SetActive(false);
-        gm.paintFill.gameObject.SetActive(false);
-        gm.paintDecal.gameObject.SetActive(false);
+        ApplyPainterActivity();
     }
 
     void ChooseBrushMode()
@@ -65,57 +64,52 @@ public sealed partial class UIManager
         iMessageCore.AlertMessage(BrushModeToast);
         gm.gameMode = GameMode.PaintBrush;
         MoveModeHighlight(_gameModeButtonPBrush);
-        gm.paintFill.gameObject.SetActive(false);
-        gm.paintDecal.gameObject.SetActive(false);
-        gm.paintBrush.gameObject.SetActive(true);
+        ApplyPainterActivity();
     }
 
     void ChooseStickerMode()
     {
         iMessageCore.AlertMessage(StickerModeToast);
         gm.gameMode = GameMode.PaintSticker;
-        gm.paintBrush.gameObject.SetActive(false);
         MoveModeHighlight(_gameModeButtonPSticker);
-        if (gm.stickerType == StickerType.Base)
-        {
-            gm.paintDecal.gameObject.SetActive(false);
-            gm.paintFill.gameObject.SetActive(true);
-        }
-        else
-        {
-            gm.paintFill.gameObject.SetActive(false);
-            gm.paintDecal.gameObject.SetActive(true);
-        }
+        ApplyPainterActivity();
     }
 
-    void ChooseStickerType()
+    void ChooseStickerType() => ChooseType(StickerType.Sticker);
+
+    void ChooseBaseType() => ChooseType(StickerType.Base);
+
+    // The chosen type's button turns green and its grid shows; the other's turns white and hides.
+    void ChooseType(StickerType type)
     {
-        gm.stickerType = StickerType.Sticker;
-        TypeImage(stickerPaintButton).color = TypeChosen;
-        if (gm.gameMode == GameMode.PaintSticker)
-        {
-            gm.paintDecal.gameObject.SetActive(true);
-            gm.paintFill.gameObject.SetActive(false);
-        }
-        stickerLayoutGroup.gameObject.SetActive(true);
-        TypeImage(basePaintButton).color = TypeOther;
-        baseLayoutGroup.gameObject.SetActive(false);
-        iMessageCore.AlertMessage(StickerTypeToast);
+        bool sticker = type == StickerType.Sticker;
+        gm.stickerType = type;
+        TypeImage(stickerPaintButton).color = sticker ? TypeChosen : TypeOther;
+        ApplyPainterActivity();
+        stickerLayoutGroup.gameObject.SetActive(sticker);
+        TypeImage(basePaintButton).color = sticker ? TypeOther : TypeChosen;
+        baseLayoutGroup.gameObject.SetActive(!sticker);
+        iMessageCore.AlertMessage(sticker ? StickerTypeToast : BaseTypeToast);
     }
 
-    void ChooseBaseType()
+    /// <summary>
+    /// Switches on the one painter the mode and the sticker type call for (none in camera mode)
+    /// and the others off. The painters only ever change here, so outside sticker mode a type
+    /// choice finds them as they should be already and switches nothing.
+    /// </summary>
+    public void ApplyPainterActivity()
     {
-        gm.stickerType = StickerType.Base;
-        TypeImage(stickerPaintButton).color = TypeOther;
-        if (gm.gameMode == GameMode.PaintSticker)
-        {
-            gm.paintDecal.gameObject.SetActive(false);
-            gm.paintFill.gameObject.SetActive(true);
-        }
-        stickerLayoutGroup.gameObject.SetActive(false);
-        TypeImage(basePaintButton).color = TypeChosen;
-        baseLayoutGroup.gameObject.SetActive(true);
-        iMessageCore.AlertMessage(BaseTypeToast);
+        var mode = gm.gameMode;
+        bool brush = mode == GameMode.PaintBrush;
+        bool fill = mode == GameMode.PaintSticker && gm.stickerType == StickerType.Base;
+        bool decal = mode == GameMode.PaintSticker && gm.stickerType != StickerType.Base;
+        // Off before on, so two painters are never on together, even for a moment.
+        Painter[] painters = { gm.paintBrush, gm.paintFill, gm.paintDecal };
+        bool[] on = { brush, fill, decal };
+        for (int i = 0; i < painters.Length; i++)
+            if (!on[i]) painters[i].gameObject.SetActive(false);
+        for (int i = 0; i < painters.Length; i++)
+            if (on[i]) painters[i].gameObject.SetActive(true);
     }
 
     static Image TypeImage(Button b) => (Image)b.targetGraphic;

@@ -11,38 +11,18 @@ namespace Tintsmith;
 public static class DownloadSectionBuilder
 {
     public const float Width = Look.minWindowWidth - 2 * UIStyle.panelPadding;
-    const float HiddenX = Width + 40, ShownX = 0;
     const float Pad = UIStyle.panelPadding;
     const float ColumnWidth = (Width - 3 * Pad) / 2;
-    const float BodyTop = Pad + UIStyle.hitTarget + Pad;
+    const float BodyTop = PanelFactory.BodyTop;
     public const float EntryHeight = 80;
     const float PictureWidth = 128, PictureHeight = 64, BarHeight = 6;
 
     public static void Build(UIManager ui, DownloadManager downloads, Transform root)
     {
-        var panel = UIFactory.CreatePanel(root, "DownloadSection");
-        panel.rectTransform.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f));
-        panel.rectTransform.sizeDelta = new Vector2(Width, 0);
-        panel.rectTransform.anchoredPosition = new Vector2(HiddenX, 0);
+        var panel = PanelFactory.CreateSlidingPanel(root, "DownloadSection", Edge.Right, Width,
+            UIManager.DownloadIncomingClip, UIManager.DownloadOutgoingClip);
         ui._downloadSecCanvas = panel.gameObject;
-        var anim = panel.gameObject.AddComponent<Animation>();
-        anim.AddClip(new AnimationClip(UIManager.DownloadIncomingClip)
-            .Curve("", AnimatedProperty.AnchoredPositionX, Keyframe.EaseOut(0, HiddenX), Keyframe.EaseOut(0.25f, ShownX)));
-        anim.AddClip(new AnimationClip(UIManager.DownloadOutgoingClip)
-            .Curve("", AnimatedProperty.AnchoredPositionX, Keyframe.EaseOut(0, ShownX), Keyframe.EaseOut(0.25f, HiddenX)));
-
-        var header = UIFactory.CreateRect(panel.transform, "Header");
-        header.StretchTop(UIStyle.hitTarget, Pad, Pad, Pad);
-        var title = UIFactory.CreateText(header.transform, "Title", ScreenTexts.Get(ScreenTexts.DownloadTitle),
-            UIStyle.titleTextSize, TextAnchor.MiddleLeft, null, Look.boldFont);
-        title.rectTransform.Stretch(0, 0, 140, 0);
-        LanguageVariable.Attach(title, ScreenTexts.DownloadTitle);
-        var close = UIFactory.CreateButton(header.transform, "CloseButton", ScreenTexts.Get(ScreenTexts.DownloadClose));
-        close.rectTransform.SetAnchors(new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f));
-        close.rectTransform.anchoredPosition = Vector2.Zero;
-        close.rectTransform.sizeDelta = new Vector2(120, 0);
-        LanguageVariable.Attach(close, ScreenTexts.DownloadClose);
-        ui._closeDownloadSecButton = close;
+        ui._closeDownloadSecButton = PanelFactory.CreatePanelHeader(panel, ScreenTexts.DownloadTitle, ScreenTexts.DownloadClose, 120, 20).close;
 
         BuildList(ui, downloads, panel.transform);
         BuildDetail(ui, panel.transform);
@@ -133,10 +113,9 @@ public static class DownloadSectionBuilder
         ui._downloadStatusTxt = status;
 
         float buttonWidth = (inner - UIStyle.grid) / 2;
-        var run = UIFactory.CreateButton(t, "RunButton", ScreenTexts.Get(ScreenTexts.DownloadRun), null, Look.boldFont);
+        var run = PanelFactory.CreateTextButton(t, "RunButton", ScreenTexts.DownloadRun, null, Look.boldFont);
         run.rectTransform.Place(Anchors.BottomLeft, new Vector2(Pad, Pad), new Vector2(buttonWidth, UIStyle.hitTarget));
         run.interactable = false;
-        LanguageVariable.Attach(run, ScreenTexts.DownloadRun);
         ui._runDownloadSecButton = run;
 
         var variable = UIFactory.CreateButton(t, "VariableButton", "-");

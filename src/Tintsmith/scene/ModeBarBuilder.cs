@@ -21,8 +21,7 @@ public static class ModeBarBuilder
 
         Button Mode(int i, string name, string key)
         {
-            var b = UIFactory.CreateButton(bar.transform, name, ScreenTexts.Get(key), null, Look.boldFont);
-            LanguageVariable.Attach(b, key);
+            var b = PanelFactory.CreateTextButton(bar.transform, name, key, null, Look.boldFont);
             b.rectTransform.Place(Anchors.Left, new Vector2(Gap + i * (ButtonWidth + Gap), 0), new Vector2(ButtonWidth, ButtonHeight));
             return b;
         }

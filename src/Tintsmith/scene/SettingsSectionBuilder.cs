@@ -11,8 +11,8 @@ namespace Tintsmith;
 public static class SettingsSectionBuilder
 {
     public const float Width = 480;
-    const float HiddenX = Width + 40, ShownX = 0;
-    const float Pad = UIStyle.panelPadding, Heading = 26, LabelWidth = 150, ToggleWidth = 140;
+    const float BodyWidth = Width - 2 * UIStyle.panelPadding;
+    const float Heading = 26, LabelWidth = 150, ToggleWidth = 140;
 
     /// <summary>The languages each named in itself, in the order of <see cref="AppLanguage"/>.</summary>
     public static readonly string[] LanguageNames = { "Deutsch", "Español", "English", "Português", "Русский", "日本語" };
@@ -20,31 +20,11 @@ public static class SettingsSectionBuilder
 
     public static void Build(UIManager ui, Transform root)
     {
-        var panel = UIFactory.CreatePanel(root, "SettingsSection");
-        panel.rectTransform.SetAnchors(new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f));
-        panel.rectTransform.sizeDelta = new Vector2(Width, 0);
-        panel.rectTransform.anchoredPosition = new Vector2(HiddenX, 0);
+        var panel = PanelFactory.CreateSlidingPanel(root, "SettingsSection", Edge.Right, Width,
+            UIManager.SettingsInClip, UIManager.SettingsOutClip);
         ui._settingsSecCanvas = panel.gameObject;
-        var anim = panel.gameObject.AddComponent<Animation>();
-        anim.AddClip(SidebarBuilder.Slide(UIManager.SettingsInClip, HiddenX, ShownX));
-        anim.AddClip(SidebarBuilder.Slide(UIManager.SettingsOutClip, ShownX, HiddenX));
-
-        var header = UIFactory.CreateRect(panel.transform, "Header");
-        header.StretchTop(UIStyle.hitTarget, Pad, Pad, Pad);
-        var title = UIFactory.CreateText(header.transform, "Title", "", UIStyle.titleTextSize, TextAnchor.MiddleLeft, null, Look.boldFont);
-        title.rectTransform.Stretch(0, 0, 118, 0);
-        LanguageVariable.Attach(title, ScreenTexts.SettingsTitle);
-        var close = SidebarBuilder.Button(header.transform, "CloseButton", ScreenTexts.SettingsClose);
-        close.rectTransform.SetAnchors(new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f));
-        close.rectTransform.anchoredPosition = Vector2.Zero;
-        close.rectTransform.sizeDelta = new Vector2(110, 0);
-        ui._closeSettingsSecButton = close;
-
-        var body = UIFactory.CreateRect(panel.transform, "Body");
-        body.StretchTop(0, Pad + UIStyle.hitTarget + Pad, Pad, Pad);
-        var rows = body.gameObject.AddComponent<VerticalLayoutGroup>();
-        rows.spacing = 4;
-        rows.fitContentHeight = true;
+        ui._closeSettingsSecButton = PanelFactory.CreatePanelHeader(panel, ScreenTexts.SettingsTitle, ScreenTexts.SettingsClose, 110).close;
+        var body = PanelFactory.CreatePanelBody(panel, "Body", 4).rectTransform;
 
         HeadingRow(body, "CameraHeading", ScreenTexts.SettingsCamera);
         ui._rotSensSlider = SliderRow(body, "RotationSpeed", ScreenTexts.SettingsRotation);
@@ -72,37 +52,28 @@ public static class SettingsSectionBuilder
         // The scene's own choice, not the stored one: the panel starts on the first engine.
         search.toggles[0].SetIsOnWithoutNotify(true);
         search.onActiveTogglesChanged.AddListener(ui.SearchEngineToggleChange);
-        var note = UIFactory.CreateText(body.transform, "SearchNote", "", UIStyle.secondaryTextSize, TextAnchor.MiddleLeft, Look.textSecondary);
-        note.rectTransform.SetSize(0, 22);
-        LanguageVariable.Attach(note, ScreenTexts.SettingsSearchNote);
+        PanelFactory.CreateLabel(body.transform, "SearchNote", ScreenTexts.SettingsSearchNote, 0, 22, UIStyle.secondaryTextSize,
+            TextAnchor.MiddleLeft, Look.textSecondary);
     }
 
-    static void HeadingRow(RectTransform body, string name, string key)
-    {
-        var t = UIFactory.CreateText(body.transform, name, "", UIStyle.textSize, TextAnchor.LowerLeft, Look.accent, Look.boldFont);
-        t.rectTransform.SetSize(0, Heading);
-        LanguageVariable.Attach(t, key);
-    }
+    static void HeadingRow(RectTransform body, string name, string key) =>
+        PanelFactory.CreateLabel(body.transform, name, key, 0, Heading, UIStyle.textSize, TextAnchor.LowerLeft, Look.accent, Look.boldFont);
 
     static Slider SliderRow(RectTransform body, string name, string key)
     {
-        var row = UIFactory.CreateRect(body.transform, name).SetSize(0, UIStyle.hitTarget);
-        var label = UIFactory.CreateText(row.transform, "Label", "", UIStyle.textSize, TextAnchor.MiddleLeft, Look.textSecondary);
-        label.rectTransform.SetAnchors(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f));
-        label.rectTransform.anchoredPosition = new Vector2(UIStyle.grid, 0);
-        label.rectTransform.sizeDelta = new Vector2(LabelWidth - UIStyle.grid, 0);
-        LanguageVariable.Attach(label, key);
-        var slider = UIFactory.CreateSlider(row.transform, "Slider", SettingsLimits.MinSensitivity, SettingsLimits.MaxSensitivity, 1f);
-        slider.rectTransform.Stretch(LabelWidth, 0, 0, 0);
+        var label = PanelFactory.CreateLabelledRow(body.transform, name, key, UIStyle.hitTarget, LabelWidth - UIStyle.grid,
+            UIStyle.grid, Look.textSecondary);
+        var slider = UIFactory.CreateSlider(label.transform.parent, "Slider", SettingsLimits.MinSensitivity, SettingsLimits.MaxSensitivity, 1f);
+        slider.rectTransform.SetSize(BodyWidth - LabelWidth, UIStyle.hitTarget);
         return slider;
     }
 
     /// <summary>A group of toggles in rows of <paramref name="perRow"/>, with its event by index beside it.</summary>
     static EventToggleGroup ToggleRows(RectTransform body, string name, int count, int perRow, Action<int, Text> label)
     {
-        int lines = (count + perRow - 1) / perRow;
-        var holder = UIFactory.CreateRect(body.transform, name).SetSize(0, lines * UIStyle.hitTarget + (lines - 1) * 4);
+        var holder = UIFactory.CreateRect(body.transform, name);
         var grid = holder.gameObject.AddComponent<GridLayoutGroup>();
+        grid.fitContentHeight = true;
         grid.cellSize = new Vector2(ToggleWidth, UIStyle.hitTarget);
         grid.spacing = new Vector2(UIStyle.grid, 4);
         grid.constraintCount = perRow;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tintsmith.Engine;
 using Tintsmith.Engine.UI;
 
@@ -12,28 +11,14 @@ public static class SizeChooserBuilder
     public static void Build(UIManager ui, Transform root)
     {
         const float pad = UIStyle.panelPadding;
-        var dim = UIFactory.CreateImage(root, "ResolutionChooser", null, new Color(0, 0, 0, 0.45f));
-        dim.rectTransform.Stretch();
-        ui._resolutionSelectionParent = dim.gameObject;
+        var card = PanelFactory.CreateCard(root, "ResolutionChooser", PanelWidth, RectOffset.All(pad), 12, centredRows: true);
+        ui._resolutionSelectionParent = card.shade.gameObject;
+        var panel = card.panel;
 
-        var panel = UIFactory.CreatePanel(dim.transform, "Panel");
-        panel.rectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(PanelWidth, 0));
-        var rows = panel.gameObject.AddComponent<VerticalLayoutGroup>();
-        rows.padding = RectOffset.All(pad);
-        rows.spacing = 12;
-        rows.childControlWidth = false;
-        rows.centerChildren = true;
-        rows.fitContentHeight = true;
-
-        var title = UIFactory.CreateText(panel.transform, "Title", ScreenTexts.Get(ScreenTexts.SizeTitle), UIStyle.titleTextSize,
-            TextAnchor.MiddleCenter, null, Look.boldFont);
-        title.rectTransform.SetSize(PanelWidth - 2 * pad, 36);
-        LanguageVariable.Attach(title, ScreenTexts.SizeTitle);
-        var sub = UIFactory.CreateText(panel.transform, "Subtitle", ScreenTexts.Get(ScreenTexts.SizeSubtitle),
+        PanelFactory.CreateTitle(panel.transform, "Title", ScreenTexts.SizeTitle, PanelWidth - 2 * pad, 36, TextAnchor.MiddleCenter);
+        var sub = PanelFactory.CreateLabel(panel.transform, "Subtitle", ScreenTexts.SizeSubtitle, PanelWidth - 4 * pad, 44,
             UIStyle.secondaryTextSize, TextAnchor.MiddleCenter, Look.textSecondary);
         sub.wrap = true;
-        sub.rectTransform.SetSize(PanelWidth - 4 * pad, 44);
-        LanguageVariable.Attach(sub, ScreenTexts.SizeSubtitle);
 
         Button Size(ResolutionSize size)
         {

@@ -20,38 +20,26 @@ public static class SkinDialogBuilder
 
     static SaveTextureData Dialog(UIManager ui, Transform root, string name, string titleKey, string confirmKey, Action confirm)
     {
-        var dim = UIFactory.CreateImage(root, name, null, new Color(0, 0, 0, 0.45f));
-        dim.rectTransform.Stretch();
-        var panel = UIFactory.CreatePanel(dim.transform, "Panel");
-        panel.rectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(PanelWidth, 0));
-        var rows = panel.gameObject.AddComponent<VerticalLayoutGroup>();
-        rows.padding = RectOffset.All(Pad);
-        rows.spacing = UIStyle.grid;
-        rows.fitContentHeight = true;
+        var card = PanelFactory.CreateCard(root, name, PanelWidth, RectOffset.All(Pad), UIStyle.grid);
+        var dim = card.shade;
+        var panel = card.panel;
 
-        var title = UIFactory.CreateText(panel.transform, "Title", ScreenTexts.Get(titleKey), UIStyle.titleTextSize,
-            TextAnchor.MiddleLeft, null, Look.boldFont);
-        title.rectTransform.SetSize(Inner, 32);
-        LanguageVariable.Attach(title, titleKey);
+        PanelFactory.CreateTitle(panel.transform, "Title", titleKey, Inner, 32);
         var field = UIFactory.CreateInputField(panel.transform, "NameInput", ScreenTexts.Get(ScreenTexts.SkinNamePlaceholder));
         field.rectTransform.SetSize(Inner, UIStyle.hitTarget);
         if (field.placeholder is Text placeholder) LanguageVariable.Attach(placeholder, ScreenTexts.SkinNamePlaceholder);
         var message = UIFactory.CreateText(panel.transform, "Message", "", UIStyle.secondaryTextSize, TextAnchor.MiddleLeft, Look.danger);
         message.rectTransform.SetSize(Inner, 20);
-        var overwrite = UIFactory.CreateText(panel.transform, "Overwrite", ScreenTexts.Get(ScreenTexts.SkinOverwrite),
+        var overwrite = PanelFactory.CreateLabel(panel.transform, "Overwrite", ScreenTexts.SkinOverwrite, Inner, 20,
             UIStyle.secondaryTextSize, TextAnchor.MiddleLeft, Look.accent);
-        overwrite.rectTransform.SetSize(Inner, 20);
-        LanguageVariable.Attach(overwrite, ScreenTexts.SkinOverwrite);
         overwrite.gameObject.SetActive(false);
 
         var buttons = UIFactory.CreateRect(panel.transform, "Buttons").SetSize(Inner, UIStyle.hitTarget);
         var d = new SaveTextureData { ifield = field, parentobject = dim.gameObject, overwrite = overwrite.gameObject, message = message };
-        var cancel = UIFactory.CreateButton(buttons.transform, "CancelButton", ScreenTexts.Get(ScreenTexts.SkinCancel), () => ui.CloseSkinDialog(d));
+        var cancel = PanelFactory.CreateTextButton(buttons.transform, "CancelButton", ScreenTexts.SkinCancel, () => ui.CloseSkinDialog(d));
         cancel.rectTransform.Place(Anchors.Left, Vector2.Zero, new Vector2(140, UIStyle.hitTarget));
-        LanguageVariable.Attach(cancel, ScreenTexts.SkinCancel);
-        var ok = UIFactory.CreateButton(buttons.transform, "ConfirmButton", ScreenTexts.Get(confirmKey), confirm, Look.boldFont);
+        var ok = PanelFactory.CreateTextButton(buttons.transform, "ConfirmButton", confirmKey, confirm, Look.boldFont);
         ok.rectTransform.Place(Anchors.Right, Vector2.Zero, new Vector2(140, UIStyle.hitTarget));
-        LanguageVariable.Attach(ok, confirmKey);
         ok.GetComponentInChildren<Text>(true).color = Look.confirm;
         // Enter in the name confirms, as the button does.
         field.onEndEdit.AddListener(_ => { if (Input.GetKeyDown(KeyCode.Return)) confirm(); });

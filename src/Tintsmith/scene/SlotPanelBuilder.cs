@@ -18,14 +18,7 @@ public static class SlotPanelBuilder
 
     public static void Build(UIManager ui, Transform root)
     {
-        var panel = UIFactory.CreatePanel(root, "SlotPanel");
-        panel.rectTransform.SetAnchors(Vector2.One, Vector2.One, Vector2.One);
-        panel.rectTransform.anchoredPosition = new Vector2(-Pad, -(Pad + UIStyle.hitTarget + UIStyle.grid));
-        panel.rectTransform.sizeDelta = new Vector2(Width, 0);
-        var rows = panel.gameObject.AddComponent<VerticalLayoutGroup>();
-        rows.padding = RectOffset.All(Pad);
-        rows.spacing = UIStyle.grid;
-        rows.fitContentHeight = true;
+        var panel = PanelFactory.CreateColumn(root, "SlotPanel", Edge.Right, Width);
 
         var picker = ColorPicker.Create(panel.transform, "ColorPicker", Inner, 88);
         picker.color = Color.white;
@@ -33,10 +26,8 @@ public static class SlotPanelBuilder
         picker.onColorChanged.AddListener(ui.ColorValueChange);
         foreach (var swatch in picker.recent) LanguageTooltip.Attach(swatch, ScreenTexts.TipRecentColour);
 
-        var title = UIFactory.CreateText(panel.transform, "SlotsTitle", ScreenTexts.Get(ScreenTexts.SlotsStickers),
-            UIStyle.textSize, TextAnchor.MiddleLeft, null, Look.boldFont);
-        title.rectTransform.SetSize(Inner, 24);
-        LanguageVariable.Attach(title, ScreenTexts.SlotsStickers);
+        PanelFactory.CreateLabel(panel.transform, "SlotsTitle", ScreenTexts.SlotsStickers, Inner, 24, UIStyle.textSize,
+            TextAnchor.MiddleLeft, null, Look.boldFont);
 
         ui.nullSprite = new Sprite { name = "empty slot" };
         ui.stickerLayoutGroup = Grid(panel.transform, "StickerSlots", Cell, 4, CellGap);

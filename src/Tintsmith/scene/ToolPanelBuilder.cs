@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tintsmith.Engine;
 using Tintsmith.Engine.UI;
 
@@ -16,34 +15,20 @@ public static class ToolPanelBuilder
 
     public static void Build(UIManager ui, Transform root)
     {
-        var panel = UIFactory.CreatePanel(root, "ToolPanel");
-        panel.rectTransform.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1));
-        panel.rectTransform.anchoredPosition = new Vector2(Pad, -(Pad + UIStyle.hitTarget + UIStyle.grid));
-        panel.rectTransform.sizeDelta = new Vector2(Width, 0);
-        var rows = panel.gameObject.AddComponent<VerticalLayoutGroup>();
-        rows.padding = RectOffset.All(Pad);
-        rows.spacing = UIStyle.grid;
-        rows.fitContentHeight = true;
+        var panel = PanelFactory.CreateColumn(root, "ToolPanel", Edge.Left, Width);
 
-        var title = UIFactory.CreateText(panel.transform, "Title", ScreenTexts.Get(ScreenTexts.ToolsTitle), UIStyle.titleTextSize,
-            TextAnchor.MiddleLeft, null, Look.boldFont);
-        title.rectTransform.SetSize(Inner, 30);
-        LanguageVariable.Attach(title, ScreenTexts.ToolsTitle);
-        var paints = UIFactory.CreateText(panel.transform, "StickerPaints", ScreenTexts.Get(ScreenTexts.ToolsStickerPaints),
+        PanelFactory.CreateTitle(panel.transform, "Title", ScreenTexts.ToolsTitle, Inner, 30);
+        PanelFactory.CreateLabel(panel.transform, "StickerPaints", ScreenTexts.ToolsStickerPaints, Inner, 20,
             UIStyle.secondaryTextSize, TextAnchor.MiddleLeft, Look.textSecondary);
-        paints.rectTransform.SetSize(Inner, 20);
-        LanguageVariable.Attach(paints, ScreenTexts.ToolsStickerPaints);
 
         var typeRow = UIFactory.CreateRect(panel.transform, "TypeRow").SetSize(Inner, Row);
         var across = typeRow.gameObject.AddComponent<HorizontalLayoutGroup>();
         across.spacing = UIStyle.grid;
         float half = (Inner - UIStyle.grid) / 2;
-        ui.stickerPaintButton = UIFactory.CreateButton(typeRow.transform, "StickerPaintButton", ScreenTexts.Get(ScreenTexts.ToolsTypeSticker));
+        ui.stickerPaintButton = PanelFactory.CreateTextButton(typeRow.transform, "StickerPaintButton", ScreenTexts.ToolsTypeSticker);
         ui.stickerPaintButton.rectTransform.SetSize(half, Row);
-        LanguageVariable.Attach(ui.stickerPaintButton, ScreenTexts.ToolsTypeSticker);
-        ui.basePaintButton = UIFactory.CreateButton(typeRow.transform, "BasePaintButton", ScreenTexts.Get(ScreenTexts.ToolsTypeBase));
+        ui.basePaintButton = PanelFactory.CreateTextButton(typeRow.transform, "BasePaintButton", ScreenTexts.ToolsTypeBase);
         ui.basePaintButton.rectTransform.SetSize(half, Row);
-        LanguageVariable.Attach(ui.basePaintButton, ScreenTexts.ToolsTypeBase);
         // Half a row is narrow: the labels get the whole face but a hair, for the longer words.
         foreach (var b in new[] { ui.stickerPaintButton, ui.basePaintButton })
             b.GetComponentInChildren<Text>(true).rectTransform.Stretch(UIStyle.grid / 2, 0, UIStyle.grid / 2, 0);
@@ -63,20 +48,15 @@ public static class ToolPanelBuilder
 
     static InputField LabelledInput(Transform parent, string name, string labelKey, ContentType type, string start)
     {
-        var row = UIFactory.CreateRect(parent, name + "Row").SetSize(Inner, Row);
-        var label = UIFactory.CreateText(row.transform, "Label", ScreenTexts.Get(labelKey));
-        label.rectTransform.Place(Anchors.Left, Vector2.Zero, new Vector2(LabelWidth, Row));
-        LanguageVariable.Attach(label, labelKey);
-        var field = UIFactory.CreateInputField(row.transform, name + "Input", "", type, 12);
-        field.rectTransform.Place(Anchors.Right, Vector2.Zero, new Vector2(Inner - LabelWidth, Row));
+        var label = PanelFactory.CreateLabelledRow(parent, name + "Row", labelKey, Row, LabelWidth);
+        var field = UIFactory.CreateInputField(label.transform.parent, name + "Input", "", type, 12);
+        field.rectTransform.SetSize(Inner - LabelWidth, Row);
         field.SetTextWithoutNotify(start);
         return field;
     }
 
     static void Action(Transform parent, string name, string key, Action onClick)
     {
-        var b = UIFactory.CreateButton(parent, name, ScreenTexts.Get(key), onClick);
-        b.rectTransform.SetSize(Inner, Row);
-        LanguageVariable.Attach(b, key);
+        PanelFactory.CreateTextButton(parent, name, key, onClick).rectTransform.SetSize(Inner, Row);
     }
 }

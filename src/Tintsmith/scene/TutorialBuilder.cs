@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tintsmith.Engine;
 using Tintsmith.Engine.UI;
 
@@ -18,39 +17,24 @@ public static class TutorialBuilder
     public static void Build(UIManager ui, Transform root)
     {
         const float pad = UIStyle.panelPadding;
-        var overlay = UIFactory.CreateImage(root, "TutorialPlacement", null, new Color(0.05f, 0.05f, 0.06f, 0.82f));
-        overlay.rectTransform.Stretch();
-        ui.TutorialPlacement = overlay;
+        // A darker shade than a dialog's: the first run shows the hints before anything else.
+        var card = PanelFactory.CreateCard(root, "TutorialPlacement", PanelWidth, new RectOffset(pad, pad, pad, pad + 4), 10,
+            centredRows: true, shade: new Color(0.05f, 0.05f, 0.06f, 0.82f));
+        ui.TutorialPlacement = card.shade;
+        var panel = card.panel;
 
-        var panel = UIFactory.CreatePanel(overlay.transform, "Panel");
-        panel.rectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(PanelWidth, 0));
-        var rows = panel.gameObject.AddComponent<VerticalLayoutGroup>();
-        rows.padding = new RectOffset(pad, pad, pad, pad + 4);
-        rows.spacing = 10;
-        rows.childControlWidth = false;
-        rows.centerChildren = true;
-        rows.fitContentHeight = true;
-
-        var title = UIFactory.CreateText(panel.transform, "Title", ScreenTexts.Get(ScreenTexts.TutorialTitle), UIStyle.titleTextSize,
-            TextAnchor.MiddleCenter, null, Look.boldFont);
-        title.rectTransform.SetSize(PanelWidth - 2 * pad, 40);
-        LanguageVariable.Attach(title, ScreenTexts.TutorialTitle);
+        PanelFactory.CreateTitle(panel.transform, "Title", ScreenTexts.TutorialTitle, PanelWidth - 2 * pad, 40, TextAnchor.MiddleCenter);
         Gap(panel.transform, "GapAfterTitle");
         for (int i = 0; i < Hints.Length; i++)
-        {
-            var t = UIFactory.CreateText(panel.transform, $"Hint{i + 1}", ScreenTexts.Get(Hints[i]), UIStyle.textSize,
+            PanelFactory.CreateLabel(panel.transform, $"Hint{i + 1}", Hints[i], PanelWidth - 5 * pad, 30, UIStyle.textSize,
                 TextAnchor.MiddleLeft, Look.textSecondary);
-            t.rectTransform.SetSize(PanelWidth - 5 * pad, 30);
-            LanguageVariable.Attach(t, Hints[i]);
-        }
         Gap(panel.transform, "GapBeforeClose");
 
-        var close = UIFactory.CreateButton(panel.transform, "CloseTutorialButton", ScreenTexts.Get(ScreenTexts.TutorialClose), null, Look.boldFont);
+        var close = PanelFactory.CreateTextButton(panel.transform, "CloseTutorialButton", ScreenTexts.TutorialClose, null, Look.boldFont);
         close.rectTransform.SetSize(200, 44);
         close.GetComponentInChildren<Text>(true).color = Look.accent;
-        LanguageVariable.Attach(close.GetComponentInChildren<Text>(true), ScreenTexts.TutorialClose);
         ui._closeTutorialButton = close;
     }
 
-    static void Gap(Transform parent, string name) => UIFactory.CreateRect(parent, name).SetSize(0, 4);
+    static void Gap(Transform parent, string name) => PanelFactory.CreateRow(parent, name, 4);
 }

@@ -63,6 +63,49 @@ public sealed class PaintModeTests : IDisposable
         Assert.Equal((brush, fill, decal), Painters());
     }
 
+    // The painters' table: at most one painter on, chosen by the mode and, in sticker mode, the type.
+    static (bool brush, bool fill, bool decal) TableRow(GameMode mode, StickerType type) => mode switch
+    {
+        GameMode.CameraMovement => (false, false, false),
+        GameMode.PaintBrush => (true, false, false),
+        _ => type == StickerType.Base ? (false, true, false) : (false, false, true),
+    };
+
+    public static TheoryData<string, string, string> EveryPressFromEveryState()
+    {
+        var data = new TheoryData<string, string, string>();
+        string[] modes = { "camera", "brush", "sticker" }, types = { "typeSticker", "typeBase" };
+        foreach (var mode in modes)
+            foreach (var type in types)
+                foreach (var press in modes.Concat(types))
+                    data.Add(mode, type, press);
+        return data;
+    }
+
+    // From each mode and type, each of the five presses keeps its toast and leaves the table's row on.
+    [Theory]
+    [MemberData(nameof(EveryPressFromEveryState))]
+    public void EachPressFromEachStateLeavesTheTablesOnePainterOn(string mode, string type, string press)
+    {
+        Press(type);
+        Press(mode);
+        var before = (gm.gameMode, gm.stickerType, Painters());
+        Press(press);
+        string toast = press switch
+        {
+            "camera" => UIManager.CameraModeToast,
+            "brush" => UIManager.BrushModeToast,
+            "sticker" => UIManager.StickerModeToast,
+            "typeSticker" => UIManager.StickerTypeToast,
+            _ => UIManager.BaseTypeToast,
+        };
+        Assert.Equal(toast, iMessageCore.currentMessage);
+        Assert.Equal(TableRow(gm.gameMode, gm.stickerType), Painters());
+        // A type press outside sticker mode is remembered and switches nothing.
+        if (press.StartsWith("type") && before.gameMode != GameMode.PaintSticker)
+            Assert.Equal(before.Item3, Painters());
+    }
+
     [Fact]
     public void TypeButtonsTintGreenAndWhiteAndShowTheirGrid()
     {

@@ -100,4 +100,37 @@ public sealed class ScreenLayoutTests
         float titleEnd = title.rectTransform.rect.x + title.Measure(title.text);
         Assert.True(titleEnd <= app.ui._gunPartsDialogClose.rectTransform.rect.x, "the dialog's title runs under its close button");
     }
+
+    // Each sliding panel waits wholly out of the window, border and all, and its in clip brings it
+    // wholly into the window against its own edge (the parts dialog a padding in); its out clip takes it out again.
+    [Theory]
+    [InlineData("Sidebar", UIManager.SideBarInClip, UIManager.SideBarOutClip, 0f, 960, 600)]
+    [InlineData("SettingsSection", UIManager.SettingsInClip, UIManager.SettingsOutClip, 0f, 960, 600)]
+    [InlineData("DownloadSection", UIManager.DownloadIncomingClip, UIManager.DownloadOutgoingClip, 0f, 960, 600)]
+    [InlineData("GunPartsDialog", UIManager.GunPartsIncomingClip, UIManager.GunPartsOutgoingClip, UIStyle.panelPadding, 960, 600)]
+    [InlineData("Sidebar", UIManager.SideBarInClip, UIManager.SideBarOutClip, 0f, 2560, 1440)]
+    [InlineData("GunPartsDialog", UIManager.GunPartsIncomingClip, UIManager.GunPartsOutgoingClip, UIStyle.panelPadding, 2560, 1440)]
+    public void SlidingPanelsWaitOutOfSightAndSlideInAgainstTheirEdge(string name, string inClip, string outClip, float inset, int width, int height)
+    {
+        using var app = new AppHost(width: width, height: height, frameSeconds: 0.02f);
+        app.Step(2);
+        var canvas = app.scene.RootObjects.First(o => o.name == "Canvas").GetComponent<Canvas>();
+        var panel = canvas.transform.Find(name).gameObject;
+        var rt = panel.GetComponent<RectTransform>();
+        var window = new Rect(0, 0, width, height);
+        bool left = name == "Sidebar";
+        Assert.False(rt.screenRect.Overlaps(window), $"{name} {rt.screenRect} shows before it slides in");
+
+        var anim = panel.GetComponent<Animation>();
+        Assert.True(anim.Play(inClip));
+        app.Run(0.5f);
+        var shown = rt.screenRect;
+        AssertInside(window, shown, name);
+        float gap = left ? shown.x : width - shown.xMax;
+        Assert.True(MathF.Abs(gap - inset * canvas.scaleFactor) < 0.5f, $"{name} {shown} stands {gap} px from its edge");
+
+        Assert.True(anim.Play(outClip));
+        app.Run(0.5f);
+        Assert.False(rt.screenRect.Overlaps(window), $"{name} {rt.screenRect} stays in sight after sliding out");
+    }
 }
