@@ -64,6 +64,7 @@ public sealed class PaintableTexture : Component
     protected override void OnCloned()
     {
         pixelsTask = null;
+        fitsRunning = 0;
         texture = null;
         paintTarget = null;
         texelMapTask = null;

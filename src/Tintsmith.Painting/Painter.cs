@@ -58,6 +58,8 @@ public abstract class Painter : Component, IViewPointerHandler, IViewHoverHandle
 
     bool IViewPointerHandler.OnViewPress(ViewPointerEvent e)
     {
+        // A new press takes the place of one still waiting for its model.
+        waitingOn = null;
         if (pressing) Release();
         camera = e.camera;
         pressing = true;

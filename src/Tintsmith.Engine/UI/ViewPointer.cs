@@ -67,10 +67,18 @@ public sealed class ViewPointer : Component
     {
         var scene = gameObject.scene;
         if (scene == null) return;
+        var position = Input.mousePosition;
+        var wheel = Input.mouseScrollDelta;
+        // Most frames nothing is pressed, held or hovered over: nothing to route.
+        if (!Busy(wheel))
+        {
+            lastPosition = position;
+            seenPointer = true;
+            return;
+        }
         if (events == null || events.destroyed || events.gameObject.scene != scene) events = EventSystem.For(scene);
         bool overUI = events != null && events.isActiveAndEnabled && events.IsPointerOverUI();
 
-        var position = Input.mousePosition;
         var cam = ViewCamera();
         e.position = position;
         e.delta = seenPointer ? position - lastPosition : Vector2.Zero;
@@ -104,7 +112,6 @@ public sealed class ViewPointer : Component
         e.button = -1;
         e.delta = Vector2.Zero;
         Snapshot();
-        var wheel = Input.mouseScrollDelta;
         if (wheel != Vector2.Zero && !overUI)
         {
             e.scrollDelta = wheel;
@@ -114,6 +121,16 @@ public sealed class ViewPointer : Component
         }
         foreach (var h in snapshot)
             if (h is IViewHoverHandler hover && Alive(h)) hover.OnViewHover(e);
+    }
+
+    bool Busy(Vector2 wheel)
+    {
+        if (wheel != Vector2.Zero) return true;
+        for (int b = 0; b < 3; b++)
+            if (owners[b] != null || Input.GetMouseButtonDown(b)) return true;
+        for (int i = 0; i < handlers.Count; i++)
+            if (handlers[i] is IViewHoverHandler && Alive(handlers[i])) return true;
+        return false;
     }
 
     Camera ViewCamera()
