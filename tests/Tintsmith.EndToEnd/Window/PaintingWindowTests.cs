@@ -85,11 +85,16 @@ public sealed class PaintingWindowTests
         Assert.DoesNotContain("[error]", run.ReadLog());
     }
 
-    static int Differing(PngImage a, PngImage b)
+    /// <summary>Pixels whose colour differs, leaving out the rows from skipFrom to skipTo.</summary>
+    static int Differing(PngImage a, PngImage b, int skipFrom = -1, int skipTo = -1)
     {
         int n = 0;
         for (int i = 0; i < a.Rgba.Length; i += 4)
+        {
+            int row = i / 4 / a.Width;
+            if (row >= skipFrom && row <= skipTo) continue;
             if (a.Rgba[i] != b.Rgba[i] || a.Rgba[i + 1] != b.Rgba[i + 1] || a.Rgba[i + 2] != b.Rgba[i + 2]) n++;
+        }
         return n;
     }
 
@@ -121,7 +126,9 @@ public sealed class PaintingWindowTests
         input.Hold("Shift_L", false);
         Thread.Sleep(300);
         var after = input.Capture(1280, 720);
-        Assert.True(Differing(before, after) > 2000, "the view did not move");
+        // Away from the rows the pointer crossed (where a stroke and the brush outline would show)
+        // the rifle has moved.
+        Assert.True(Differing(before, after, 320, 400) > 2000, "the view did not move");
         Assert.Equal(0, Differing(clean, PngImage.Load(Saved("panned"))));
 
         // The same drag without Shift is the brush's, in the same run.
