@@ -159,9 +159,6 @@ public sealed class PaintableTexture : Component
     /// <summary>The texel map when it is built, else null (see <see cref="TryGetTexelMap"/>).</summary>
     public TexelMap texelMap => TryGetTexelMap(out var map) ? map : null;
 
-    /// <summary>A texel map is being built on a worker.</summary>
-    public bool texelMapPending => texelMapTask != null && !texelMapTask.IsCompleted;
-
     /// <summary>
     /// Drops what was painted: the texture returns to the (tinted) base texture. One undo step,
     /// so a skin import can be taken back.
