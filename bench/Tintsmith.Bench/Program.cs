@@ -1,3 +1,8 @@
 using BenchmarkDotNet.Running;
 
+if (args.Length > 0 && args[0] == "--press-during-map-build")
+{
+    Tintsmith.Bench.PressDuringMapBuild.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 9, args.Contains("--verbose"));
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

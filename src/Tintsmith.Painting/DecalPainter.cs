@@ -18,7 +18,7 @@ public sealed class DecalPainter : Painter
     {
         if (paintable == null) return;
         var map = paintable.texelMap;
-        var cam = Camera.main;
+        var cam = camera;
         if (map == null || cam == null) return;
         var t = paintable.transform;
         var worldPoint = t.TransformPoint(localPoint);

@@ -17,25 +17,38 @@ public sealed class PaintableTexture : Component
     /// <summary>Tint applied to the base texture when the painting is made or cleared.</summary>
     public Color baseColor = Color.white;
 
-    /// <summary>The live painted texture; made anew on every activation. Waits for its pixels if a worker is still making them.</summary>
+    /// <summary>
+    /// The live painted texture; made anew on every activation. Its pixels may still be coming
+    /// from a worker (<see cref="Texture2D.pixelsPending"/>): nothing here waits for them.
+    /// </summary>
     public Texture2D texture
     {
-        get { WaitForPixels(); return made; }
+        get => made;
         private set => made = value;
     }
 
-    /// <summary>Where the painters write into <see cref="texture"/>; holds the undo history.</summary>
+    /// <summary>Where the painters write into <see cref="texture"/>; holds the undo history. Null until the pixels are in.</summary>
     public PaintTarget paintTarget
     {
-        get { WaitForPixels(); return target; }
+        get => pixelsReady ? target : null;
         private set => target = value;
     }
+
+    /// <summary>The texture's pixels are made: it may be painted, read and shown.</summary>
+    public bool pixelsReady => made != null && !made.pixelsPending;
+
+    /// <summary>Pixels and texel map are both in: a press can paint now.</summary>
+    public bool isReady => pixelsReady && TryGetTexelMap(out _);
 
     Texture2D made;
     PaintTarget target;
     // The fresh texture's pixels, fitted from the base texture on a worker: at 2048 that is 16 MiB
     // written, too much for the frame that loads a model. The renderer shows the texture once done.
+    // Fits run one after another, so a texture made again while its fit runs does not share the
+    // pixel memory with it; the texture stays pending until the last of them ends.
     Task pixelsTask;
+    readonly object fitGate = new();
+    int fitsRunning;
 
     /// <summary>Raised after a fresh texture has been made, so painters can rebuild their caches.</summary>
     public event Action<PaintableTexture> TextureCreated;
@@ -51,6 +64,7 @@ public sealed class PaintableTexture : Component
     protected override void OnCloned()
     {
         pixelsTask = null;
+        fitsRunning = 0;
         texture = null;
         paintTarget = null;
         texelMapTask = null;
@@ -61,7 +75,8 @@ public sealed class PaintableTexture : Component
     {
         if (texture != null)
         {
-            sparePixels = texture.pixels;
+            // Memory a fit still writes into is not handed on.
+            if (pixelsTask == null || pixelsTask.IsCompleted) sparePixels = texture.pixels;
             texture.Discard();
         }
         texture = null;
@@ -78,7 +93,7 @@ public sealed class PaintableTexture : Component
         else
         {
             if (sparePixels != null && sparePixels.Length == w * h * 4) { reuse = sparePixels; sparePixels = null; }
-            if (old != null) sparePixels = old.pixels;
+            if (old != null && (pixelsTask == null || pixelsTask.IsCompleted)) sparePixels = old.pixels;
         }
         // New memory is not cleared: the fit writes every pixel.
         texture = Texture2D.Adopting(w, h, reuse ?? GC.AllocateUninitializedArray<byte>(w * h * 4), name + " paint");
@@ -100,8 +115,13 @@ public sealed class PaintableTexture : Component
 
     void FitOnWorker(Texture2D into, Texture2D from, Color tint)
     {
-        into.pixelsPending = true;
-        pixelsTask = Task.Run(() =>
+        lock (fitGate)
+        {
+            fitsRunning++;
+            into.pixelsPending = true;
+        }
+        var name = this.name;
+        pixelsTask = (pixelsTask ?? Task.CompletedTask).ContinueWith(_ =>
         {
             try { ImageResampler.Fit(from, into, tint); }
             catch (Exception e)
@@ -109,40 +129,35 @@ public sealed class PaintableTexture : Component
                 Debug.LogError($"the paint texture of \"{name}\" could not be made from its base texture: {e.Message}");
                 into.Fill(tint);
             }
-            finally { into.pixelsPending = false; }
-        });
-    }
-
-    void WaitForPixels()
-    {
-        var task = pixelsTask;
-        if (task == null) return;
-#pragma warning disable RS0030 // removed by the painter readiness change
-        task.Wait();
-#pragma warning restore RS0030
-        pixelsTask = null;
+            finally
+            {
+                lock (fitGate)
+                    if (--fitsRunning == 0) into.pixelsPending = false;
+            }
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     /// <summary>
-    /// The paint mesh rasterised at the texture's size; waits for its build if it is still under
-    /// way. Null without a paint mesh or before the first texture.
+    /// The paint mesh rasterised at the texture's size, once its build on a worker is done; false
+    /// while it is under way, without a paint mesh, before the first texture or when it failed.
     /// </summary>
-    public TexelMap texelMap
+    public bool TryGetTexelMap(out TexelMap map)
     {
-        get
+        map = null;
+        var task = texelMapTask;
+        if (task == null || !task.IsCompleted) return false;
+        if (task.IsCompletedSuccessfully)
         {
-            if (texelMapTask == null) return null;
-#pragma warning disable RS0030 // removed by the painter readiness change
-            try { return texelMapTask.Result; }
-#pragma warning restore RS0030
-            catch (AggregateException e)
-            {
-                Debug.LogError($"the paint mesh of \"{name}\" cannot be mapped: {e.InnerException?.Message}");
-                texelMapTask = null;
-                return null;
-            }
+            map = task.GetAwaiter().GetResult();
+            return true;
         }
+        Debug.LogError($"the paint mesh of \"{name}\" cannot be mapped: {task.Exception?.InnerException?.Message}");
+        texelMapTask = null;
+        return false;
     }
+
+    /// <summary>The texel map when it is built, else null (see <see cref="TryGetTexelMap"/>).</summary>
+    public TexelMap texelMap => TryGetTexelMap(out var map) ? map : null;
 
     /// <summary>
     /// Drops what was painted: the texture returns to the (tinted) base texture. One undo step,
@@ -151,6 +166,9 @@ public sealed class PaintableTexture : Component
     public void Clear()
     {
         if (texture == null) { CreateTexture(); return; }
+        // Still being made: nothing can have been painted, so the fit is simply made again from
+        // the base after the one under way.
+        if (!pixelsReady) { FitOnWorker(made, baseTexture, baseColor); return; }
         paintTarget.BeginStep();
         TextureFill.Fill(paintTarget, baseTexture, baseColor);
         paintTarget.EndStep();

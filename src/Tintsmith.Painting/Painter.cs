@@ -5,16 +5,20 @@ using Tintsmith.Engine.UI;
 namespace Tintsmith.Painting;
 
 /// <summary>
-/// What the three painters share: they paint only while their object is active, from the
-/// primary pointer (mouse button 0) pressed on a paintable model, cast from the main camera.
-/// A press that starts over a UI control does not paint. The other buttons and the wheel are
-/// left to the camera.
+/// What the three painters share: they paint only while their object is active, from a left
+/// press on the view that the scene's <see cref="ViewPointer"/> hands them, cast through the
+/// camera it gives. Presses over the UI, the other buttons and the wheel never reach a painter.
+/// A press on a model whose texture or texel map is still being made is kept and paints once
+/// both are in, even if the button went up meanwhile.
 /// </summary>
-public abstract class Painter : Component
+public abstract class Painter : Component, IViewPointerHandler, IViewHoverHandler
 {
     public Color color = Color.white;
     /// <summary>Layers the paint ray may hit.</summary>
     public int layerMask = Physics.DefaultRaycastLayers;
+
+    /// <summary>Rank of the painter among the view's handlers: after a pan, before an orbit.</summary>
+    public const int PressRank = 10;
 
     bool pressing;
 
@@ -24,8 +28,19 @@ public abstract class Painter : Component
     /// <summary>The outline drawn over the model under the pointer, in world space.</summary>
     public readonly OverlayLines outline = new();
 
-    /// <summary>The paintable the last press of any painter landed on, for undo keys without a target.</summary>
-    public static PaintableTexture lastPainted { get; private set; }
+    /// <summary>The paintable this painter's last press landed on.</summary>
+    public PaintableTexture lastPainted { get; private set; }
+    /// <summary>The frame of that press, to tell which of several painters pressed last.</summary>
+    public int lastPaintedFrame { get; private set; } = -1;
+
+    /// <summary>The camera of the press being painted, as the router gave it.</summary>
+    protected Camera camera { get; private set; }
+
+    // A press that landed on a model not ready yet: where, and whether the button is up already.
+    PaintableTexture waitingOn;
+    Ray waitingRay;
+    Vector2 waitingScreen;
+    bool waitingReleased;
 
     /// <summary>A press on the model: the paintable, the point in its mesh's space and the screen point.</summary>
     protected abstract void OnPress(PaintableTexture paintable, Vector3 localPoint, Vector2 screen);
@@ -34,27 +49,72 @@ public abstract class Painter : Component
     /// <summary>The press ended (released, or the painter was switched off).</summary>
     protected virtual void OnRelease() { }
 
+    /// <summary>A press is held or waiting for its model to be ready.</summary>
+    public bool isPressing => pressing;
+
+    protected override void OnEnable() => ViewPointer.Join(this);
+
+    int? IViewPointerHandler.ViewPressRank(ViewPointerEvent e) => e.button == 0 ? PressRank : null;
+
+    bool IViewPointerHandler.OnViewPress(ViewPointerEvent e)
+    {
+        // A new press takes the place of one still waiting for its model.
+        waitingOn = null;
+        if (pressing) Release();
+        camera = e.camera;
+        pressing = true;
+        if (Hit(e.ray, out var p, out var local))
+        {
+            if (!p.isReady)
+            {
+                waitingOn = p;
+                waitingRay = e.ray;
+                waitingScreen = e.position;
+                waitingReleased = false;
+                return true;
+            }
+            Remember(p);
+            OnPress(p, local, e.position);
+        }
+        else OnPress(null, default, e.position);
+        return true;
+    }
+
+    void IViewPointerHandler.OnViewDrag(ViewPointerEvent e)
+    {
+        camera = e.camera;
+        if (pressing && waitingOn == null) OnHold(e.position);
+    }
+
+    void IViewPointerHandler.OnViewRelease(ViewPointerEvent e)
+    {
+        if (waitingOn != null) waitingReleased = true;
+        else if (pressing) Release();
+    }
+
+    void IViewHoverHandler.OnViewHover(ViewPointerEvent e) => UpdateOutline(e);
+
     protected override void Update()
     {
-        if (Input.GetMouseButtonDown(0))
+        if (waitingOn == null) return;
+        if (waitingOn.IsDestroyed || !waitingOn.isActiveAndEnabled) { waitingOn = null; Release(); return; }
+        if (!waitingOn.isReady) return;
+        var p = waitingOn;
+        waitingOn = null;
+        // The model has not moved and the view was the painter's: the press lands where it was aimed.
+        if (Hit(waitingRay, out var hit, out var local) && hit == p)
         {
-            if (pressing) Release();
-            var es = EventSystem.current;
-            if (es == null || !es.pointerPressBeganOverUI)
-            {
-                pressing = true;
-                var screen = Input.mousePosition;
-                if (Cast(screen, out var p, out var local)) OnPress(p, local, screen);
-                else OnPress(null, default, screen);
-            }
+            Remember(p);
+            OnPress(p, local, waitingScreen);
         }
-        else if (pressing && Input.GetMouseButton(0)) OnHold(Input.mousePosition);
-        if (pressing && !Input.GetMouseButton(0)) Release();
-        UpdateOutline();
+        else OnPress(null, default, waitingScreen);
+        if (waitingReleased) Release();
     }
 
     protected override void OnDisable()
     {
+        ViewPointer.Leave(this);
+        waitingOn = null;
         if (pressing) Release();
         outline.Hide();
     }
@@ -69,14 +129,13 @@ public abstract class Painter : Component
 
     readonly List<Vector3> loop = new();
 
-    void UpdateOutline()
+    void UpdateOutline(ViewPointerEvent e)
     {
-        var cam = Camera.main;
-        var es = EventSystem.current;
+        var cam = e.camera;
         loop.Clear();
-        if (showOutline && hasOutline && cam != null && (es == null || !es.IsPointerOverUI())
-            && Physics.Raycast(cam.ScreenPointToRay(Input.mousePosition), out var hit, float.PositiveInfinity, layerMask)
-            && hit.collider.GetComponent<PaintableTexture>()?.paintTarget != null
+        if (showOutline && hasOutline && cam != null && e.overView
+            && Physics.Raycast(e.ray, out var hit, float.PositiveInfinity, layerMask)
+            && hit.collider.GetComponent<PaintableTexture>()?.texture != null
             && BuildOutline(hit, cam, loop) && loop.Count > 1)
         {
             outline.color = outlineColor;
@@ -101,19 +160,34 @@ public abstract class Painter : Component
         OnRelease();
     }
 
-    /// <summary>Casts from the main camera through a screen point; true on a paintable with a texture and a texel map.</summary>
+    void Remember(PaintableTexture p)
+    {
+        lastPainted = p;
+        lastPaintedFrame = Time.frameCount;
+    }
+
+    /// <summary>The paintable model a ray hits, ready or not, and the point in its mesh's space.</summary>
+    bool Hit(Ray ray, out PaintableTexture paintable, out Vector3 localPoint)
+    {
+        paintable = null;
+        localPoint = default;
+        if (!Physics.Raycast(ray, out var hit, float.PositiveInfinity, layerMask)) return false;
+        var p = hit.collider.GetComponent<PaintableTexture>();
+        if (p == null || p.texture == null) return false;
+        paintable = p;
+        localPoint = p.transform.InverseTransformPoint(hit.point);
+        return true;
+    }
+
+    /// <summary>Casts from the press's camera through a screen point; true on a paintable ready to paint.</summary>
     protected bool Cast(Vector2 screen, out PaintableTexture paintable, out Vector3 localPoint)
     {
         paintable = null;
         localPoint = default;
-        var cam = Camera.main;
-        if (cam == null) return false;
-        if (!Physics.Raycast(cam.ScreenPointToRay(screen), out var hit, float.PositiveInfinity, layerMask)) return false;
-        var p = hit.collider.GetComponent<PaintableTexture>();
-        if (p == null || p.texture == null || p.paintTarget == null) return false;
+        if (camera == null || !Hit(camera.ScreenPointToRay(screen), out var p, out var local) || !p.isReady) return false;
         paintable = p;
-        lastPainted = p;
-        localPoint = p.transform.InverseTransformPoint(hit.point);
+        localPoint = local;
+        Remember(p);
         return true;
     }
 

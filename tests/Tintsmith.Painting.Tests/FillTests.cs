@@ -97,6 +97,7 @@ public sealed class UndoKeysTests
 
         paint.enabled = false;
         paint.enabled = true;
+        PaintCube.UntilReady(host, paint);
         Assert.Equal(0, paint.paintTarget.history.undoCount);
         host.PressKey(KeyCode.Z);
         Assert.Equal(PaintCube.Grey, paint.texture.GetPixel(x, y));

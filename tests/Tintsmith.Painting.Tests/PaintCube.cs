@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tintsmith.Engine;
+using Tintsmith.Engine.UI;
 
 namespace Tintsmith.Painting.Tests;
 
@@ -95,9 +96,23 @@ internal static class PaintCube
             var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
             camGo.transform.position = new Vector3(0, 0, -5);
             cam = camGo.AddComponent<Camera>();
+            camGo.AddComponent<ViewPointer>();
         });
         host.Step();
+        UntilReady(host, paint);
         return (host, paint, cam);
+    }
+
+    /// <summary>Steps frames until the paintable's texture and texel map are made on their workers.</summary>
+    public static void UntilReady(HeadlessHost host, PaintableTexture paint)
+    {
+        var give = DateTime.UtcNow.AddSeconds(20);
+        while (!paint.isReady)
+        {
+            Assert.True(DateTime.UtcNow < give, "the paint texture was not made in time");
+            Thread.Sleep(1);
+            host.Step();
+        }
     }
 
     /// <summary>Window point (origin top left) where a world point shows.</summary>

@@ -4,6 +4,16 @@ namespace Tintsmith.Painting.Tests;
 
 public sealed class PaintableTextureTests
 {
+    static void UntilPixels(PaintableTexture p)
+    {
+        var give = DateTime.UtcNow.AddSeconds(20);
+        while (!p.pixelsReady)
+        {
+            Assert.True(DateTime.UtcNow < give, "the paint texture was not made in time");
+            Thread.Sleep(1);
+        }
+    }
+
     static Texture2D Gradient(int w, int h)
     {
         var t = new Texture2D(w, h);
@@ -87,7 +97,8 @@ public sealed class PaintableTextureTests
         var first = p.texture;
         Assert.Equal((32, 32), (first.width, first.height));
         Assert.Same(first, material.mainTexture);
-        // Made on a worker: read through the component, the pixels are there and the renderer may show it.
+        // Made on a worker: once the component says so, the pixels are there and the renderer may show it.
+        UntilPixels(p);
         Assert.False(first.pixelsPending);
         var fitted = new Texture2D(32, 32);
         ImageResampler.Fit(baseTex, fitted, Color.white);
@@ -102,6 +113,7 @@ public sealed class PaintableTextureTests
         Assert.False(p.texture.discarded);
         Assert.Equal(128, p.texture.width);
         Assert.Same(p.texture, material.mainTexture);
+        UntilPixels(p);
         Assert.NotEqual(new Color(1, 0, 1, 1), p.texture.GetPixel(2, 2));
 
         p.texture.SetPixel(5, 5, new Color(1, 0, 1, 1));

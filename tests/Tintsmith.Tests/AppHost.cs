@@ -52,6 +52,18 @@ public sealed class AppHost : IDisposable
         return $"http://127.0.0.1:{port}/";
     }
 
+    /// <summary>Steps frames until the model's paint texture and texel map are made on their workers.</summary>
+    public void UntilPaintReady()
+    {
+        var give = DateTime.UtcNow.AddSeconds(20);
+        while (GameManager.instance?.noRenderComponent is not { isReady: true })
+        {
+            Assert.True(DateTime.UtcNow < give, "the model's paint texture was not made in time");
+            Thread.Sleep(1);
+            Step();
+        }
+    }
+
     public void Dispose()
     {
         host.Dispose();

@@ -7,9 +7,10 @@ namespace Tintsmith;
 
 /// <summary>
 /// Keeps the main camera on an orbit around a centre: pitch, heading and distance. Input paths
-/// only change that state; the after-frame routine places the camera from it.
+/// only change that state; the after-frame routine places the camera from it. The mouse comes
+/// through the scene's <see cref="ViewPointer"/>: pans and orbits are drags the camera owns.
 /// </summary>
-public sealed class CameraMovement : Component
+public sealed class CameraMovement : Component, IViewPointerHandler, IViewScrollHandler
 {
     public float transSpeed = 1;
     public float rotSpeed = 1;
@@ -18,7 +19,6 @@ public sealed class CameraMovement : Component
     public float minXRot = -90;
     public float maxXRot = 90;
     public bool invertRotation = true;
-    public Vector3 lastMousePos;
     public Vector3 m_center;
     public float m_xRot;
     public float m_yRot;
@@ -124,36 +124,50 @@ public sealed class CameraMovement : Component
         m_yRot = e.Y;
     }
 
-    // Per button (left, right, middle): whether the press now held began on the model's view.
-    readonly bool[] dragOwned = new bool[3];
+    /// <summary>Ranks among the view's handlers: a pan goes before the painter, an orbit after it.</summary>
+    public const int PanRank = 0, OrbitRank = 20;
 
-    protected override void Update()
+    // Per button (left, right, middle): whether the drag it owns pans (else it orbits).
+    readonly bool[] panning = new bool[3];
+
+    protected override void OnEnable() => ViewPointer.Join(this);
+
+    protected override void OnDisable() => ViewPointer.Leave(this);
+
+    bool steering => isPC && GameStatics.appStage == AppStage.MainScreen;
+
+    // Shift+left and the middle button pan; the right button, and a left drag in camera mode,
+    // orbit. In the paint modes a plain left drag is the painter's.
+    int? IViewPointerHandler.ViewPressRank(ViewPointerEvent e)
     {
-        if (!isPC || GameStatics.appStage != AppStage.MainScreen) return;
-        var p = new Vector3(Input.mousePosition, 0);
-        bool overUI = EventSystem.current != null && EventSystem.current.IsPointerOverUI();
-        for (int b = 0; b < 3; b++)
-        {
-            // A press on a control, a popup or the size chooser (they cover the view) is theirs.
-            if (Input.GetMouseButtonDown(b)) dragOwned[b] = !overUI;
-            else if (!Input.GetMouseButton(b)) dragOwned[b] = false;
-        }
-
-        bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        if (!steering) return null;
+        if (e.button == 2 || (e.button == 0 && e.shift)) return PanRank;
         bool painting = GameManager.instance != null && GameManager.instance.gameMode != GameMode.CameraMovement;
-        bool left = Input.GetMouseButton(0) && dragOwned[0];
-        var d = new Vector2(p.X - lastMousePos.X, p.Y - lastMousePos.Y);
-        if (Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1) || Input.GetMouseButtonDown(2)) d = Vector2.Zero;
+        if (e.button == 1 || (e.button == 0 && !painting)) return OrbitRank;
+        return null;
+    }
 
-        // Shift+left and the middle button pan; the right button, and a plain left drag in
-        // camera mode, orbit. In the paint modes a plain left drag belongs to the painter.
-        if ((left && shift) || (Input.GetMouseButton(2) && dragOwned[2])) PanByPointer(d);
-        else if ((Input.GetMouseButton(1) && dragOwned[1]) || (left && !painting)) RotateByPointer(d);
-        lastMousePos = p;
+    bool IViewPointerHandler.OnViewPress(ViewPointerEvent e)
+    {
+        panning[e.button] = e.button == 2 || (e.button == 0 && e.shift);
+        return true;
+    }
 
-        // A wheel notch is an event, not a rate: it moves a fixed step, whatever the frame rate.
-        // Over a control (the parts list) the wheel is the control's.
-        if (!overUI) zDis -= Input.mouseScrollDelta.Y * zoomSpeed * WheelStep;
+    void IViewPointerHandler.OnViewDrag(ViewPointerEvent e)
+    {
+        if (!steering) return;
+        if (panning[e.button]) PanByPointer(e.delta);
+        else RotateByPointer(e.delta);
+    }
+
+    void IViewPointerHandler.OnViewRelease(ViewPointerEvent e) { }
+
+    // A wheel notch is an event, not a rate: it moves a fixed step, whatever the frame rate.
+    bool IViewScrollHandler.OnViewScroll(ViewPointerEvent e)
+    {
+        if (!steering) return false;
+        zDis -= e.scrollDelta.Y * zoomSpeed * WheelStep;
+        return true;
     }
 
     protected override void LateUpdate()

@@ -50,6 +50,13 @@ public sealed partial class UIManager
             return;
         }
         d.message.text = "";
+        // Just after a model load the texture's pixels may still be coming from a worker: the
+        // save follows them instead of copying a half-made picture or holding up the frame.
+        if (!paintable.pixelsReady)
+        {
+            StartCoroutine(Gun2LocalWhenMade(paintable, ei));
+            return;
+        }
 
         int size = (int)GameManager.instance.ResolutionSize;
         rt = CopyAtSize(paintable.texture, size);
@@ -92,6 +99,12 @@ public sealed partial class UIManager
     }
 
     /// <summary>The paintable texture of the model in the scene: on its object or the first one below it.</summary>
+    System.Collections.IEnumerator Gun2LocalWhenMade(PaintableTexture paintable, EncodeImage ei)
+    {
+        yield return new WaitUntil(() => paintable.IsDestroyed || paintable.pixelsReady);
+        if (!paintable.IsDestroyed) Gun2Local(ei);
+    }
+
     static PaintableTexture FindPaintable()
     {
         var model = GameManager.instance?.mainModel;

@@ -65,6 +65,7 @@ public static class MainScene
         orbit.m_xRot = 12f;
         orbit.m_yRot = 200f;
         go.AddComponent<CameraTouch>();
+        go.AddComponent<ViewPointer>().camera = cam;
         go.transform.position = new Vector3(0, 0, -100);
         return cam;
     }

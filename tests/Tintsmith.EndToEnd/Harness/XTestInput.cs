@@ -118,6 +118,9 @@ public sealed class XTestInput : IDisposable
         Thread.Sleep(30);
     }
 
+    /// <summary>Holds a key down or lets it go (a modifier held through a drag).</summary>
+    public void Hold(string keysym, bool down) => KeyEvent(keysym, down);
+
     /// <summary>Types printable ASCII text key by key.</summary>
     public void Type(string text)
     {

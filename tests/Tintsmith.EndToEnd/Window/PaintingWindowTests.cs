@@ -84,4 +84,59 @@ public sealed class PaintingWindowTests
         Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(15)));
         Assert.DoesNotContain("[error]", run.ReadLog());
     }
+
+    /// <summary>Pixels whose colour differs, leaving out the rows from skipFrom to skipTo.</summary>
+    static int Differing(PngImage a, PngImage b, int skipFrom = -1, int skipTo = -1)
+    {
+        int n = 0;
+        for (int i = 0; i < a.Rgba.Length; i += 4)
+        {
+            int row = i / 4 / a.Width;
+            if (row >= skipFrom && row <= skipTo) continue;
+            if (a.Rgba[i] != b.Rgba[i] || a.Rgba[i + 1] != b.Rgba[i + 1] || a.Rgba[i + 2] != b.Rgba[i + 2]) n++;
+        }
+        return n;
+    }
+
+    [WindowFact]
+    public void Shift_drag_in_brush_mode_moves_the_view_and_paints_nothing()
+    {
+        using var run = AppRun.Start(display, new AppRunOptions { ScreenshotAfter = -1, QuitAfter = -1 });
+        using var input = FirstRun.PastPromptAndTutorial(run, display);
+        Assert.True(FirstRun.ChooseSize(run, input, "512"));
+        input.Tap(run.ReadUi().Find("ModeBar/BrushModeButton"));
+        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Paint Mode: You can paint with fingure" }, Wait));
+        Thread.Sleep(2500); // the toast goes, so the screenshots differ only by the view
+
+        var folder = Path.Combine(run.DataDir, "DCIM", "ZORV_TintsmithImages", "SavedTextures", "ak-47");
+        string Saved(string name)
+        {
+            Save(run, input, name);
+            var path = Path.Combine(folder, name + ".png");
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(path), Wait), $"{name} was not saved\n" + run.ReadLog());
+            Thread.Sleep(200);
+            return path;
+        }
+
+        var clean = PngImage.Load(Saved("clean"));
+        var before = input.Capture(1280, 720);
+        input.Hold("Shift_L", true);
+        Thread.Sleep(50);
+        Drag(input, 520, 360, 760, 360);
+        input.Hold("Shift_L", false);
+        Thread.Sleep(300);
+        var after = input.Capture(1280, 720);
+        // Away from the rows the pointer crossed (where a stroke and the brush outline would show)
+        // the rifle has moved.
+        Assert.True(Differing(before, after, 320, 400) > 2000, "the view did not move");
+        Assert.Equal(0, Differing(clean, PngImage.Load(Saved("panned"))));
+
+        // The same drag without Shift is the brush's, in the same run.
+        Drag(input, 520, 360, 760, 360);
+        Assert.True(Differing(clean, PngImage.Load(Saved("painted"))) > 200, "a plain drag did not paint");
+
+        input.RequestClose();
+        Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(15)));
+        Assert.DoesNotContain("[error]", run.ReadLog());
+    }
 }

@@ -18,6 +18,7 @@ public sealed class SkinExportTests : IDisposable
     {
         app.ui.ResolutionButtonClick(size);
         app.Run(0.4f);
+        app.UntilPaintReady();
         return GameManager.instance.noRenderComponent;
     }
 
@@ -81,6 +82,27 @@ public sealed class SkinExportTests : IDisposable
         Assert.False(app.ui._saveTexData.parentobject.activeSelf);
         // Written through a temporary name: nothing else is left in the folder.
         Assert.Single(Directory.GetFiles(Folder("/SavedTextures/")));
+    }
+
+    [Theory]
+    [InlineData(UIManager.EncodeImage.PNG, "/SavedTextures/", ".png")]
+    [InlineData(UIManager.EncodeImage.TGA, "/ExportedTextures/", ".tga")]
+    public void ASaveAskedWhileThePixelsAreStillComingIsWrittenOnceTheyAreIn(UIManager.EncodeImage ei, string part, string ext)
+    {
+        var paint = Load(ResolutionSize.PX128);
+        var t = paint.texture;
+        t.pixelsPending = true; // as while the worker fits the fresh texture
+        Confirm(ei, "early");
+        app.Step(3);
+        var path = Folder(part) + "/early" + ext;
+        Assert.False(File.Exists(path));
+
+        t.Fill(new Color(0, 0.5f, 1, 1));
+        t.pixelsPending = false;
+        app.Step();
+        Assert.True(File.Exists(path));
+        var saved = ei == UIManager.EncodeImage.PNG ? ImageCodec.Decode(File.ReadAllBytes(path)).pixels : ReadTga(File.ReadAllBytes(path)).rgba;
+        Assert.Equal(t.pixels, saved);
     }
 
     [Fact]

@@ -13,6 +13,7 @@ public sealed class SlotApp : IDisposable
         app.Step(2);
         app.ui.ResolutionButtonClick(ResolutionSize.PX512);
         app.Run(0.4f);
+        app.UntilPaintReady();
     }
 
     /// <summary>A PNG file of one colour in the pictures folder.</summary>
