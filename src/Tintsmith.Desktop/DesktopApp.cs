@@ -6,6 +6,7 @@ using Tintsmith.Desktop.Rendering;
 using Tintsmith.Desktop.Text;
 using Tintsmith.Engine;
 using Tintsmith.Engine.UI;
+using Tintsmith.Engine.UI.Dialogs;
 using Debug = Tintsmith.Engine.Debug;
 
 namespace Tintsmith.Desktop;
@@ -21,7 +22,7 @@ public sealed class DesktopApp
     Scene scene;
     SceneRenderer renderer;
     WindowInput input;
-    GalleryPicker picker;
+    FileChooserHost chooser;
     UiDumpWriter uiDump;
     ulong? uiDumpSignature; // null until the first dump
     double runSeconds;
@@ -91,9 +92,10 @@ public sealed class DesktopApp
         windowedSize = (options.width, options.height);
         renderer = new SceneRenderer(text, platform.qualityLevel);
         input = new WindowInput(context.input, () => platform.screenHeight);
-        picker = new GalleryPicker(text, options.picturesDir, () => renderer.Draw(scene), input.DrainLeftButton,
-            () => { input.Resync(); uiDumpSignature = null; }, uiDump == null ? null : json => uiDump.Update(json));
-        platform.chooser = picker.Pick;
+        chooser = new FileChooserHost(platform, () => renderer, () => input,
+            new ChooserPlaces(() => options.picturesDir ?? PicturesFolder.Default()),
+            uiDump == null ? null : json => uiDump.Update(json), () => uiDumpSignature = null);
+        platform.chooser = chooser.Pick;
         built.GetAwaiter().GetResult();
         UpdateScreenSize();
 
@@ -103,7 +105,6 @@ public sealed class DesktopApp
         }
         finally
         {
-            picker.Dispose();
             renderer.Dispose();
             input.Dispose();
             Raylib.CloseWindow();

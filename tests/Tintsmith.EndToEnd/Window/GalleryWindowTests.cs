@@ -65,24 +65,24 @@ public sealed class GalleryWindowTests : IDisposable
         // Escape closes the chooser and the slot stays empty.
         var slot = EmptySlot(run.ReadUi());
         input.Tap(run.ReadUi().Find(slot));
-        Assert.True(run.WaitForUi(ui => ui.Find("GalleryPicker/Panel/List/checker.png") != null, Wait), "the chooser did not open\n" + run.ReadLog());
+        Assert.True(run.WaitForUi(ui => ui.Find("FileChooser/Panel/List/Viewport/Content/checker.png") != null, Wait), "the chooser did not open\n" + run.ReadLog());
         input.Key("Escape");
         Assert.True(run.WaitForUi(ui => FirstRun.Shows(ui, slot + "/Empty"), Wait), "the scene did not come back after Escape\n" + run.ReadLog());
 
         input.Tap(run.ReadUi().Find(slot));
-        Assert.True(run.WaitForUi(ui => ui.Find("GalleryPicker/Panel/List/checker.png") != null, Wait), "the chooser did not open again");
+        Assert.True(run.WaitForUi(ui => ui.Find("FileChooser/Panel/List/Viewport/Content/checker.png") != null, Wait), "the chooser did not open again");
         var ui = run.ReadUi();
-        Assert.Equal(pictures, ui.Find("GalleryPicker/Panel/PathInput").Text);
-        Assert.Null(ui.Find("GalleryPicker/Panel/List/notes.txt"));
-        input.Tap(ui.Find("GalleryPicker/Panel/List/more"));
-        Assert.True(run.WaitForUi(u => u.Find("GalleryPicker/Panel/List/inner.png") != null, Wait), "the folder did not open");
-        input.Tap(run.ReadUi().Find("GalleryPicker/Panel/UpButton"));
-        Assert.True(run.WaitForUi(u => u.Find("GalleryPicker/Panel/List/checker.png") != null, Wait), "up did not come back");
-        input.Tap(run.ReadUi().Find("GalleryPicker/Panel/List/checker.png"));
-        Assert.True(run.WaitForUi(u => u.Find("GalleryPicker/Panel/OkButton") is { Interactable: true }, Wait), "the picture was not selected");
+        Assert.Equal(pictures, ui.Find("FileChooser/Panel/PathInput").Text);
+        Assert.Null(ui.Find("FileChooser/Panel/List/Viewport/Content/notes.txt"));
+        input.Tap(ui.Find("FileChooser/Panel/List/Viewport/Content/more"));
+        Assert.True(run.WaitForUi(u => u.Find("FileChooser/Panel/List/Viewport/Content/inner.png") != null, Wait), "the folder did not open");
+        input.Tap(run.ReadUi().Find("FileChooser/Panel/UpButton"));
+        Assert.True(run.WaitForUi(u => u.Find("FileChooser/Panel/List/Viewport/Content/checker.png") != null, Wait), "up did not come back");
+        input.Tap(run.ReadUi().Find("FileChooser/Panel/List/Viewport/Content/checker.png"));
+        Assert.True(run.WaitForUi(u => u.Find("FileChooser/Panel/OkButton") is { Interactable: true }, Wait), "the picture was not selected");
         Thread.Sleep(400); // the thumbnail comes from a worker
         input.Capture(1280, 720).Save(Path.Combine(run.WorkDir, "chooser.png"));
-        input.Tap(run.ReadUi().Find("GalleryPicker/Panel/OkButton"));
+        input.Tap(run.ReadUi().Find("FileChooser/Panel/OkButton"));
         Assert.True(run.WaitForUi(u => FirstRun.Shows(u, slot + "/Remove"), Wait), "the picked picture did not fill the slot\n" + run.ReadLog());
 
         input.Click(640, 350);
