@@ -144,23 +144,28 @@ public class InputField : Selectable, IPointerClickHandler, IDragHandler
         else PlaceCaret(e.position.X, extend: false);
     }
 
-    // A drag over a focused field selects; over an unfocused one it is the surrounding
-    // control's (a scroll view), so a list of fields still scrolls.
+    // A drag over a focused field selects; over an unfocused one inside a scroll view it is the
+    // scroll view's, so a list of fields still scrolls. Elsewhere it focuses and selects.
     IDragHandler outerDrag;
 
     public void OnBeginDrag(PointerEventData e)
     {
         outerDrag = null;
-        if (focused && IsInteractable())
+        if (!IsInteractable()) return;
+        if (!focused)
         {
-            PlaceCaret(e.pressPosition.X, extend: false);
-            PlaceCaret(e.position.X, extend: true);
-            return;
+            for (var t = transform.parent; t != null && outerDrag == null; t = t.parent)
+                foreach (var c in t.gameObject.components)
+                    if (c is IDragHandler d && c.isActiveAndEnabled) { outerDrag = d; break; }
+            if (outerDrag != null)
+            {
+                outerDrag.OnBeginDrag(e);
+                return;
+            }
+            ActivateInputField();
         }
-        for (var t = transform.parent; t != null && outerDrag == null; t = t.parent)
-            foreach (var c in t.gameObject.components)
-                if (c is IDragHandler d && c.isActiveAndEnabled) { outerDrag = d; break; }
-        outerDrag?.OnBeginDrag(e);
+        PlaceCaret(e.pressPosition.X, extend: false);
+        PlaceCaret(e.position.X, extend: true);
     }
 
     public void OnDrag(PointerEventData e)

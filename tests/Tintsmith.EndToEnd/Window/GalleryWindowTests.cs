@@ -5,7 +5,7 @@ namespace Tintsmith.EndToEnd.Window;
 
 /// <summary>
 /// The window's picture chooser, driven with quick taps: it opens over the paused scene from an
-/// empty sticker slot, starts in --pictures-dir, goes into a folder and back up, and the picked
+/// empty sticker slot, starts in --pictures-dir, goes into a folder and back up, to typed paths, and the picked
 /// picture fills the slot and is stamped on the rifle; Escape cancels and leaves a slot empty.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -78,6 +78,17 @@ public sealed class GalleryWindowTests : IDisposable
         Assert.True(run.WaitForUi(u => u.Find("FileChooser/Panel/List/Viewport/Content/inner.png") != null, Wait), "the folder did not open");
         input.Tap(run.ReadUi().Find("FileChooser/Panel/UpButton"));
         Assert.True(run.WaitForUi(u => u.Find("FileChooser/Panel/List/Viewport/Content/checker.png") != null, Wait), "up did not come back");
+        // The click selects the path shown, so what is typed replaces it; Ctrl+A selects it again.
+        input.Tap(run.ReadUi().Find("FileChooser/Panel/PathInput"));
+        input.Type("more");
+        input.Key("Return");
+        Assert.True(run.WaitForUi(u => u.Find("FileChooser/Panel/List/Viewport/Content/inner.png") != null, Wait), "the typed folder did not open");
+        input.Tap(run.ReadUi().Find("FileChooser/Panel/PathInput"));
+        input.Key("End");
+        input.Key("a", "Control_L");
+        input.Type(pictures);
+        input.Key("Return");
+        Assert.True(run.WaitForUi(u => u.Find("FileChooser/Panel/List/Viewport/Content/checker.png") != null, Wait), "the typed path did not open");
         input.Tap(run.ReadUi().Find("FileChooser/Panel/List/Viewport/Content/checker.png"));
         Assert.True(run.WaitForUi(u => u.Find("FileChooser/Panel/OkButton") is { Interactable: true }, Wait), "the picture was not selected");
         Thread.Sleep(400); // the thumbnail comes from a worker

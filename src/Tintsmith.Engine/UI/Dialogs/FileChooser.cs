@@ -24,7 +24,7 @@ public sealed class FileChooser : Component
     RectTransform panel;
     Button upButton, okButton;
     InputField pathField;
-    Text status;
+    Text status, empty;
     ScrollRect list;
     RectTransform content;
     readonly List<Button> filterButtons = new();
@@ -138,6 +138,8 @@ public sealed class FileChooser : Component
         grid.cellSize = new Vector2(Cell, CellHeight);
         grid.spacing = new Vector2(Gap, Gap);
         grid.fitContentHeight = true;
+        empty = UIFactory.CreateText(list.transform, "Empty", "", UIStyle.textSize, TextAnchor.MiddleCenter, UIStyle.textSecondary);
+        empty.rectTransform.Stretch();
 
         var cancel = UIFactory.CreateButton(panel.transform, "CancelButton", "Cancel", () => Finish(null));
         cancel.rectTransform.Place(Anchors.BottomRight, -(Pad + 120 + Gap), Pad, 120, Row);
@@ -191,7 +193,8 @@ public sealed class FileChooser : Component
         }
         items.Clear();
         selected = lastClicked = -1;
-        okButton.interactable = false;
+        SetOk(false);
+        empty.text = listed.Count == 0 ? $"No {filter.Label} files here" : "";
         foreach (var e in listed) items.Add((e, CreateItem(e, items.Count)));
         list.verticalNormalizedPosition = 1;
         thumbnails.Start(listed.Where(e => !e.IsFolder).Select(e => e.Path), ShowThumbnail);
@@ -280,7 +283,14 @@ public sealed class FileChooser : Component
         if (selected >= 0 && selected < items.Count) Highlight(items[selected].button, false);
         selected = index;
         Highlight(items[index].button, true);
-        okButton.interactable = true;
+        SetOk(true);
+    }
+
+    // OK wears the accent once there is something to take.
+    void SetOk(bool on)
+    {
+        okButton.interactable = on;
+        Highlight(okButton, on);
     }
 
     static void Highlight(Button b, bool on)

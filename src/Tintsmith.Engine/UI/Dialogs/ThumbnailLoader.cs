@@ -15,6 +15,7 @@ public sealed class ThumbnailLoader : IDisposable
     readonly Func<string, Texture2D> load;
     CancellationTokenSource stop = new();
     int generation;
+    bool disposed;
 
     /// <param name="load">reads and decodes one file (a test may swap it); by default the bounded picture loader</param>
     public ThumbnailLoader(Scene scene, Func<string, Texture2D> load = null)
@@ -31,6 +32,7 @@ public sealed class ThumbnailLoader : IDisposable
     /// <summary>Starts on a folder's pictures; <paramref name="done"/> gets each on the scene's thread, null when it could not be made.</summary>
     public void Start(IEnumerable<string> paths, Action<string, Texture2D> done)
     {
+        ObjectDisposedException.ThrowIf(disposed, this);
         Stop();
         var list = paths.Where(p => IsPicture(p)).Take(MaxPerFolder).ToList();
         if (list.Count == 0) return;
@@ -56,6 +58,7 @@ public sealed class ThumbnailLoader : IDisposable
     /// <summary>Stops the work on the current folder; what it still sends is dropped.</summary>
     public void Stop()
     {
+        if (disposed) return;
         stop.Cancel();
         stop.Dispose();
         stop = new CancellationTokenSource();
@@ -98,6 +101,8 @@ public sealed class ThumbnailLoader : IDisposable
 
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         stop.Cancel();
         stop.Dispose();
         generation++;

@@ -76,6 +76,15 @@ internal sealed class ChooserRun : IDisposable
         host.Step();
     }
 
+    /// <summary>Takes the chooser out of the scene as the window does when it ends, and checks that it went quietly.</summary>
+    public void Close()
+    {
+        EngineObject.Destroy(chooser.gameObject);
+        host.Step();
+        Assert.Null(host.scene.Find(FileChooser.RootName));
+        Assert.DoesNotContain(Debug.RecentLines(), l => l.Contains("[error]") && l.Contains(nameof(FileChooser)));
+    }
+
     /// <summary>Steps frames until the condition holds (the thumbnails come from a worker).</summary>
     public void StepUntil(Func<bool> done)
     {

@@ -106,6 +106,7 @@ public sealed class FileChooserTests
         Assert.Equal(expected != null, run.chooser.finished);
         Assert.Equal(string.IsNullOrEmpty(expected) ? null : Path.Combine(run.pics, expected), run.chooser.chosen);
         if (expected == null) Assert.True(run.chooser.okButtonInteractable);
+        run.Close();
     }
 
     [Fact]
@@ -228,6 +229,7 @@ public sealed class FileChooserTests
         run.Open(Pictures);
         Assert.Empty(run.Names);
         Assert.StartsWith("no such folder", run.chooser.statusText);
+        Assert.Equal("No PNG, JPG, JPEG files here", run.Find("List/Empty").gameObject.GetComponent<Text>().text);
         run.Click("UpButton");
         Assert.Equal(run.root, run.chooser.folder);
     }
