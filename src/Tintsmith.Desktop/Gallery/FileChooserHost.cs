@@ -56,7 +56,8 @@ public sealed class FileChooserHost
         {
             while (!chooser.finished && !platform.quitRequested)
             {
-                if (Raylib.WindowShouldClose()) { platform.Quit(); break; }
+                // The close button: a cancel here; the main loop sees it next and runs the app's closing steps.
+                if (Raylib.WindowShouldClose()) break;
                 platform.screenWidth = Raylib.GetScreenWidth();
                 platform.screenHeight = Raylib.GetScreenHeight();
                 window.Poll();

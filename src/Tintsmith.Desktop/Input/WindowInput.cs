@@ -63,18 +63,20 @@ public sealed class WindowInput : IDisposable
     {
         PollKeys();
 
+        var m = Raylib.GetMousePosition();
+        target.SetMousePosition(new Vector2(m.X, screenHeight() - m.Y));
+
+        if (raw != null) raw.Drain(onRawButton);
+        else PollButtons();
+
+        // Text after the buttons: typed right after a click, it waits behind the click's
+        // transitions, so a field the click focuses gets it.
         int c;
         while ((c = Raylib.GetCharPressed()) != 0)
         {
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF) && c >= 0x20)
                 target.AddTyped(char.ConvertFromUtf32(c));
         }
-
-        var m = Raylib.GetMousePosition();
-        target.SetMousePosition(new Vector2(m.X, screenHeight() - m.Y));
-
-        if (raw != null) raw.Drain(onRawButton);
-        else PollButtons();
 
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) target.AddScroll(new Vector2(0, wheel));

@@ -14,8 +14,10 @@ public sealed class InputState
     readonly HashSet<KeyCode> held = new(), down = new(), up = new();
     readonly bool[] buttons = new bool[3], buttonsDown = new bool[3], buttonsUp = new bool[3];
     readonly List<Touch> touches = new();
-    enum Kind : byte { Button, Key, KeyRepeat }
+    enum Kind : byte { Button, Key, KeyRepeat, Text }
     readonly List<(Kind kind, int code, bool isDown)> queued = new();
+    // The text of each queued Text entry, in order.
+    readonly Queue<string> queuedText = new();
     // What changed in the frame being filled, so a second change of the same key waits a frame.
     readonly HashSet<int> changedThisFrame = new();
     string typed = "";
@@ -72,6 +74,11 @@ public sealed class InputState
         for (; used < queued.Count; used++)
         {
             var (kind, code, isDown) = queued[used];
+            if (kind == Kind.Text)
+            {
+                typed += queuedText.Dequeue();
+                continue;
+            }
             bool isKey = kind != Kind.Button;
             if (kind == Kind.KeyRepeat)
             {
@@ -95,7 +102,17 @@ public sealed class InputState
     }
 
     public void AddScroll(Vector2 d) => mouseScrollDelta += d;
-    public void AddTyped(string s) => typed += s;
+    /// <summary>
+    /// Typed text. Behind queued transitions it waits its turn, so text typed right after a
+    /// click on a field reaches the field that the click's release focuses.
+    /// </summary>
+    public void AddTyped(string s)
+    {
+        if (string.IsNullOrEmpty(s)) return;
+        if (queued.Count == 0) { typed += s; return; }
+        queued.Add((Kind.Text, 0, true));
+        queuedText.Enqueue(s);
+    }
 
     public void SetTouches(IEnumerable<Touch> list)
     {

@@ -228,11 +228,6 @@ public class InputField : Selectable, IPointerClickHandler, IDragHandler
         bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
         bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
 
-        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Escape))
-        {
-            DeactivateInputField();
-            return;
-        }
 
         if (ctrl)
         {
@@ -268,6 +263,10 @@ public class InputField : Selectable, IPointerClickHandler, IDragHandler
                 if (!char.IsControl(typed[i])) Insert(typed[i].ToString());
         }
         UpdateRepeat();
+
+        // After the text: a fast typist's last letter and Enter can share a frame.
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Escape))
+            DeactivateInputField();
     }
 
     /// <summary>Down this frame, or held long enough to repeat.</summary>

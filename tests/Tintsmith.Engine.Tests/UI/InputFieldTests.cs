@@ -134,6 +134,25 @@ public class InputFieldTests
     }
 
     [Theory]
+    [InlineData(true, KeyCode.Return)]
+    [InlineData(false, KeyCode.Return)]
+    [InlineData(true, KeyCode.Escape)]
+    public void The_last_letter_and_the_key_that_ends_the_edit_may_share_a_frame(bool letterFirst, KeyCode key)
+    {
+        var (ui, f, _, ends) = Make();
+        using var __ = ui;
+        ui.Type("ab");
+        if (letterFirst) ui.host.input.AddTyped("c");
+        ui.host.input.QueueKey(key, true);
+        if (!letterFirst) ui.host.input.AddTyped("c");
+        ui.host.input.QueueKey(key, false);
+        ui.Step(2);
+
+        Assert.False(f.isFocused);
+        Assert.Equal(new[] { "abc" }, ends);
+    }
+
+    [Theory]
     [InlineData("enter")]
     [InlineData("click elsewhere")]
     public void Focus_ends_with_one_end_edit(string how)
