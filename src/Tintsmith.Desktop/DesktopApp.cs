@@ -121,7 +121,7 @@ public sealed class DesktopApp
         var periods = new Queue<double>();
         while (!platform.quitRequested)
         {
-            if (Raylib.WindowShouldClose())
+            if (Raylib.WindowShouldClose() || chooser.windowClosed)
             {
                 // The window's close button: the app's own closing steps, then out.
                 context.Install();

@@ -23,6 +23,9 @@ public sealed class FileChooserHost
     readonly Action closing;
     readonly ChooserPlaces places;
 
+    /// <summary>Set when the window was closed while the chooser was open; the main loop takes it.</summary>
+    public bool windowClosed;
+
     /// <param name="dump">gets the chooser's controls as UI dump JSON when they change; may be null</param>
     /// <param name="closing">called when the chooser closes, before the main scene runs again</param>
     public FileChooserHost(DesktopPlatform platform, Func<SceneRenderer> renderer, Func<WindowInput> input,
@@ -56,8 +59,13 @@ public sealed class FileChooserHost
         {
             while (!chooser.finished && !platform.quitRequested)
             {
-                // The close button: a cancel here; the main loop sees it next and runs the app's closing steps.
-                if (Raylib.WindowShouldClose()) break;
+                // The close button: a cancel here, and the main loop is told (the window library
+                // reports a close once), so it runs the app's closing steps.
+                if (Raylib.WindowShouldClose())
+                {
+                    windowClosed = true;
+                    break;
+                }
                 platform.screenWidth = Raylib.GetScreenWidth();
                 platform.screenHeight = Raylib.GetScreenHeight();
                 window.Poll();
