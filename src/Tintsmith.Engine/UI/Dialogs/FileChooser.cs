@@ -111,10 +111,10 @@ public sealed class FileChooser : Component
         if (places.recentFolders.Count > 0)
         {
             var column = UIFactory.CreateRect(panel.transform, "Recent");
-            column.Stretch(Pad, y, 0, Pad + Row + Gap);
-            column.SetAnchors(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f));
-            column.sizeDelta = new Vector2(PlacesWidth, column.sizeDelta.Y);
-            column.anchoredPosition = new Vector2(Pad, column.anchoredPosition.Y);
+            // A column down the left side, from under the path row to above the buttons.
+            column.SetAnchors(Vector2.Zero, new Vector2(0, 1));
+            column.offsetMin = new Vector2(Pad, Pad + Row + Gap);
+            column.offsetMax = new Vector2(Pad + PlacesWidth, -y);
             var v = column.gameObject.AddComponent<VerticalLayoutGroup>();
             v.spacing = Gap / 2;
             var heading = UIFactory.CreateText(column.transform, "Heading", "Recent", UIStyle.secondaryTextSize, color: UIStyle.textSecondary);
