@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tintsmith.Engine;
+using Tintsmith.Engine.UI;
 using Tintsmith.Engine.UI.Dialogs;
 
 namespace Tintsmith.Bench;
@@ -9,7 +10,8 @@ namespace Tintsmith.Bench;
 /// so their thumbnails fail at once and do not load the worker). OpenFolder: a fresh chooser
 /// listing the folder, built and laid out in one frame, the step a user waits for when a folder
 /// opens (goal: under 100 ms for the largest folder listed in full). IdleFrame: one frame of the
-/// open chooser with nothing happening (goal: under 1 ms).
+/// open chooser with nothing happening (goal: under 1 ms). ScrollFrame: a frame of the wheel
+/// moving the list, with its draw list.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -44,6 +46,21 @@ public class FileChooserBench
 
     [Benchmark]
     public void IdleFrame() => idle.Step();
+
+    [Benchmark]
+    public void ScrollFrame()
+    {
+        idle.input.SetMousePosition(new System.Numerics.Vector2(640, 360));
+        idle.input.AddScroll(new System.Numerics.Vector2(0, scrollUp ? 1 : -1));
+        scrollNotches += scrollUp ? -1 : 1;
+        if (scrollNotches is 0 or 20) scrollUp = !scrollUp;
+        idle.Step();
+        UIRenderer.Collect(idle.scene, drawList);
+    }
+
+    bool scrollUp;
+    int scrollNotches;
+    readonly UIDrawList drawList = new();
 
     [GlobalCleanup]
     public void Cleanup()
