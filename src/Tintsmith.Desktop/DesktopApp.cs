@@ -94,7 +94,7 @@ public sealed class DesktopApp
         input = new WindowInput(context.input, () => platform.screenHeight);
         chooser = new FileChooserHost(platform, () => renderer, () => input,
             new ChooserPlaces(() => options.picturesDir ?? PicturesFolder.Default()),
-            uiDump == null ? null : json => uiDump.Update(json), () => uiDumpSignature = null);
+            uiDump == null ? null : json => uiDump.Update(json), () => uiDumpSignature = null, SlowFrame);
         platform.chooser = chooser.Pick;
         built.GetAwaiter().GetResult();
         UpdateScreenSize();
@@ -139,7 +139,7 @@ public sealed class DesktopApp
             last = runSeconds;
 
             UpdateScreenSize();
-            if (options.frameDelayMs > 0) Thread.Sleep(options.frameDelayMs);
+            SlowFrame();
             input.Poll();
             if (Raylib.IsFileDropped()) PostDroppedFiles();
             if (FullScreenKeyPressed()) ToggleFullScreen();
@@ -153,6 +153,12 @@ public sealed class DesktopApp
             }
         }
         ReportFrameTimes(periods);
+    }
+
+    /// <summary>--frame-delay: every frame, the chooser's too, takes that much longer (a slow machine).</summary>
+    void SlowFrame()
+    {
+        if (options.frameDelayMs > 0) Thread.Sleep(options.frameDelayMs);
     }
 
     /// <summary>One log line with the frame period over the run's last second (its steadiest part).</summary>

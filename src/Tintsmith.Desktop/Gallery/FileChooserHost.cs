@@ -20,7 +20,7 @@ public sealed class FileChooserHost
     readonly Func<SceneRenderer> renderer;
     readonly Func<WindowInput> input;
     readonly Action<string> dump;
-    readonly Action closing;
+    readonly Action closing, beforeFrame;
     readonly ChooserPlaces places;
 
     /// <summary>Set when the window was closed while the chooser was open; the main loop takes it.</summary>
@@ -28,9 +28,11 @@ public sealed class FileChooserHost
 
     /// <param name="dump">gets the chooser's controls as UI dump JSON when they change; may be null</param>
     /// <param name="closing">called when the chooser closes, before the main scene runs again</param>
+    /// <param name="beforeFrame">runs before each of the chooser's frames, as before the main scene's; may be null</param>
     public FileChooserHost(DesktopPlatform platform, Func<SceneRenderer> renderer, Func<WindowInput> input,
-        ChooserPlaces places, Action<string> dump, Action closing)
+        ChooserPlaces places, Action<string> dump, Action closing, Action beforeFrame = null)
     {
+        this.beforeFrame = beforeFrame;
         this.platform = platform;
         this.renderer = renderer;
         this.input = input;
@@ -68,6 +70,7 @@ public sealed class FileChooserHost
                 }
                 platform.screenWidth = Raylib.GetScreenWidth();
                 platform.screenHeight = Raylib.GetScreenHeight();
+                beforeFrame?.Invoke();
                 window.Poll();
                 if (Raylib.IsFileDropped()) chooser.TakeDropped(DroppedFiles());
                 double now = clock.Elapsed.TotalSeconds;

@@ -134,4 +134,33 @@ public sealed class GalleryWindowTests : IDisposable
         Assert.True(File.Exists(settings), "the settings were not written on the way out\n" + log);
         Assert.DoesNotContain("[error]", log);
     }
+
+    [WindowTheory]
+    [InlineData(0)]
+    [InlineData(150)]
+    public void A_path_typed_right_after_the_tap_on_the_field_replaces_the_one_shown(int frameDelayMs)
+    {
+        var args = new List<string> { "--pictures-dir", pictures };
+        if (frameDelayMs > 0) args.AddRange(["--frame-delay", frameDelayMs.ToString()]);
+        using var run = AppRun.Start(display, new AppRunOptions { ScreenshotAfter = -1, QuitAfter = -1, ExtraArgs = args });
+        using var input = FirstRun.PastPromptAndTutorial(run, display);
+        Assert.True(FirstRun.ChooseSize(run, input, "512"));
+        input.Tap(run.ReadUi().Find("ModeBar/StickerModeButton"));
+        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Sticker Mode: You can add stickers now" }, Wait), "sticker mode did not come on");
+        input.Tap(run.ReadUi().Find(EmptySlot(run.ReadUi())));
+        Assert.True(run.WaitForUi(ui => ui.Find("FileChooser/Panel/List/Viewport/Content/checker.png") != null, Wait), "the chooser did not open");
+
+        // No pause between the tap, the keys and Enter: a slow frame takes several of them at once.
+        input.Tap(run.ReadUi().Find("FileChooser/Panel/PathInput"));
+        input.Type("more");
+        input.Key("Return");
+
+        Assert.True(run.WaitForUi(u => u.Find("FileChooser/Panel/List/Viewport/Content/inner.png") != null, Wait),
+            "the typed folder did not open: " + run.ReadUi().Find("FileChooser/Panel/Status")?.Text);
+        Assert.Equal(Path.Combine(pictures, "more"), run.ReadUi().Find("FileChooser/Panel/PathInput").Text);
+        input.Key("Escape");
+        Assert.True(run.WaitForUi(ui => ui.Find("FileChooser/Panel") == null, Wait), "Escape did not close the chooser");
+        input.RequestClose();
+        Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(15)));
+    }
 }

@@ -39,7 +39,8 @@ public sealed class InputQueueTests
     [InlineData("L+ L- t:m", "L+|L- 'm'|")]
     [InlineData("t:m L+ L-", "L+ 'm'|L-|")]
     [InlineData("t:ab", "'ab'|")]
-    [InlineData("Esc+ Esc- t:x t:y", "Esc+|Esc- 'xy'|")]
+    [InlineData("Esc+ Esc- t:x t:y", "Esc+ 'xy'|Esc-|")]
+    [InlineData("L+ L- Esc+ Esc- t:x t:y", "L+|L- Esc+ 'xy'|Esc-|")]   // tap, type and Enter in one slow frame
     public void Every_transition_shows_in_order(string arrivals, string expected)
     {
         using var host = new HeadlessHost(Path.GetTempPath());
