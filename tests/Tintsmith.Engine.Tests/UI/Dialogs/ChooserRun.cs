@@ -44,10 +44,12 @@ internal sealed class ChooserRun : IDisposable
     }
 
     /// <summary>Opens a chooser (a fresh scene each time, as the window makes one per pick).</summary>
-    public ChooserRun Open(params string[] extensions)
+    public ChooserRun Open(params string[] extensions) => Open(null, extensions);
+
+    public ChooserRun Open(Func<string, Texture2D> loadThumbnail, params string[] extensions)
     {
         if (chooser != null) EngineObject.Destroy(chooser.gameObject);
-        host.scene.Build(() => chooser = FileChooser.Create("Choose", FileFilter.From(extensions), places));
+        host.scene.Build(() => chooser = FileChooser.Create("Choose", FileFilter.From(extensions), places, loadThumbnail));
         host.Step();
         return this;
     }

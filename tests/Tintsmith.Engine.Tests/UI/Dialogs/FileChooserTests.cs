@@ -143,6 +143,28 @@ public sealed class FileChooserTests
     }
 
     [Fact]
+    public void Thumbnails_are_read_on_a_worker_while_the_chooser_keeps_running()
+    {
+        using var run = new ChooserRun();
+        using var gate = new ManualResetEventSlim();
+        int frameThread = Environment.CurrentManagedThreadId, readOnFrameThread = 0;
+        run.Open(path =>
+        {
+            if (Environment.CurrentManagedThreadId == frameThread) readOnFrameThread++;
+            gate.Wait(TimeSpan.FromSeconds(10));
+            return ImageCodec.Load(path);
+        }, Pictures);
+
+        run.host.Step(5);
+        run.ClickItem("b.png");
+        Assert.True(run.chooser.okButtonInteractable, "the chooser did not take a click while the thumbnails were being read");
+        Assert.NotNull(run.Item("b.png/Icon/Sheet"));
+        gate.Set();
+        run.StepUntil(() => run.Item("b.png/Icon/Thumbnail") != null);
+        Assert.Equal(0, readOnFrameThread);
+    }
+
+    [Fact]
     public void Models_and_other_files_keep_a_plain_tile()
     {
         using var run = new ChooserRun().Open("glb");
