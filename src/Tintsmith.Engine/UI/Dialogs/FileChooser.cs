@@ -27,6 +27,7 @@ public sealed class FileChooser : Component
     Text status, empty;
     ScrollRect list;
     RectTransform content;
+    GridLayoutGroup grid;
     readonly List<Button> filterButtons = new();
     readonly List<(FolderEntry entry, Button button)> items = new();
     readonly List<Texture2D> shownThumbnails = new();
@@ -133,7 +134,7 @@ public sealed class FileChooser : Component
         list = UIFactory.CreateScrollView(panel.transform, "List");
         list.rectTransform.Stretch(left, y, Pad, Pad + Row + Gap);
         content = list.content;
-        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
+        grid = content.gameObject.AddComponent<GridLayoutGroup>();
         grid.constraint = GridLayoutGroup.Constraint.Flexible;
         grid.cellSize = new Vector2(Cell, CellHeight);
         grid.spacing = new Vector2(Gap, Gap);
@@ -313,9 +314,27 @@ public sealed class FileChooser : Component
         Open(folder);
     }
 
+    // A folder (selected with the keys) opens; a file is the choice.
     void ChooseSelected()
     {
-        if (selected >= 0 && selected < items.Count && !items[selected].entry.IsFolder) Finish(items[selected].entry.Path);
+        if (selected < 0 || selected >= items.Count) return;
+        var e = items[selected].entry;
+        if (e.IsFolder) Open(e.Path); else Finish(e.Path);
+    }
+
+    /// <summary>The arrows move the selection through the grid, and the list follows it.</summary>
+    void MoveSelection()
+    {
+        int columns = grid.Columns(content.rect.width);
+        int step = Input.GetKeyDown(KeyCode.LeftArrow) ? -1 : Input.GetKeyDown(KeyCode.RightArrow) ? 1
+            : Input.GetKeyDown(KeyCode.UpArrow) ? -columns : Input.GetKeyDown(KeyCode.DownArrow) ? columns : 0;
+        if (step == 0 || items.Count == 0) return;
+        Select(selected < 0 ? 0 : Math.Clamp(selected + step, 0, items.Count - 1));
+        var tile = items[selected].button.rectTransform.screenRect;
+        var view = list.viewport.screenRect;
+        float k = MathF.Max(1e-6f, list.rectTransform.pixelsPerUnit);
+        if (tile.yMax > view.yMax) list.ScrollBy(new Vector2(0, (tile.yMax - view.yMax) / k));
+        else if (tile.y < view.y) list.ScrollBy(new Vector2(0, (tile.y - view.y) / k));
     }
 
     void PathEditEnded(string typed)
@@ -362,11 +381,9 @@ public sealed class FileChooser : Component
 
         if (Input.GetKeyDown(KeyCode.Escape)) { Finish(null); return; }
         bool enter = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter);
-        if (enter && pathEnterFrame != Time.frameCount && !pathField.isFocused && selected >= 0)
-        {
-            var e = items[selected].entry;
-            if (e.IsFolder) Open(e.Path); else Finish(e.Path);
-        }
+        if (pathField.isFocused) return;
+        if (enter && pathEnterFrame != Time.frameCount) ChooseSelected();
+        else MoveSelection();
     }
 
     void Finish(string path)

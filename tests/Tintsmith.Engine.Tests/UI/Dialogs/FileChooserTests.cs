@@ -109,6 +109,43 @@ public sealed class FileChooserTests
         run.Close();
     }
 
+    [Theory]
+    // Six tiles to a row here: Alpha sub A.PNG b.png broken.png c.jpg.
+    [InlineData("Right Right Enter", "open:pics/sub")]
+    [InlineData("Right Left Left Enter", "open:pics/Alpha")]
+    [InlineData("Right Right Right Right Enter", "chose:pics/b.png")]
+    [InlineData("Down Down Enter", "chose:pics/c.jpg")]
+    [InlineData("Down Down Up Enter", "open:pics/Alpha")]
+    [InlineData("Right Right Right Right Left", "open:pics")]
+    public void The_arrows_move_the_selection_and_Enter_opens_or_chooses_it(string keys, string expected)
+    {
+        using var run = new ChooserRun().Open(Pictures);
+        foreach (var k in keys.Split(' ')) run.Key(Enum.Parse<KeyCode>(k == "Enter" ? "Return" : k + "Arrow"));
+        var (kind, what) = (expected[..expected.IndexOf(':')], Path.Combine(run.root, expected[(expected.IndexOf(':') + 1)..]));
+        Assert.Equal(kind == "chose", run.chooser.finished);
+        if (kind == "chose") Assert.Equal(what, run.chooser.chosen);
+        else Assert.Equal(what, run.chooser.folder);
+    }
+
+    [Fact]
+    public void The_list_scrolls_to_keep_the_selection_in_view()
+    {
+        using var run = new ChooserRun();
+        for (int i = 0; i < 60; i++) File.WriteAllBytes(Path.Combine(run.pics, $"many {i:00}.png"), []);
+        run.Open(Pictures);
+        var view = run.Find("List/Viewport").gameObject.GetComponent<RectTransform>();
+        // The first press selects the first tile, each next one goes a row of six down.
+        for (int i = 0; i < 9; i++) run.Key(KeyCode.DownArrow);
+        var tile = run.chooser.entries[48].Name;
+        Assert.Equal("many 42.png", tile);
+        var rect = run.Item(tile).gameObject.GetComponent<RectTransform>().screenRect;
+        Assert.True(rect.y >= view.screenRect.y - 0.5f && rect.yMax <= view.screenRect.yMax + 0.5f, $"{rect} is not inside {view.screenRect}");
+
+        for (int i = 0; i < 9; i++) run.Key(KeyCode.UpArrow);
+        rect = run.Item("Alpha").gameObject.GetComponent<RectTransform>().screenRect;
+        Assert.True(rect.y >= view.screenRect.y - 0.5f, $"{rect} is not inside {view.screenRect}");
+    }
+
     [Fact]
     public void A_folder_opens_with_one_click_and_Up_goes_back()
     {
