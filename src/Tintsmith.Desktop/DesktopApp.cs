@@ -6,6 +6,7 @@ using Tintsmith.Desktop.Rendering;
 using Tintsmith.Desktop.Text;
 using Tintsmith.Engine;
 using Tintsmith.Engine.UI;
+using Tintsmith.Engine.UI.Dialogs;
 using Debug = Tintsmith.Engine.Debug;
 
 namespace Tintsmith.Desktop;
@@ -21,7 +22,7 @@ public sealed class DesktopApp
     Scene scene;
     SceneRenderer renderer;
     WindowInput input;
-    GalleryPicker picker;
+    FileChooserHost chooser;
     UiDumpWriter uiDump;
     ulong? uiDumpSignature; // null until the first dump
     double runSeconds;
@@ -95,9 +96,10 @@ public sealed class DesktopApp
         windowedSize = (options.width, options.height);
         renderer = new SceneRenderer(text, platform.qualityLevel);
         input = new WindowInput(context.input, () => platform.screenHeight);
-        picker = new GalleryPicker(text, options.picturesDir, () => renderer.Draw(scene), input.DrainLeftButton,
-            () => { input.Resync(); uiDumpSignature = null; }, uiDump == null ? null : json => uiDump.Update(json));
-        platform.chooser = picker.Pick;
+        chooser = new FileChooserHost(platform, () => renderer, () => input,
+            new ChooserPlaces(() => options.picturesDir ?? PicturesFolder.Default()),
+            uiDump == null ? null : json => uiDump.Update(json), () => uiDumpSignature = null, SlowFrame);
+        platform.chooser = chooser.Pick;
         built.GetAwaiter().GetResult();
         UpdateScreenSize();
 
@@ -107,7 +109,6 @@ public sealed class DesktopApp
         }
         finally
         {
-            picker.Dispose();
             renderer.Dispose();
             input.Dispose();
             slowMachine.Dispose();
@@ -125,7 +126,7 @@ public sealed class DesktopApp
         var periods = new Queue<double>();
         while (!platform.quitRequested)
         {
-            if (Raylib.WindowShouldClose())
+            if (Raylib.WindowShouldClose() || chooser.windowClosed)
             {
                 // The window's close button: the app's own closing steps, then out.
                 context.Install();
@@ -143,7 +144,7 @@ public sealed class DesktopApp
             last = runSeconds;
 
             UpdateScreenSize();
-            if (options.frameDelayMs > 0) slowMachine.WaitOne(options.frameDelayMs);
+            SlowFrame();
             input.Poll();
             if (Raylib.IsFileDropped()) PostDroppedFiles();
             if (FullScreenKeyPressed()) ToggleFullScreen();
@@ -157,6 +158,12 @@ public sealed class DesktopApp
             }
         }
         ReportFrameTimes(periods);
+    }
+
+    /// <summary>--frame-delay: every frame, the chooser's too, takes that much longer (a slow machine).</summary>
+    void SlowFrame()
+    {
+        if (options.frameDelayMs > 0) slowMachine.WaitOne(options.frameDelayMs);
     }
 
     /// <summary>One log line with the frame period over the run's last second (its steadiest part).</summary>

@@ -39,7 +39,8 @@ public sealed class WindowInput : IDisposable
 
     static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
-    readonly InputState input;
+    /// <summary>The input the window feeds: the main scene's, or a chooser's while one is open.</summary>
+    public InputState target;
     readonly Func<int> screenHeight;
     readonly Dictionary<KeyboardKey, KeyCode> byWindowKey = new();
     // What the engine has been told, so each release is queued once.
@@ -50,7 +51,7 @@ public sealed class WindowInput : IDisposable
 
     public WindowInput(InputState input, Func<int> screenHeight, bool rawButtons = true)
     {
-        this.input = input;
+        target = input;
         this.screenHeight = screenHeight;
         foreach (var (engine, window) in Keys) byWindowKey[window] = engine;
         raw = rawButtons ? RawButtonEvents.TryOpen(WindowRect) : null;
@@ -62,21 +63,23 @@ public sealed class WindowInput : IDisposable
     {
         PollKeys();
 
-        int c;
-        while ((c = Raylib.GetCharPressed()) != 0)
-        {
-            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF) && c >= 0x20)
-                input.AddTyped(char.ConvertFromUtf32(c));
-        }
-
         var m = Raylib.GetMousePosition();
-        input.SetMousePosition(new Vector2(m.X, screenHeight() - m.Y));
+        target.SetMousePosition(new Vector2(m.X, screenHeight() - m.Y));
 
         if (raw != null) raw.Drain(onRawButton);
         else PollButtons();
 
+        // Text after the buttons: typed right after a click, it waits behind the click's
+        // transitions, so a field the click focuses gets it.
+        int c;
+        while ((c = Raylib.GetCharPressed()) != 0)
+        {
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF) && c >= 0x20)
+                target.AddTyped(char.ConvertFromUtf32(c));
+        }
+
         float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0) input.AddScroll(new Vector2(0, wheel));
+        if (wheel != 0) target.AddScroll(new Vector2(0, wheel));
     }
 
     void PollKeys()
@@ -86,8 +89,8 @@ public sealed class WindowInput : IDisposable
         {
             if (!byWindowKey.TryGetValue(k, out var key)) continue;
             // A second press before the frame saw a release: the release came in between.
-            if (keysDown.Contains(key)) input.QueueKey(key, false);
-            input.QueueKey(key, true);
+            if (keysDown.Contains(key)) target.QueueKey(key, false);
+            target.QueueKey(key, true);
             keysDown.Add(key);
         }
         foreach (var (engine, window) in Keys)
@@ -95,13 +98,13 @@ public sealed class WindowInput : IDisposable
             bool down = Raylib.IsKeyDown(window);
             if (keysDown.Contains(engine))
             {
-                if (!down) { input.QueueKey(engine, false); keysDown.Remove(engine); }
-                else if (Repeating.Contains(engine) && Raylib.IsKeyPressedRepeat(window)) input.QueueKeyRepeat(engine);
+                if (!down) { target.QueueKey(engine, false); keysDown.Remove(engine); }
+                else if (Repeating.Contains(engine) && Raylib.IsKeyPressedRepeat(window)) target.QueueKeyRepeat(engine);
             }
             else if (down)
             {
                 // Held without a queued press (the queue was full): still a press.
-                input.QueueKey(engine, true);
+                target.QueueKey(engine, true);
                 keysDown.Add(engine);
             }
         }
@@ -118,7 +121,7 @@ public sealed class WindowInput : IDisposable
     {
         int b = xButton switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
         if (b < 0) return;
-        if (pointer is var (x, y)) input.SetMousePosition(new Vector2(x, screenHeight() - y));
+        if (pointer is var (x, y)) target.SetMousePosition(new Vector2(x, screenHeight() - y));
         if (isDown)
         {
             // Raw events come from anywhere on the screen; only presses on our window count.
@@ -143,33 +146,13 @@ public sealed class WindowInput : IDisposable
     void Button(int b, bool isDown)
     {
         buttonsDown[b] = isDown;
-        input.QueueMouseButton(b, isDown);
+        target.QueueMouseButton(b, isDown);
     }
 
     /// <summary>
-    /// Left button presses (true) and releases since the last call, each with where it
-    /// happened (window pixels, y down), for a short loop of its own that runs while the scene
-    /// waits (the picture chooser). Nothing of it reaches the engine's input.
-    /// </summary>
-    public void DrainLeftButton(List<(bool down, Vector2 at)> into)
-    {
-        if (raw != null)
-        {
-            raw.Drain((b, isDown, p) =>
-            {
-                if (b != 1 || (isDown && p == null)) return;
-                into.Add((isDown, p is var (x, y) ? new Vector2(x, y) : Raylib.GetMousePosition()));
-            });
-            return;
-        }
-        var m = Raylib.GetMousePosition();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) into.Add((true, m));
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) into.Add((false, m));
-    }
-
-    /// <summary>
-    /// After such a loop: what it saw is dropped, and what is held now counts as told, so a key
-    /// or button that closed it does not reach the scene as a fresh press.
+    /// When the input moves to another scene (a chooser) and back: what came meanwhile is
+    /// dropped, and what is held now counts as told, so a key or button that closed the chooser
+    /// does not reach the scene as a fresh press.
     /// </summary>
     public void Resync()
     {
@@ -180,7 +163,7 @@ public sealed class WindowInput : IDisposable
         {
             bool down = Raylib.IsKeyDown(window);
             if (down) keysDown.Add(engine);
-            else if (keysDown.Remove(engine)) input.QueueKey(engine, false);
+            else if (keysDown.Remove(engine)) target.QueueKey(engine, false);
         }
         for (int b = 0; b < Buttons.Length; b++)
             if (buttonsDown[b] && !Raylib.IsMouseButtonDown(Buttons[b])) Button(b, false);

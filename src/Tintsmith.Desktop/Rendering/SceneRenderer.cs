@@ -21,7 +21,8 @@ public sealed class SceneRenderer : IDisposable
         models = new ModelRenderer(textures);
     }
 
-    public void Draw(Scene scene)
+    /// <param name="overlay">a scene whose UI goes over this one's (a chooser over the paused main scene); may be null</param>
+    public void Draw(Scene scene, Scene overlay = null)
     {
         textures.BeginFrame();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -35,6 +36,11 @@ public sealed class SceneRenderer : IDisposable
 
         UIRenderer.Collect(scene, uiList);
         painter.Draw(uiList.commands);
+        if (overlay != null)
+        {
+            UIRenderer.Collect(overlay, uiList);
+            painter.Draw(uiList.commands);
+        }
         textures.EndFrame();
         if (++framesDrawn == WarmUpFrame)
         {

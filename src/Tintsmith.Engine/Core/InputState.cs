@@ -14,8 +14,8 @@ public sealed class InputState
     readonly HashSet<KeyCode> held = new(), down = new(), up = new();
     readonly bool[] buttons = new bool[3], buttonsDown = new bool[3], buttonsUp = new bool[3];
     readonly List<Touch> touches = new();
-    enum Kind : byte { Button, Key, KeyRepeat }
-    readonly List<(Kind kind, int code, bool isDown)> queued = new();
+    enum Kind : byte { Button, Key, KeyRepeat, Text }
+    readonly List<(Kind kind, int code, bool isDown, string text)> queued = new();
     // What changed in the frame being filled, so a second change of the same key waits a frame.
     readonly HashSet<int> changedThisFrame = new();
     string typed = "";
@@ -49,15 +49,15 @@ public sealed class InputState
     }
 
     /// <summary>Queues a key transition; it shows in the first frame that has not changed that key yet.</summary>
-    public void QueueKey(KeyCode k, bool isDown) => queued.Add((Kind.Key, (int)k, isDown));
+    public void QueueKey(KeyCode k, bool isDown) => queued.Add((Kind.Key, (int)k, isDown, null));
 
     /// <summary>Queues the auto-repeat of a held key: a fresh "went down" without a release.</summary>
-    public void QueueKeyRepeat(KeyCode k) => queued.Add((Kind.KeyRepeat, (int)k, true));
+    public void QueueKeyRepeat(KeyCode k) => queued.Add((Kind.KeyRepeat, (int)k, true, null));
 
     /// <summary>Queues a button transition (0 left, 1 right, 2 middle).</summary>
     public void QueueMouseButton(int b, bool isDown)
     {
-        if (b is >= 0 and < 3) queued.Add((Kind.Button, b, isDown));
+        if (b is >= 0 and < 3) queued.Add((Kind.Button, b, isDown, null));
     }
 
     /// <summary>
@@ -71,7 +71,12 @@ public sealed class InputState
         int used = 0;
         for (; used < queued.Count; used++)
         {
-            var (kind, code, isDown) = queued[used];
+            var (kind, code, isDown, text) = queued[used];
+            if (kind == Kind.Text)
+            {
+                typed += text;
+                continue;
+            }
             bool isKey = kind != Kind.Button;
             if (kind == Kind.KeyRepeat)
             {
@@ -95,7 +100,19 @@ public sealed class InputState
     }
 
     public void AddScroll(Vector2 d) => mouseScrollDelta += d;
-    public void AddTyped(string s) => typed += s;
+    /// <summary>
+    /// Typed text. Behind queued button transitions it waits its turn, so text typed right after
+    /// a click on a field reaches the field that the click's release focuses. It goes before the
+    /// keys queued with it: the window gives keys and text apart, and a fast typist's Enter
+    /// follows the letters.
+    /// </summary>
+    public void AddTyped(string s)
+    {
+        if (string.IsNullOrEmpty(s)) return;
+        int after = queued.FindLastIndex(q => q.kind is Kind.Button or Kind.Text);
+        if (after < 0) typed += s;
+        else queued.Insert(after + 1, (Kind.Text, 0, true, s));
+    }
 
     public void SetTouches(IEnumerable<Touch> list)
     {

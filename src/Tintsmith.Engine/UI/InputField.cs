@@ -11,7 +11,7 @@ public enum ContentType { Standard, IntegerNumber, DecimalNumber }
 /// change of the text (each typed character, each deletion, a paste), <see cref="onEndEdit"/> when
 /// focus goes.
 /// </summary>
-public class InputField : Selectable, IPointerClickHandler
+public class InputField : Selectable, IPointerClickHandler, IDragHandler
 {
     Text textComponentValue;
     Graphic placeholderValue;
@@ -28,6 +28,8 @@ public class InputField : Selectable, IPointerClickHandler
     public Color focusColor = UIStyle.accent;
     /// <summary>Seconds for one on-off cycle of the caret.</summary>
     public float caretBlinkPeriod = 1.06f;
+    /// <summary>A click that focuses the field selects all of its text, so typing replaces it (a path or an address).</summary>
+    public bool selectAllOnFocus;
     public UIEvent<string> onValueChanged = new();
     public UIEvent<string> onEndEdit = new();
 
@@ -127,27 +129,65 @@ public class InputField : Selectable, IPointerClickHandler
     public override void OnPointerDown(PointerEventData e)
     {
         base.OnPointerDown(e);
-        if (focused) PlaceCaret(e);
+        if (!focused) return;
+        // Shift+click stretches the selection from where it was anchored.
+        bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        PlaceCaret(e.position.X, extend: shift);
     }
 
     public virtual void OnPointerClick(PointerEventData e)
     {
         if (!IsInteractable() || !isActiveAndEnabled) return;
-        if (!focused)
-        {
-            ActivateInputField();
-            PlaceCaret(e);
-        }
+        if (focused) return;
+        ActivateInputField();
+        if (selectAllOnFocus) anchor = 0;
+        else PlaceCaret(e.position.X, extend: false);
     }
 
-    void PlaceCaret(PointerEventData e)
+    // A drag over a focused field selects; over an unfocused one inside a scroll view it is the
+    // scroll view's, so a list of fields still scrolls. Elsewhere it focuses and selects.
+    IDragHandler outerDrag;
+
+    public void OnBeginDrag(PointerEventData e)
+    {
+        outerDrag = null;
+        if (!IsInteractable()) return;
+        if (!focused)
+        {
+            for (var t = transform.parent; t != null && outerDrag == null; t = t.parent)
+                foreach (var c in t.gameObject.components)
+                    if (c is IDragHandler d && c.isActiveAndEnabled) { outerDrag = d; break; }
+            if (outerDrag != null)
+            {
+                outerDrag.OnBeginDrag(e);
+                return;
+            }
+            ActivateInputField();
+        }
+        PlaceCaret(e.pressPosition.X, extend: false);
+        PlaceCaret(e.position.X, extend: true);
+    }
+
+    public void OnDrag(PointerEventData e)
+    {
+        if (outerDrag != null) outerDrag.OnDrag(e);
+        else if (focused) PlaceCaret(e.position.X, extend: true);
+    }
+
+    public void OnEndDrag(PointerEventData e)
+    {
+        outerDrag?.OnEndDrag(e);
+        outerDrag = null;
+    }
+
+    /// <summary>The caret to the gap between characters nearest a window x; the anchor stays with <paramref name="extend"/>.</summary>
+    void PlaceCaret(float windowX, bool extend)
     {
         if (textComponent == null) return;
         var rt = textComponent.rectTransform;
         if (rt == null || !rt.laidOut) return;
         float k = rt.pixelsPerUnit;
-        float x = (e.position.X - rt.screenRect.x) / MathF.Max(1e-6f, k);
-        // Nearest gap between characters.
+        float x = (windowX - rt.screenRect.x) / MathF.Max(1e-6f, k);
         int best = 0;
         float bestDist = MathF.Abs(x);
         for (int i = 1; i <= value.Length; i++)
@@ -155,7 +195,8 @@ public class InputField : Selectable, IPointerClickHandler
             float d = MathF.Abs(textComponent.Measure(value.Substring(0, i)) - x);
             if (d < bestDist) { bestDist = d; best = i; }
         }
-        caret = anchor = best;
+        caret = best;
+        if (!extend) anchor = best;
         LayoutVersion.Changed();
         ResetBlink();
     }
@@ -187,11 +228,6 @@ public class InputField : Selectable, IPointerClickHandler
         bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
         bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
 
-        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Escape))
-        {
-            DeactivateInputField();
-            return;
-        }
 
         if (ctrl)
         {
@@ -227,6 +263,10 @@ public class InputField : Selectable, IPointerClickHandler
                 if (!char.IsControl(typed[i])) Insert(typed[i].ToString());
         }
         UpdateRepeat();
+
+        // After the text: a fast typist's last letter and Enter can share a frame.
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Escape))
+            DeactivateInputField();
     }
 
     /// <summary>Down this frame, or held long enough to repeat.</summary>

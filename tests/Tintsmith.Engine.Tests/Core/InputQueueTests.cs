@@ -21,6 +21,7 @@ public sealed class InputQueueTests
             if (Input.GetKeyUp(KeyCode.Escape)) parts.Add("Esc-");
             if (Input.GetKeyDown(KeyCode.Backspace)) parts.Add("Bs+");
             if (Input.GetKeyUp(KeyCode.Backspace)) parts.Add("Bs-");
+            if (Input.inputString.Length > 0) parts.Add("'" + Input.inputString + "'");
             seen.Add(string.Join(" ", parts));
         }
     }
@@ -33,6 +34,13 @@ public sealed class InputQueueTests
     [InlineData("Esc+ Esc- Bs+ Bs-", "Esc+|Esc- Bs+|Bs-|")]     // order is kept across keys
     [InlineData("L+,L-", "L+|L-|")]                              // one per frame: nothing waits
     [InlineData("L-", "|")]                                       // a release of a button not held changes nothing
+    // Text waits behind the transitions that came before it: typed after a click on a field, it
+    // comes with the release that focuses the field.
+    [InlineData("L+ L- t:m", "L+|L- 'm'|")]
+    [InlineData("t:m L+ L-", "L+ 'm'|L-|")]
+    [InlineData("t:ab", "'ab'|")]
+    [InlineData("Esc+ Esc- t:x t:y", "Esc+ 'xy'|Esc-|")]
+    [InlineData("L+ L- Esc+ Esc- t:x t:y", "L+|L- Esc+ 'xy'|Esc-|")]   // tap, type and Enter in one slow frame
     public void Every_transition_shows_in_order(string arrivals, string expected)
     {
         using var host = new HeadlessHost(Path.GetTempPath());
@@ -45,6 +53,7 @@ public sealed class InputQueueTests
         {
             foreach (var e in batch.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
+                if (e.StartsWith("t:")) { host.input.AddTyped(e[2..]); continue; }
                 bool down = e.EndsWith('+');
                 switch (e[..^1])
                 {

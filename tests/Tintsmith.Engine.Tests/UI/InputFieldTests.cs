@@ -134,6 +134,25 @@ public class InputFieldTests
     }
 
     [Theory]
+    [InlineData(true, KeyCode.Return)]
+    [InlineData(false, KeyCode.Return)]
+    [InlineData(true, KeyCode.Escape)]
+    public void The_last_letter_and_the_key_that_ends_the_edit_may_share_a_frame(bool letterFirst, KeyCode key)
+    {
+        var (ui, f, _, ends) = Make();
+        using var __ = ui;
+        ui.Type("ab");
+        if (letterFirst) ui.host.input.AddTyped("c");
+        ui.host.input.QueueKey(key, true);
+        if (!letterFirst) ui.host.input.AddTyped("c");
+        ui.host.input.QueueKey(key, false);
+        ui.Step(2);
+
+        Assert.False(f.isFocused);
+        Assert.Equal(new[] { "abc" }, ends);
+    }
+
+    [Theory]
     [InlineData("enter")]
     [InlineData("click elsewhere")]
     public void Focus_ends_with_one_end_edit(string how)
@@ -219,5 +238,84 @@ public class InputFieldTests
         UIRenderer.Collect(ui.scene, list);
         caret = Assert.Single(list.commands, c => c.kind == UIDrawKind.Rect && c.color == f.caretColor);
         Assert.Equal(area.x, caret.rect.x, 2);
+    }
+
+    [Theory]
+    [InlineData("click:3 shift-click:8", "helXrld")]
+    [InlineData("click:3 shift-right shift-right", "helX world")]
+    [InlineData("drag:2-7", "heXorld")]
+    [InlineData("drag:7-2", "heXorld")]
+    [InlineData("unfocus drag:2-7", "heXorld")]
+    [InlineData("unfocus click:5", "helloX world")]
+    // A field that selects all on focus: the click does not put the caret into the old text.
+    [InlineData("select-all unfocus click:5", "X")]
+    [InlineData("select-all unfocus click:5 right", "hello worldX")]
+    public void The_pointer_places_the_caret_and_selects(string script, string expected)
+    {
+        var (ui, f, _, _) = Make();
+        using var __ = ui;
+        ui.Type("hello world");
+        // The text starts 10 px into the field at x 100, each character 9 px wide here.
+        Vector2 At(string index) => new(110 + 9 * int.Parse(index) + 1, 118);
+        foreach (var step in script.Split(' '))
+        {
+            var parts = step.Split(':', '-');
+            switch (parts[0])
+            {
+                case "click": ui.Click(At(parts[1])); break;
+                case "shift": // shift-click, shift-right
+                    ui.host.input.SetKey(KeyCode.LeftShift, true);
+                    if (parts[1] == "click") ui.Click(At(step.Split(':')[1]));
+                    else ui.Key(KeyCode.RightArrow);
+                    ui.host.input.SetKey(KeyCode.LeftShift, false);
+                    break;
+                case "drag": ui.Drag(At(parts[1]), At(parts[2])); break;
+                case "unfocus": ui.Click(new Vector2(900, 600)); break;
+                case "select":
+                    f.selectAllOnFocus = true;
+                    break;
+                case "right": ui.Key(KeyCode.RightArrow); break;
+                default: throw new ArgumentException(step);
+            }
+        }
+        Assert.True(f.isFocused);
+        ui.Type("X");
+        Assert.Equal(expected, f.text);
+    }
+
+    [Fact]
+    public void A_drag_on_an_unfocused_field_in_a_scroll_view_scrolls_it_and_a_focused_one_selects()
+    {
+        var ui = new UIScene();
+        using var __ = ui;
+        ScrollRect scroll = null;
+        var fields = new List<InputField>();
+        ui.Build(root =>
+        {
+            scroll = UIFactory.CreateScrollView(root, "List");
+            scroll.rectTransform.Place(Anchors.TopLeft, 100, -100, 300, 200);
+            var v = scroll.content.gameObject.AddComponent<VerticalLayoutGroup>();
+            v.fitContentHeight = true;
+            for (int i = 0; i < 12; i++)
+            {
+                var f = UIFactory.CreateInputField(scroll.content.transform, "Field" + i);
+                f.text = "hello world";
+                fields.Add(f);
+            }
+        });
+        var first = UIScene.Center(fields[1]);
+
+        ui.Drag(first, first - new Vector2(0, 100));
+        Assert.True(scroll.verticalNormalizedPosition < 1, "the list did not scroll");
+        Assert.False(fields[1].isFocused);
+
+        var at = UIScene.Center(fields[3]);
+        ui.Click(at);
+        Assert.True(fields[3].isFocused);
+        float y0 = scroll.content.screenRect.y;
+        var left = fields[3].textComponent.rectTransform.screenRect.x;
+        ui.Drag(new Vector2(left + 1, at.Y), new Vector2(left + 9 * 5 + 1, at.Y));
+        Assert.Equal(y0, scroll.content.screenRect.y);
+        Assert.Equal((0, 5), (fields[3].selectionStart, fields[3].selectionEnd));
     }
 }
