@@ -13,13 +13,13 @@ namespace Tintsmith.Engine.UI;
 /// </summary>
 public sealed class EventSystem : Component
 {
-    public static EventSystem current => EngineContext.current.eventSystem;
+    public static EventSystem current => EngineContext.current.eventSystem as EventSystem;
 
     /// <summary>The event system of a scene: the current one when it belongs there.</summary>
     public static EventSystem For(Scene scene)
     {
         if (scene == null) return null;
-        var current = scene.context.eventSystem;
+        var current = scene.context.eventSystem as EventSystem;
         if (current != null && !current.destroyed && current.gameObject.scene == scene) return current;
         return scene.FindFirst<EventSystem>();
     }
@@ -42,7 +42,6 @@ public sealed class EventSystem : Component
     readonly PointerEventData data = new();
     readonly List<Component> hoverChain = new(), nextChain = new();
     readonly List<Canvas> canvases = new();
-    Action step;
     Scene registeredIn;
 
     bool pressActive, dragging;
@@ -62,15 +61,16 @@ public sealed class EventSystem : Component
 
     protected internal override void OnEnable()
     {
-        step ??= Process;
         registeredIn = gameObject.scene;
-        if (registeredIn != null) registeredIn.context.eventSystem = this;
-        if (registeredIn != null && !registeredIn.inputSteps.Contains(step)) registeredIn.inputSteps.Add(step);
+        if (registeredIn == null) return;
+        registeredIn.context.eventSystem = this;
+        var routed = SceneUI.Of(registeredIn).eventSystems;
+        if (!routed.Contains(this)) routed.Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        registeredIn?.inputSteps.Remove(step);
+        if (registeredIn != null) SceneUI.Of(registeredIn).eventSystems.Remove(this);
         if (registeredIn?.context.eventSystem == this) registeredIn.context.eventSystem = null;
         registeredIn = null;
         CancelPress();

@@ -17,9 +17,10 @@ internal static class UILayout
     /// <summary>The frame's pass: skipped while nothing has changed since the last one.</summary>
     public static void UpdateScene(Scene scene)
     {
-        if (LayoutVersion.current == scene.layoutVersion && Screen.width == scene.layoutWidth && Screen.height == scene.layoutHeight)
+        var ui = SceneUI.Of(scene);
+        if (LayoutVersion.current == ui.layoutVersion && Screen.width == ui.layoutWidth && Screen.height == ui.layoutHeight)
         {
-            if (scene.alphaChanges.Count > 0) UpdateAlphas(scene);
+            if (ui.alphaChanges.Count > 0) UpdateAlphas(scene);
             return;
         }
         LayoutAll(scene);
@@ -29,9 +30,10 @@ internal static class UILayout
     public static void LayoutAll(Scene scene)
     {
         // Taken before the pass: what the pass itself changes calls for another.
-        scene.layoutVersion = LayoutVersion.current;
-        scene.layoutWidth = Screen.width;
-        scene.layoutHeight = Screen.height;
+        var ui = SceneUI.Of(scene);
+        ui.layoutVersion = LayoutVersion.current;
+        ui.layoutWidth = Screen.width;
+        ui.layoutHeight = Screen.height;
         ClearAlphaChanges(scene);
         var list = Canvas.Of(scene);
         for (int i = 0; i < list.Count; i++)
@@ -75,7 +77,7 @@ internal static class UILayout
 
     static void ClearAlphaChanges(Scene scene)
     {
-        var changed = scene.alphaChanges;
+        var changed = SceneUI.Of(scene).alphaChanges;
         for (int i = 0; i < changed.Count; i++) changed[i].alphaQueued = false;
         changed.Clear();
     }
@@ -86,7 +88,7 @@ internal static class UILayout
     /// </summary>
     static void UpdateAlphas(Scene scene)
     {
-        var changed = scene.alphaChanges;
+        var changed = SceneUI.Of(scene).alphaChanges;
         for (int i = 0; i < changed.Count; i++)
         {
             var g = changed[i];

@@ -34,6 +34,8 @@ public static class MainScene
 
     public static void Build(Scene scene)
     {
+        // The assets are the scene's context's, whichever thread builds it.
+        using var installed = scene.context.Use();
         GameStatics.ResetForNewScene();
         DynamicUI.PopupCreator.instance = null;
         RegisterAssets();
