@@ -2,12 +2,12 @@ namespace Tintsmith.Engine;
 
 /// <summary>
 /// The ambient state of one host: input, screen, timing, resources, colliders, the event
-/// system and the canvases, and the platform it runs on. Each scene has one; its frames and
-/// builds install it, so the engine's static front doors (<see cref="Input"/>,
-/// <see cref="Screen"/>, <see cref="Time"/>, <see cref="Resources"/>, <see cref="Physics"/>)
-/// read the scene being run and two hosts never share state. The installed context belongs to
-/// a thread: a host installs its own on its thread, and a thread that installed none (a worker
-/// building a template) reads a neutral one of its own.
+/// system, the overlay lines, the layout's change count, and the platform it runs on. Each
+/// scene has one; its frames and builds install it, so the engine's static front doors
+/// (<see cref="Input"/>, <see cref="Screen"/>, <see cref="Time"/>, <see cref="Resources"/>,
+/// <see cref="Physics"/>) read the scene being run and two hosts never share state. The
+/// installed context belongs to a thread: a host installs its own on its thread, and a thread
+/// that installed none (a worker building a template) reads a neutral one of its own.
 /// </summary>
 public sealed class EngineContext
 {
@@ -19,7 +19,7 @@ public sealed class EngineContext
     public readonly InputState input = new();
     public readonly ResourceStore resources = new();
     internal readonly List<Collider> colliders = new();
-    // The UI's event system that Input-reading code asks for; the UI types it.
+    // What EventSystem.current answers; the UI casts it back, the frame loop never reads it.
     internal Component eventSystem;
     internal readonly List<OverlayLines> overlayLines = new();
     internal FrameClock clock;

@@ -78,10 +78,11 @@ public sealed class Scene
     internal void CheckThread(string what)
     {
         int owner = ownerThread;
-        if (owner != 0 && owner != Environment.CurrentManagedThreadId)
-            throw new InvalidOperationException(
-                $"{what} on thread {Environment.CurrentManagedThreadId}, but the scene runs on thread {owner}; post the work with Scene.Post");
+        if (owner != 0 && owner != Environment.CurrentManagedThreadId) ThrowOffThread(what, owner);
     }
+
+    static void ThrowOffThread(string what, int owner) => throw new InvalidOperationException(
+        $"{what} on thread {Environment.CurrentManagedThreadId}, but the scene runs on thread {owner}; post the work with Scene.Post");
 
     // The order of the roots orders their canvases. The scene's own count: whichever context
     // the caller has installed, a template arriving here is a change of this scene's layout.
@@ -205,8 +206,12 @@ public sealed class Scene
     /// <summary>Runs one frame of the given duration in seconds, with this scene and its context installed on the calling thread.</summary>
     public void Frame(float deltaTime)
     {
-        if (ownerThread == 0) ownerThread = Environment.CurrentManagedThreadId;
-        else CheckThread("a frame");
+        int thread = Environment.CurrentManagedThreadId;
+        if (thread != ownerThread)
+        {
+            if (ownerThread != 0) ThrowOffThread("a frame", ownerThread);
+            ownerThread = thread;
+        }
         var prevScene = active;
         var prevContext = context.Enter();
         active = this;

@@ -86,9 +86,12 @@ public sealed class EventSystem : Component
         if (scene == null) return;
         scene.context.eventSystem ??= this;
 
-        var m = Input.mousePosition;
-        var pos = new Vector2(m.X, Screen.height - m.Y);
-        int version = LayoutVersion.current;
+        // The scene's own state, read once: this runs every frame.
+        var context = scene.context;
+        var input = context.input;
+        var m = input.mousePosition;
+        var pos = new Vector2(m.X, context.platform.ScreenHeight - m.Y);
+        int version = Volatile.Read(ref context.layoutChanges);
         Graphic hit;
         if (lastHitKnown && version == lastHitVersion && LayoutVersion.SameBits(pos, lastHitPos)) hit = lastHit;
         else
@@ -102,15 +105,15 @@ public sealed class EventSystem : Component
         hovered = hit;
         data.position = pos;
         data.hit = hit;
-        data.scrollDelta = Input.mouseScrollDelta;
+        data.scrollDelta = input.mouseScrollDelta;
 
         UpdateHover(hit);
 
-        if (Input.GetMouseButtonDown(0)) PressBegin(hit, pos);
+        if (input.GetMouseButtonDown(0)) PressBegin(hit, pos);
         if (pressActive) Move(pos);
-        if (Input.GetMouseButtonUp(0) && pressActive) PressEnd(hit, pos);
-        else if (pressActive && !Input.GetMouseButton(0)) CancelPress(); // the button went up unseen (focus lost)
-        if (!pressActive && !Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0)) pointerPressBeganOverUI = false;
+        if (input.GetMouseButtonUp(0) && pressActive) PressEnd(hit, pos);
+        else if (pressActive && !input.GetMouseButton(0)) CancelPress(); // the button went up unseen (focus lost)
+        if (!pressActive && !input.GetMouseButton(0) && !input.GetMouseButtonUp(0)) pointerPressBeganOverUI = false;
 
         if (data.scrollDelta != Vector2.Zero && hit != null)
             Find<IScrollHandler>(hit.gameObject)?.OnScroll(data);

@@ -17,8 +17,11 @@ internal static class UILayout
     /// <summary>The frame's pass: skipped while nothing has changed since the last one.</summary>
     public static void UpdateScene(Scene scene)
     {
+        // The scene's own context, read once: this runs every frame.
         var ui = SceneUI.Of(scene);
-        if (LayoutVersion.current == ui.layoutVersion && Screen.width == ui.layoutWidth && Screen.height == ui.layoutHeight)
+        var context = scene.context;
+        if (Volatile.Read(ref context.layoutChanges) == ui.layoutVersion
+            && context.platform.ScreenWidth == ui.layoutWidth && context.platform.ScreenHeight == ui.layoutHeight)
         {
             if (ui.alphaChanges.Count > 0) UpdateAlphas(scene);
             return;
