@@ -17,9 +17,10 @@ public static class GltfImporter
 {
     /// <summary>
     /// Handlers for further extras keys, registered by higher layers (the painting package turns
-    /// "paintable" into its component). Each gets the object and the key's value.
+    /// "paintable" into its component). Each gets the object and the key's value. Models are
+    /// imported on workers, so the table takes registrations while others read it.
     /// </summary>
-    public static readonly Dictionary<string, Action<GameObject, JsonNode>> extrasHandlers = new();
+    public static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Action<GameObject, JsonNode>> extrasHandlers = new();
 
     /// <summary>Largest model file, and largest file one of its URIs may name.</summary>
     public const long MaxFileBytes = 256L << 20;

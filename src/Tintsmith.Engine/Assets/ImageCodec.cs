@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using SkiaSharp;
-using StbImageWriteSharp;
 
 namespace Tintsmith.Engine;
 
@@ -130,12 +129,34 @@ public static class ImageCodec
         }
     }
 
-    /// <summary>Uncompressed 32-bit TGA (with alpha) of the texture.</summary>
+    /// <summary>
+    /// Uncompressed 32-bit TGA (with alpha) of the texture: the 18-byte header, then BGRA rows
+    /// from the bottom, the format's own corner. Written here, with nothing process-wide to set.
+    /// </summary>
     public static byte[] EncodeTga(Texture2D t)
     {
-        using var ms = new MemoryStream();
-        StbImageWriteSharp.StbImageWrite.stbi_write_tga_with_rle = 0;
-        new ImageWriter().WriteTga(t.pixels, t.width, t.height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
-        return ms.ToArray();
+        if (t.width > ushort.MaxValue || t.height > ushort.MaxValue)
+            throw new ArgumentException($"a TGA holds at most {ushort.MaxValue} pixels a side, not {t.width}x{t.height}");
+        const int Header = 18;
+        int row = t.width * 4;
+        var bytes = new byte[Header + row * t.height];
+        bytes[2] = 2;                                   // uncompressed true colour
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(12), (ushort)t.width);
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(14), (ushort)t.height);
+        bytes[16] = 32;                                 // bits a pixel
+        bytes[17] = 8;                                  // alpha bits; rows start at the bottom left
+        var src = t.pixels;
+        for (int y = 0; y < t.height; y++)
+        {
+            int s = (t.height - 1 - y) * row, d = Header + y * row;
+            for (int x = 0; x < row; x += 4)
+            {
+                bytes[d + x] = src[s + x + 2];
+                bytes[d + x + 1] = src[s + x + 1];
+                bytes[d + x + 2] = src[s + x];
+                bytes[d + x + 3] = src[s + x + 3];
+            }
+        }
+        return bytes;
     }
 }

@@ -10,7 +10,8 @@ namespace Tintsmith.Engine;
 /// </summary>
 internal static class Cloner
 {
-    static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    // Scenes on several threads instantiate at once.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
     public static GameObject Clone(GameObject template, Transform parent) => Clone(template, parent, out _);
 

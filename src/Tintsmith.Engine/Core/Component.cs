@@ -42,6 +42,9 @@ public abstract class Component : EngineObject
     /// <summary>True for components whose Update or LateUpdate does work; lets the frame loop skip the rest.</summary>
     internal virtual bool WantsUpdate => true;
 
+    /// <summary>True for the component that gives an object a place in a UI layout.</summary>
+    internal virtual bool isLayoutRect => false;
+
     /// <summary>After a clone: fields that hold per-instance runtime state (listener lists, caches) are reset here.</summary>
     protected internal virtual void OnCloned() { }
 

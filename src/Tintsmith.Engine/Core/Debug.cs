@@ -4,7 +4,9 @@ namespace Tintsmith.Engine;
 
 /// <summary>
 /// The engine log: one plain line per entry, to standard error and to a log file in the data
-/// directory. The last lines are also kept in memory so tests and the UI can read them.
+/// directory. The last lines are also kept in memory so tests and the UI can read them. The log
+/// is the process's; clearing the kept lines is a thread's own view of them, so one host's test
+/// clearing them does not take away the lines another is about to read.
 /// </summary>
 public static class Debug
 {
@@ -13,8 +15,11 @@ public static class Debug
     public static string previousLogFileName = "engine-prev.log";
     static readonly object gate = new();
     static StreamWriter file;
-    static readonly Queue<string> recent = new();
+    static readonly Queue<(long number, string line)> recent = new();
     const int RecentMax = 500;
+    static long written;
+    // The number of the last line this thread cleared away.
+    [ThreadStatic] static long clearedTo;
 
     /// <summary>Whether lines also go to standard error; tests switch it off to keep their output readable.</summary>
     public static bool toStandardError = true;
@@ -52,15 +57,22 @@ public static class Debug
     public static void LogException(Exception e, object context = null)
         => Write("error", context == null ? $"{e.GetType().Name}: {e.Message}" : $"{context}: {e.GetType().Name}: {e.Message}", e.StackTrace);
 
-    /// <summary>The most recent lines, oldest first.</summary>
+    /// <summary>The most recent lines since this thread last cleared them, oldest first.</summary>
     public static string[] RecentLines()
     {
-        lock (gate) return recent.ToArray();
+        lock (gate)
+        {
+            var lines = new List<string>(recent.Count);
+            foreach (var (number, line) in recent)
+                if (number > clearedTo) lines.Add(line);
+            return lines.ToArray();
+        }
     }
 
+    /// <summary>Leaves the lines written so far out of what this thread's <see cref="RecentLines"/> returns.</summary>
     public static void ClearRecent()
     {
-        lock (gate) recent.Clear();
+        lock (gate) clearedTo = written;
     }
 
     /// <summary>
@@ -85,7 +97,7 @@ public static class Debug
         var line = $"{DateTime.UtcNow.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} [{level}] {text}";
         lock (gate)
         {
-            recent.Enqueue(line);
+            recent.Enqueue((++written, line));
             while (recent.Count > RecentMax) recent.Dequeue();
             if (toStandardError) Console.Error.WriteLine(line);
             try

@@ -2,22 +2,29 @@ namespace Tintsmith.Engine;
 
 /// <summary>
 /// The ambient state of one host: input, screen, timing, resources, colliders, the event
-/// system and the canvases, and the platform it runs on. Each scene has one; its frames and
-/// builds install it, so the engine's static front doors (<see cref="Input"/>,
-/// <see cref="Screen"/>, <see cref="Time"/>, <see cref="Resources"/>, <see cref="Physics"/>)
-/// read the scene being run and two hosts never share state.
+/// system, the overlay lines, the layout's change count, and the platform it runs on. Each
+/// scene has one; its frames and builds install it, so the engine's static front doors
+/// (<see cref="Input"/>, <see cref="Screen"/>, <see cref="Time"/>, <see cref="Resources"/>,
+/// <see cref="Physics"/>) read the scene being run and two hosts never share state. The
+/// installed context belongs to a thread: a host installs its own on its thread, and a thread
+/// that installed none (a worker building a template) reads a neutral one of its own.
 /// </summary>
 public sealed class EngineContext
 {
-    /// <summary>The installed context; a neutral one until a host installs its own.</summary>
-    public static EngineContext current { get; private set; } = new();
+    [ThreadStatic] static EngineContext installed, neutral;
+
+    /// <summary>The context installed on this thread; a neutral one of the thread's own until a host installs its own.</summary>
+    public static EngineContext current => installed ?? (neutral ??= new EngineContext());
 
     public readonly InputState input = new();
     public readonly ResourceStore resources = new();
     internal readonly List<Collider> colliders = new();
-    internal readonly List<UI.Canvas> canvases = new();
-    internal UI.EventSystem eventSystem;
+    // What EventSystem.current answers; the UI casts it back, the frame loop never reads it.
+    internal Component eventSystem;
+    internal readonly List<OverlayLines> overlayLines = new();
     internal FrameClock clock;
+    // The count behind LayoutVersion: changes to what the layout pass and the hit test read.
+    internal int layoutChanges;
     internal int qualityLevel = 1;
     internal bool fullScreenRequested;
 
@@ -58,6 +65,31 @@ public sealed class EngineContext
         }
     }
 
-    /// <summary>Makes this the context that the static front doors read.</summary>
-    public void Install() => current = this;
+    /// <summary>Makes this the context that the static front doors read on this thread, until another is installed.</summary>
+    public void Install() => installed = this;
+
+    /// <summary>
+    /// Installs this context on this thread until the scope is disposed: for work done for a host
+    /// outside its frames, such as a scene built on a worker while the window opens.
+    /// </summary>
+    public Scope Use() => new(Enter());
+
+    /// <summary>Puts back, when disposed, the context that was installed before <see cref="Use"/>.</summary>
+    public readonly struct Scope : IDisposable
+    {
+        readonly EngineContext prev;
+        internal Scope(EngineContext prev) => this.prev = prev;
+        public void Dispose() => Restore(prev);
+    }
+
+    /// <summary>Installs this context for a stretch of work on this thread; hand what it returns to <see cref="Restore"/> after it.</summary>
+    internal EngineContext Enter()
+    {
+        var prev = installed;
+        installed = this;
+        return prev;
+    }
+
+    /// <summary>Puts back what was installed before <see cref="Enter"/>.</summary>
+    internal static void Restore(EngineContext prev) => installed = prev;
 }

@@ -19,6 +19,9 @@ public abstract class EngineObject
     public static void Destroy(EngineObject o)
     {
         if (o == null || o.destroyed || o.destroyRequested) return;
+        // Checked before the request is marked, so a refused destroy can be posted again.
+        var scene = o is GameObject g ? g.scene : o is Component k ? k.gameObject.scene : null;
+        scene?.CheckThread("a destroy");
         o.destroyRequested = true;
         switch (o)
         {

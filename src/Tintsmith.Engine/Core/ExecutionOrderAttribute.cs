@@ -9,12 +9,8 @@ public sealed class ExecutionOrderAttribute(int order) : Attribute
 {
     public int Order { get; } = order;
 
-    static readonly Dictionary<Type, int> cache = new();
+    // Scenes on several threads start components at once.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> cache = new();
 
-    internal static int Of(Type t)
-    {
-        if (cache.TryGetValue(t, out var o)) return o;
-        var a = (ExecutionOrderAttribute)GetCustomAttribute(t, typeof(ExecutionOrderAttribute), true);
-        return cache[t] = a?.Order ?? 0;
-    }
+    internal static int Of(Type t) => cache.GetOrAdd(t, static k => ((ExecutionOrderAttribute)GetCustomAttribute(k, typeof(ExecutionOrderAttribute), true))?.Order ?? 0);
 }

@@ -76,6 +76,13 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    internal bool HasLayoutRect()
+    {
+        foreach (var c in components)
+            if (c.isLayoutRect && !c.destroyed) return true;
+        return false;
+    }
+
     public void GetComponents<T>(List<T> into) where T : class
     {
         foreach (var c in components)

@@ -4,13 +4,17 @@ namespace Tintsmith.Engine;
 
 /// <summary>
 /// Runs a scene without a window, frame by frame with a fixed clock: what the tests and the
-/// benchmarks drive the engine with. Each host has its own context, so hosts share nothing.
+/// benchmarks drive the engine with. Each host has its own context, so hosts share nothing:
+/// it installs its context and scene on the thread that makes it, for the code between its
+/// frames, and puts back what was there when it is disposed.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public readonly Scene scene = new();
     public readonly RecordingPlatform platform = new();
     public float frameSeconds;
+    readonly Scene prevScene;
+    readonly EngineContext prevContext;
 
     public HeadlessHost(string dataDirectory, float frameSeconds = 1f / 60f, int width = 1280, int height = 720)
     {
@@ -19,7 +23,8 @@ public sealed class HeadlessHost : IDisposable
         platform.screenHeight = height;
         context.platform = platform;
         context.persistentDataPath = dataDirectory;
-        context.Install();
+        prevContext = context.Enter();
+        prevScene = Scene.Active;
         Scene.Active = scene;
     }
 
@@ -62,6 +67,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        if (Scene.Active == scene) Scene.Active = null;
+        if (Scene.Active == scene) Scene.Active = prevScene;
+        if (EngineContext.current == context) EngineContext.Restore(prevContext);
     }
 }

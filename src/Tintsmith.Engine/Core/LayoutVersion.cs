@@ -7,15 +7,15 @@ namespace Tintsmith.Engine;
 /// A count of changes to what the UI's layout pass and pointer hit test read: rects, the
 /// hierarchy, active and enabled flags, the settings of the controls that place or tint
 /// things. While it stands still the last layout still holds and the last hit is still the
-/// hit, so an idle frame can skip both. Any thread may count (templates are built on workers).
+/// hit, so an idle frame can skip both. The count is the installed context's: a host counts
+/// its own, and a worker building a template counts into its thread's neutral context, which
+/// no one reads (adding the template to a scene counts there).
 /// </summary>
 internal static class LayoutVersion
 {
-    static int value;
+    public static int current => Volatile.Read(ref EngineContext.current.layoutChanges);
 
-    public static int current => Volatile.Read(ref value);
-
-    public static void Changed() => Interlocked.Increment(ref value);
+    public static void Changed() => Interlocked.Increment(ref EngineContext.current.layoutChanges);
 
     /// <summary>
     /// Stores a value, counting a change when its bits differ from the old ones: -0 for 0 is a

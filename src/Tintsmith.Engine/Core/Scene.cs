@@ -3,12 +3,19 @@ namespace Tintsmith.Engine;
 /// <summary>
 /// The one live scene: its top-level objects, the components' life cycle and the frame loop.
 /// A frame runs: posted work, input, due Starts, Updates, coroutines, LateUpdates, layout,
-/// render, end-of-frame waits, destroys.
+/// render, end-of-frame waits, destroys. A scene belongs to the thread that runs its first
+/// frame: from then on its frames, builds, new roots and destroys must come from that thread.
 /// </summary>
 public sealed class Scene
 {
-    /// <summary>The scene that new objects, finds and popups go to.</summary>
-    public static Scene Active { get; set; }
+    [ThreadStatic] static Scene active;
+
+    /// <summary>The scene that new objects, finds and popups go to on this thread.</summary>
+    public static Scene Active { get => active; set => active = value; }
+
+    // The managed id of the thread that runs the frames; 0 until the first frame. A scene may be
+    // built on a worker before that (the window opens meanwhile).
+    int ownerThread;
 
     readonly List<GameObject> roots = new();
     readonly List<Component> live = new();          // awoken, not destroyed, in execution order
@@ -21,12 +28,10 @@ public sealed class Scene
     int loadDepth;
     bool liveDirty;
 
-    // What the last layout pass started from: the change count and the window size.
-    internal int layoutVersion, layoutWidth = -1, layoutHeight = -1;
-    // Groups whose alpha changed since the last layout.
-    internal readonly List<UI.CanvasGroup> alphaChanges = new();
+    /// <summary>The UI's phases of the frame, once the scene has controls.</summary>
+    internal ISceneUI ui;
 
-    /// <summary>Work done before the behaviours each frame, after input is in: the UI's pointer routing.</summary>
+    /// <summary>Work done before the behaviours each frame, after input is in, just before the UI's routing.</summary>
     public readonly List<Action> inputSteps = new();
 
     /// <summary>Drawing of the frame; the desktop backend hooks in here, a headless host leaves it empty.</summary>
@@ -60,23 +65,38 @@ public sealed class Scene
     /// <summary>Builds a detached template (kept by resources, copied into scenes later): nothing in it wakes.</summary>
     public static GameObject BuildTemplate(Func<GameObject> build)
     {
-        var prev = Active;
-        Active = null;
+        var prev = active;
+        active = null;
         try { return build(); }
-        finally { Active = prev; }
+        finally { active = prev; }
     }
 
-    // The order of the roots orders their canvases.
+    /// <summary>
+    /// Throws when called off the thread that runs the frames: a change from another thread
+    /// would race the frame. Work from elsewhere comes in through <see cref="Post"/>.
+    /// </summary>
+    internal void CheckThread(string what)
+    {
+        int owner = ownerThread;
+        if (owner != 0 && owner != Environment.CurrentManagedThreadId) ThrowOffThread(what, owner);
+    }
+
+    static void ThrowOffThread(string what, int owner) => throw new InvalidOperationException(
+        $"{what} on thread {Environment.CurrentManagedThreadId}, but the scene runs on thread {owner}; post the work with Scene.Post");
+
+    // The order of the roots orders their canvases. The scene's own count: whichever context
+    // the caller has installed, a template arriving here is a change of this scene's layout.
     internal void AddRoot(GameObject go)
     {
+        CheckThread("an object added to the scene");
         if (roots.Contains(go)) return;
         roots.Add(go);
-        LayoutVersion.Changed();
+        Interlocked.Increment(ref context.layoutChanges);
     }
 
     internal void RemoveRoot(GameObject go)
     {
-        if (roots.Remove(go)) LayoutVersion.Changed();
+        if (roots.Remove(go)) Interlocked.Increment(ref context.layoutChanges);
     }
     internal int RootIndex(GameObject go) => roots.IndexOf(go);
 
@@ -86,14 +106,22 @@ public sealed class Scene
     /// </summary>
     public void Build(Action build)
     {
-        var prev = Active;
-        Active = this;
-        context.Install();
-        loadDepth++;
-        try { build(); }
-        finally { loadDepth--; }
-        if (loadDepth == 0) WakeAll();
-        if (prev != null) Active = prev;
+        CheckThread("a scene build");
+        var prevScene = active;
+        var prevContext = context.Enter();
+        active = this;
+        try
+        {
+            loadDepth++;
+            try { build(); }
+            finally { loadDepth--; }
+            if (loadDepth == 0) WakeAll();
+        }
+        finally
+        {
+            active = prevScene;
+            EngineContext.Restore(prevContext);
+        }
     }
 
     void WakeAll()
@@ -169,16 +197,30 @@ public sealed class Scene
         }
     }
 
-    internal void QueueDestroy(EngineObject o) => destroyQueue.Add(o);
+    internal void QueueDestroy(EngineObject o)
+    {
+        CheckThread("a destroy");
+        destroyQueue.Add(o);
+    }
 
-    /// <summary>Runs one frame of the given duration in seconds.</summary>
+    /// <summary>Runs one frame of the given duration in seconds, with this scene and its context installed on the calling thread.</summary>
     public void Frame(float deltaTime)
     {
-        var prev = Active;
-        Active = this;
-        context.Install();
+        int thread = Environment.CurrentManagedThreadId;
+        if (thread != ownerThread)
+        {
+            if (ownerThread != 0) ThrowOffThread("a frame", ownerThread);
+            ownerThread = thread;
+        }
+        var prevScene = active;
+        var prevContext = context.Enter();
+        active = this;
         try { RunFrame(deltaTime); }
-        finally { Active = prev ?? this; }
+        finally
+        {
+            active = prevScene;
+            EngineContext.Restore(prevContext);
+        }
     }
 
     void RunFrame(float deltaTime)
@@ -198,6 +240,7 @@ public sealed class Scene
             try { inputSteps[i](); }
             catch (Exception e) { Debug.LogException(e, "input step"); }
         }
+        ui?.RouteInput();
 
         RunDueStarts();
 
@@ -217,7 +260,7 @@ public sealed class Scene
 
         // Layout: every rect from what this frame's routines left; drawing and the next
         // frame's pointer routing both read it.
-        UI.UILayout.UpdateScene(this);
+        ui?.LayOut();
 
         render?.Invoke();
 

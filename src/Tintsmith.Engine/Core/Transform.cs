@@ -107,7 +107,7 @@ public sealed class Transform
         set
         {
             // A UI object's scale is part of its layout; the scale of the rest is not.
-            if (gameObject.GetComponent<UI.RectTransform>() != null) LayoutVersion.Set(ref _localScale, value);
+            if (gameObject.HasLayoutRect()) LayoutVersion.Set(ref _localScale, value);
             else _localScale = value;
         }
     }

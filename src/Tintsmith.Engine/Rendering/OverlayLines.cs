@@ -9,23 +9,30 @@ namespace Tintsmith.Engine;
 /// </summary>
 public sealed class OverlayLines
 {
-    /// <summary>The sets shown now, in the order they were shown.</summary>
-    public static readonly List<OverlayLines> shown = new();
+    /// <summary>The sets the installed context shows now, in the order they were shown.</summary>
+    public static List<OverlayLines> shown => EngineContext.current.overlayLines;
+
+    // Where it was shown, so hiding it later (from any host state) takes it off that list.
+    List<OverlayLines> shownIn;
 
     /// <summary>Segment ends, two per segment.</summary>
     public readonly List<Vector3> points = new();
     public Color color = Color.white;
 
-    public bool visible => shown.Contains(this);
+    public bool visible => shownIn != null && shownIn.Contains(this);
 
     public void Show()
     {
-        if (!shown.Contains(this)) shown.Add(this);
+        var list = shown;
+        if (shownIn != null && shownIn != list) shownIn.Remove(this);
+        if (!list.Contains(this)) list.Add(this);
+        shownIn = list;
     }
 
     public void Hide()
     {
-        shown.Remove(this);
+        shownIn?.Remove(this);
+        shownIn = null;
         points.Clear();
     }
 

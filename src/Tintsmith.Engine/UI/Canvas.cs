@@ -27,7 +27,7 @@ public sealed class Canvas : UIBehaviour
     /// <summary>The canvas' size in canvas units, as of the last layout pass.</summary>
     public Vector2 size { get; internal set; }
 
-    internal static List<Canvas> Of(Scene scene) => scene.context.canvases;
+    internal static List<Canvas> Of(Scene scene) => SceneUI.Of(scene).canvases;
 
     internal float ComputeScale()
     {

@@ -24,7 +24,7 @@ public sealed class CanvasGroup : UIBehaviour
             else if (!alphaQueued)
             {
                 alphaQueued = true;
-                scene.alphaChanges.Add(this);
+                SceneUI.Of(scene).alphaChanges.Add(this);
             }
         }
     }

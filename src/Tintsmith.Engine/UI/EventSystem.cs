@@ -13,13 +13,13 @@ namespace Tintsmith.Engine.UI;
 /// </summary>
 public sealed class EventSystem : Component
 {
-    public static EventSystem current => EngineContext.current.eventSystem;
+    public static EventSystem current => EngineContext.current.eventSystem as EventSystem;
 
     /// <summary>The event system of a scene: the current one when it belongs there.</summary>
     public static EventSystem For(Scene scene)
     {
         if (scene == null) return null;
-        var current = scene.context.eventSystem;
+        var current = scene.context.eventSystem as EventSystem;
         if (current != null && !current.destroyed && current.gameObject.scene == scene) return current;
         return scene.FindFirst<EventSystem>();
     }
@@ -42,7 +42,6 @@ public sealed class EventSystem : Component
     readonly PointerEventData data = new();
     readonly List<Component> hoverChain = new(), nextChain = new();
     readonly List<Canvas> canvases = new();
-    Action step;
     Scene registeredIn;
 
     bool pressActive, dragging;
@@ -62,15 +61,16 @@ public sealed class EventSystem : Component
 
     protected internal override void OnEnable()
     {
-        step ??= Process;
         registeredIn = gameObject.scene;
-        if (registeredIn != null) registeredIn.context.eventSystem = this;
-        if (registeredIn != null && !registeredIn.inputSteps.Contains(step)) registeredIn.inputSteps.Add(step);
+        if (registeredIn == null) return;
+        registeredIn.context.eventSystem = this;
+        var routed = SceneUI.Of(registeredIn).eventSystems;
+        if (!routed.Contains(this)) routed.Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        registeredIn?.inputSteps.Remove(step);
+        if (registeredIn != null) SceneUI.Of(registeredIn).eventSystems.Remove(this);
         if (registeredIn?.context.eventSystem == this) registeredIn.context.eventSystem = null;
         registeredIn = null;
         CancelPress();
@@ -86,9 +86,12 @@ public sealed class EventSystem : Component
         if (scene == null) return;
         scene.context.eventSystem ??= this;
 
-        var m = Input.mousePosition;
-        var pos = new Vector2(m.X, Screen.height - m.Y);
-        int version = LayoutVersion.current;
+        // The scene's own state, read once: this runs every frame.
+        var context = scene.context;
+        var input = context.input;
+        var m = input.mousePosition;
+        var pos = new Vector2(m.X, context.platform.ScreenHeight - m.Y);
+        int version = Volatile.Read(ref context.layoutChanges);
         Graphic hit;
         if (lastHitKnown && version == lastHitVersion && LayoutVersion.SameBits(pos, lastHitPos)) hit = lastHit;
         else
@@ -102,15 +105,15 @@ public sealed class EventSystem : Component
         hovered = hit;
         data.position = pos;
         data.hit = hit;
-        data.scrollDelta = Input.mouseScrollDelta;
+        data.scrollDelta = input.mouseScrollDelta;
 
         UpdateHover(hit);
 
-        if (Input.GetMouseButtonDown(0)) PressBegin(hit, pos);
+        if (input.GetMouseButtonDown(0)) PressBegin(hit, pos);
         if (pressActive) Move(pos);
-        if (Input.GetMouseButtonUp(0) && pressActive) PressEnd(hit, pos);
-        else if (pressActive && !Input.GetMouseButton(0)) CancelPress(); // the button went up unseen (focus lost)
-        if (!pressActive && !Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0)) pointerPressBeganOverUI = false;
+        if (input.GetMouseButtonUp(0) && pressActive) PressEnd(hit, pos);
+        else if (pressActive && !input.GetMouseButton(0)) CancelPress(); // the button went up unseen (focus lost)
+        if (!pressActive && !input.GetMouseButton(0) && !input.GetMouseButtonUp(0)) pointerPressBeganOverUI = false;
 
         if (data.scrollDelta != Vector2.Zero && hit != null)
             Find<IScrollHandler>(hit.gameObject)?.OnScroll(data);

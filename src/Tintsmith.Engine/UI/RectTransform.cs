@@ -15,6 +15,8 @@ public sealed class RectTransform : Component
     Vector2 anchorMinValue = new(0.5f, 0.5f), anchorMaxValue = new(0.5f, 0.5f), pivotValue = new(0.5f, 0.5f);
     Vector2 anchoredPositionValue, sizeDeltaValue = new(100, 100);
 
+    internal override bool isLayoutRect => true;
+
     // Every change is counted: the layout pass is skipped while nothing it reads has changed.
     public Vector2 anchorMin { get => anchorMinValue; set => LayoutVersion.Set(ref anchorMinValue, value); }
     public Vector2 anchorMax { get => anchorMaxValue; set => LayoutVersion.Set(ref anchorMaxValue, value); }

@@ -12,10 +12,12 @@ namespace Tintsmith.Engine.UI;
 /// </summary>
 public static class UIDump
 {
-    static readonly StringBuilder sb = new();
+    // Per thread: hosts on other threads dump their own scenes at the same time.
+    [ThreadStatic] static StringBuilder buffer;
+    static StringBuilder sb => buffer ??= new StringBuilder();
     // The signature leaves out the measured sizes: they follow from a text, its face and its rect,
     // which it holds already, and measuring every label every frame is what it is there to spare.
-    static bool measure;
+    [ThreadStatic] static bool measure;
 
     public static string ToJson(Scene scene)
     {

@@ -17,9 +17,13 @@ internal static class UILayout
     /// <summary>The frame's pass: skipped while nothing has changed since the last one.</summary>
     public static void UpdateScene(Scene scene)
     {
-        if (LayoutVersion.current == scene.layoutVersion && Screen.width == scene.layoutWidth && Screen.height == scene.layoutHeight)
+        // The scene's own context, read once: this runs every frame.
+        var ui = SceneUI.Of(scene);
+        var context = scene.context;
+        if (Volatile.Read(ref context.layoutChanges) == ui.layoutVersion
+            && context.platform.ScreenWidth == ui.layoutWidth && context.platform.ScreenHeight == ui.layoutHeight)
         {
-            if (scene.alphaChanges.Count > 0) UpdateAlphas(scene);
+            if (ui.alphaChanges.Count > 0) UpdateAlphas(scene);
             return;
         }
         LayoutAll(scene);
@@ -29,9 +33,10 @@ internal static class UILayout
     public static void LayoutAll(Scene scene)
     {
         // Taken before the pass: what the pass itself changes calls for another.
-        scene.layoutVersion = LayoutVersion.current;
-        scene.layoutWidth = Screen.width;
-        scene.layoutHeight = Screen.height;
+        var ui = SceneUI.Of(scene);
+        ui.layoutVersion = LayoutVersion.current;
+        ui.layoutWidth = Screen.width;
+        ui.layoutHeight = Screen.height;
         ClearAlphaChanges(scene);
         var list = Canvas.Of(scene);
         for (int i = 0; i < list.Count; i++)
@@ -75,7 +80,7 @@ internal static class UILayout
 
     static void ClearAlphaChanges(Scene scene)
     {
-        var changed = scene.alphaChanges;
+        var changed = SceneUI.Of(scene).alphaChanges;
         for (int i = 0; i < changed.Count; i++) changed[i].alphaQueued = false;
         changed.Clear();
     }
@@ -86,7 +91,7 @@ internal static class UILayout
     /// </summary>
     static void UpdateAlphas(Scene scene)
     {
-        var changed = scene.alphaChanges;
+        var changed = SceneUI.Of(scene).alphaChanges;
         for (int i = 0; i < changed.Count; i++)
         {
             var g = changed[i];

@@ -8,9 +8,6 @@ namespace Tintsmith.Engine.UI;
 /// </summary>
 public static class UIRenderer
 {
-    static readonly UIDrawContext ctx = new();
-    static readonly List<Canvas> canvases = new();
-
     /// <summary>Fills the list (cleared first) with the commands for the UI as the frame's layout left it.</summary>
     /// <summary>
     /// Lays the scene's UI out, then collects it, outside a frame: a host uses it to make the
@@ -18,25 +15,34 @@ public static class UIRenderer
     /// </summary>
     public static void LayOutAndCollect(Scene scene, UIDrawList list)
     {
-        UILayout.UpdateScene(scene);
-        Collect(scene, list);
+        // Off the scene's thread too: what the pass reads and counts is the scene's context.
+        var prev = scene.context.Enter();
+        try
+        {
+            UILayout.UpdateScene(scene);
+            Collect(scene, list);
+        }
+        finally { EngineContext.Restore(prev); }
     }
 
     public static void Collect(Scene scene, UIDrawList list)
     {
         list.Clear();
         if (scene == null) return;
+        var ui = SceneUI.Of(scene);
+        var canvases = ui.drawOrder;
+        var ctx = ui.drawContext;
         UIOrder.SortedCanvases(scene, canvases);
         ctx.list = list;
         for (int i = 0; i < canvases.Count; i++)
         {
             ctx.scale = canvases[i].scaleFactor;
-            Node(canvases[i].transform, UIDrawContext.NoClip, 1f);
+            Node(ctx, canvases[i].transform, UIDrawContext.NoClip, 1f);
         }
         ctx.list = null;
     }
 
-    static void Node(Transform t, Rect clip, float alpha)
+    static void Node(UIDrawContext ctx, Transform t, Rect clip, float alpha)
     {
         var go = t.gameObject;
         if (!go.activeSelf) return;
@@ -71,7 +77,7 @@ public static class UIRenderer
             if (childClip.width <= 0 || childClip.height <= 0) goto over;
         }
         var children = t.children;
-        for (int i = 0; i < children.Count; i++) Node(children[i], childClip, alpha);
+        for (int i = 0; i < children.Count; i++) Node(ctx, children[i], childClip, alpha);
 
         over:
         ctx.clip = clip;

@@ -35,6 +35,8 @@ public static class MainScene
     /// <param name="contentServer">where the host's content server answers; null is the build's address</param>
     public static void Build(Scene scene, ContentServerAddress contentServer = null)
     {
+        // The assets are the scene's context's, whichever thread builds it.
+        using var installed = scene.context.Use();
         GameStatics.ResetForNewScene();
         DynamicUI.PopupCreator.instance = null;
         RegisterAssets();

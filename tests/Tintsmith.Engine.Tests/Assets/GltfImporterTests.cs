@@ -14,7 +14,7 @@ public sealed class GltfImporterTests : IDisposable
         Layers.Define(8, "colorLayer");
     }
 
-    public void Dispose() => GltfImporter.extrasHandlers.Remove("marker");
+    public void Dispose() => GltfImporter.extrasHandlers.TryRemove("marker", out _);
 
     /// <summary>
     /// Root "gun" with child "Barrel": translated (1, 2, 3), turned 90° about Y, on "colorLayer",

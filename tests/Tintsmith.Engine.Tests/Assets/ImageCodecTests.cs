@@ -42,3 +42,34 @@ public sealed class ImageCodecTests
         Assert.Contains(Debug.RecentLines(), l => l.Contains("\"liar\"") && l.Contains(logged));
     }
 }
+
+/// <summary>The TGA export, read back by a reader of its own.</summary>
+public sealed class TgaEncodeTests
+{
+    static Texture2D Gradient(int w, int h, int seed)
+    {
+        var t = new Texture2D(w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                t.SetPixel(x, y, new Color((x * 37 + seed) % 256 / 255f, (y * 53 + seed) % 256 / 255f, (x + y) % 256 / 255f, (x * y + seed) % 2 == 0 ? 1f : 0.5f));
+        return t;
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 2)]
+    [InlineData(2, 5)]
+    [InlineData(64, 17)]
+    public void A_tga_reads_back_as_the_same_pixels_top_row_first(int w, int h)
+    {
+        var t = Gradient(w, h, 7);
+
+        var tga = ImageCodec.EncodeTga(t);
+
+        Assert.Equal(18 + w * h * 4, tga.Length);
+        Assert.Equal((2, 32, 8), (tga[2], tga[16], tga[17] & 0x0F)); // uncompressed, 32 bits, 8 of alpha
+        var read = StbImageSharp.ImageResult.FromMemory(tga, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((w, h), (read.Width, read.Height));
+        Assert.Equal(t.pixels, read.Data);
+    }
+}

@@ -2,6 +2,7 @@ using Tintsmith.Engine;
 
 namespace Tintsmith.Engine.Tests.Core;
 
+[Collection(nameof(ProcessLog))]
 public class DebugLogTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "tintsmith-log-" + Guid.NewGuid().ToString("N"), "logs");
@@ -71,6 +72,27 @@ public class DebugLogTests : IDisposable
 
         Assert.EndsWith("run two", Assert.Single(ReadLog(Path.Combine(folder, Debug.logFileName))));
         Assert.EndsWith("run one", Assert.Single(ReadLog(Path.Combine(folder, Debug.previousLogFileName))));
+    }
+
+    [Fact]
+    public void Clearing_the_kept_lines_on_one_thread_leaves_them_to_the_others()
+    {
+        Debug.Log("before");
+        string[] theirs = null;
+        var other = new Thread(() =>
+        {
+            Debug.ClearRecent();
+            Debug.Log("theirs");
+            theirs = Debug.RecentLines();
+        });
+        other.Start();
+        other.Join();
+        Debug.Log("after");
+
+        Assert.Equal(new[] { "before", "theirs", "after" }, Debug.RecentLines().Select(l => l[(l.IndexOf("] ") + 2)..]));
+        Assert.EndsWith("[info] theirs", Assert.Single(theirs));
+        Debug.ClearRecent();
+        Assert.Empty(Debug.RecentLines());
     }
 
     public void Dispose()

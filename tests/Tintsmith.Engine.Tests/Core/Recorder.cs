@@ -5,7 +5,9 @@ namespace Tintsmith.Engine.Tests.Core;
 /// <summary>What the components of a test did, in order.</summary>
 public static class Journal
 {
-    public static readonly List<string> Lines = new();
+    // Per thread: each test drives its scene on its own thread, beside the others.
+    [ThreadStatic] static List<string> lines;
+    public static List<string> Lines => lines ??= new();
     public static void Add(string line) => Lines.Add(line);
     public static void Clear() => Lines.Clear();
     public static int Count(string line) => Lines.Count(l => l == line);
