@@ -67,12 +67,7 @@ public sealed class PainterComponentTests
     }
 }
 
-/// <summary>
-/// The undo keys without a target act on the texture any painter painted last, which is
-/// process-wide: these tests run on their own, after the others.
-/// </summary>
-[CollectionDefinition(nameof(UndoKeysTests), DisableParallelization = true)]
-[Collection(nameof(UndoKeysTests))]
+/// <summary>The undo keys without a target act on the texture a painter of their scene painted last.</summary>
 public sealed class UndoKeysTests
 {
     [Fact]
