@@ -35,8 +35,7 @@ public static class Program
             Console.Error.WriteLine($"Tintsmith: cannot create the data folder {options.dataDir}: {e.Message}");
             return 1;
         }
-        AppFiles.Apply();
-        Debug.OpenLogFile(options.dataDir);
+        Debug.OpenLogFile(options.dataDir, AppFiles.LogFileName, AppFiles.PreviousLogFileName);
         var platform = new DesktopPlatform(options.windowed);
         var context = new EngineContext { platform = platform, persistentDataPath = options.dataDir };
         context.Install();

@@ -10,9 +10,8 @@ namespace Tintsmith.Engine;
 /// </summary>
 public static class Debug
 {
-    /// <summary>The log file's name, and the name the previous run's log is kept under; the app names its own.</summary>
-    public static string logFileName = "engine.log";
-    public static string previousLogFileName = "engine-prev.log";
+    /// <summary>The log file's name when the host names none, and the name the previous run's log is kept under.</summary>
+    public const string DefaultLogFileName = "engine.log", DefaultPreviousLogFileName = "engine-prev.log";
     static readonly object gate = new();
     static StreamWriter file;
     static readonly Queue<(long number, string line)> recent = new();
@@ -24,8 +23,8 @@ public static class Debug
     /// <summary>Whether lines also go to standard error; tests switch it off to keep their output readable.</summary>
     public static bool toStandardError = true;
 
-    /// <summary>Starts writing to the log file in the given folder; the previous run's log is kept beside it.</summary>
-    public static void OpenLogFile(string folder)
+    /// <summary>Starts writing to the log file in the given folder; the previous run's log is kept beside it, under its own name.</summary>
+    public static void OpenLogFile(string folder, string logFileName = DefaultLogFileName, string previousLogFileName = DefaultPreviousLogFileName)
     {
         lock (gate)
         {

@@ -2,7 +2,7 @@ using Tintsmith.Engine;
 
 namespace Tintsmith;
 
-/// <summary>Where the app keeps its files: its data folder's name and its log's names.</summary>
+/// <summary>Where the app keeps its files: its data folder's name and its log's names (the host opens the log with them).</summary>
 public static class AppFiles
 {
     public const string DataFolderName = "Tintsmith";
@@ -11,11 +11,4 @@ public static class AppFiles
 
     /// <summary>The data folder when none is given: "Tintsmith" in the user's XDG data home.</summary>
     public static string DefaultDataDirectory() => DeviceFacts.DataDirectory(DataFolderName);
-
-    /// <summary>Names the engine's log after the app; call before the log file is opened.</summary>
-    public static void Apply()
-    {
-        Debug.logFileName = LogFileName;
-        Debug.previousLogFileName = PreviousLogFileName;
-    }
 }

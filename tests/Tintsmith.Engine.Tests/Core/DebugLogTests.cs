@@ -29,7 +29,7 @@ public class DebugLogTests : IDisposable
         Debug.LogWarning("carriage\r\nreturn");
         Debug.LogError("plain");
 
-        var lines = ReadLog(Path.Combine(folder, Debug.logFileName));
+        var lines = ReadLog(Path.Combine(folder, Debug.DefaultLogFileName));
         Assert.Equal(3, lines.Length);
         Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d \[info\] first second$", lines[0]);
         Assert.EndsWith("[warning] carriage return", lines[1]);
@@ -43,9 +43,9 @@ public class DebugLogTests : IDisposable
         Debug.OpenLogFile(folder);
         Debug.LogWarning("picture \"a\0b\" failed:\u001b[2J\u0007 end\u0085");
 
-        var bytes = File.ReadAllBytes(Path.Combine(folder, Debug.logFileName));
+        var bytes = File.ReadAllBytes(Path.Combine(folder, Debug.DefaultLogFileName));
         Assert.DoesNotContain(bytes, b => b < 0x20 && b != (byte)'\n');
-        Assert.EndsWith("[warning] picture \"a?b\" failed:?[2J? end?", ReadLog(Path.Combine(folder, Debug.logFileName))[0]);
+        Assert.EndsWith("[warning] picture \"a?b\" failed:?[2J? end?", ReadLog(Path.Combine(folder, Debug.DefaultLogFileName))[0]);
     }
 
     [Fact]
@@ -55,7 +55,7 @@ public class DebugLogTests : IDisposable
         try { throw new InvalidOperationException("bad\nthing"); }
         catch (Exception e) { Debug.LogException(e, "Painter"); }
 
-        var lines = ReadLog(Path.Combine(folder, Debug.logFileName));
+        var lines = ReadLog(Path.Combine(folder, Debug.DefaultLogFileName));
         Assert.EndsWith("[error] Painter: InvalidOperationException: bad thing", lines[0]);
         Assert.True(lines.Length > 1);
         Assert.All(lines.Skip(1), l => Assert.StartsWith("    ", l));
@@ -70,8 +70,8 @@ public class DebugLogTests : IDisposable
         Debug.OpenLogFile(folder);
         Debug.Log("run two");
 
-        Assert.EndsWith("run two", Assert.Single(ReadLog(Path.Combine(folder, Debug.logFileName))));
-        Assert.EndsWith("run one", Assert.Single(ReadLog(Path.Combine(folder, Debug.previousLogFileName))));
+        Assert.EndsWith("run two", Assert.Single(ReadLog(Path.Combine(folder, Debug.DefaultLogFileName))));
+        Assert.EndsWith("run one", Assert.Single(ReadLog(Path.Combine(folder, Debug.DefaultPreviousLogFileName))));
     }
 
     [Fact]
