@@ -97,7 +97,7 @@ public sealed class DesktopApp
         renderer = new SceneRenderer(text, platform.qualityLevel);
         input = new WindowInput(context.input, () => platform.screenHeight);
         chooser = new FileChooserHost(platform, () => renderer, () => input,
-            new ChooserPlaces(() => options.picturesDir ?? PicturesFolder.Default()),
+            new ChooserPlaces(PicturesStart()),
             uiDump == null ? null : json => uiDump.Update(json), () => uiDumpSignature = null, SlowFrame);
         platform.chooser = chooser.Pick;
         built.GetAwaiter().GetResult();
@@ -161,6 +161,18 @@ public sealed class DesktopApp
     }
 
     /// <summary>--frame-delay: every frame, the chooser's too, takes that much longer (a slow machine).</summary>
+    /// <summary>
+    /// Where the first pick starts. The pictures folder is looked up on a worker from the start
+    /// (it may ask xdg-user-dir, a process); a pick opened before it answers starts at home.
+    /// </summary>
+    Func<string> PicturesStart()
+    {
+        if (options.picturesDir != null) return () => options.picturesDir;
+        var lookup = Task.Run(PicturesFolder.Default);
+        return () => lookup.IsCompletedSuccessfully ? lookup.GetAwaiter().GetResult()
+            : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+    }
+
     void SlowFrame()
     {
         if (options.frameDelayMs > 0) slowMachine.WaitOne(options.frameDelayMs);

@@ -36,7 +36,7 @@ public static class PicturesFolder
             using var p = Process.Start(psi);
             if (p == null) return null;
             var read = p.StandardOutput.ReadToEndAsync();
-#pragma warning disable RS0030 // a child process asked once, when the chooser first opens; each wait has its time limit
+#pragma warning disable RS0030 // asked once, on a worker at start-up; each wait has its time limit
             if (!p.WaitForExit(2000) || !read.Wait(500)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
             return p.ExitCode == 0 ? read.Result.Trim() : null;
 #pragma warning restore RS0030
