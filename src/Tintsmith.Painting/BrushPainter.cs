@@ -17,14 +17,15 @@ public sealed class BrushPainter : Painter
     /// <summary>Most ray casts the path may cost in one frame.</summary>
     const int MaxCastsPerFrame = 4096;
 
-    PaintableTexture painting;
-    TexelMap map;
+    // The model and map of the stroke under way; null between strokes and while off the model.
+    PaintableTexture? painting;
+    TexelMap? map;
     Vector2 lastScreen;
     bool lastHit;
     Vector3 lastPoint;
     int casts;
 
-    protected override void OnPress(PaintableTexture paintable, Vector3 localPoint, Vector2 screen)
+    protected override void OnPress(PaintableTexture? paintable, Vector3 localPoint, Vector2 screen)
     {
         lastScreen = screen;
         lastHit = paintable != null;
@@ -32,10 +33,12 @@ public sealed class BrushPainter : Painter
         if (paintable == null) return;
         map = paintable.texelMap;
         if (map == null) { painting = null; return; }
-        paintable.paintTarget.BeginStep();
+        // A press comes only on a ready paintable, whose target is there.
+        var target = paintable.paintTarget!;
+        target.BeginStep();
         lastPoint = localPoint;
         Dab(localPoint);
-        paintable.paintTarget.Flush();
+        target.Flush();
     }
 
     protected override void OnHold(Vector2 screen)
@@ -54,7 +57,8 @@ public sealed class BrushPainter : Painter
         lastScreen = screen;
         lastHit = hit;
         if (hit) lastPoint = point;
-        painting.paintTarget.Flush();
+        // The model may have made a fresh texture during the stroke; its pixels are not in yet.
+        painting.paintTarget?.Flush();
     }
 
     protected override void OnRelease()
@@ -67,7 +71,8 @@ public sealed class BrushPainter : Painter
     /// <summary>Dabs along the screen segment a to b; a has been dabbed already.</summary>
     void Walk(Vector2 a, bool hitA, Vector3 pa, Vector2 b, bool hitB, Vector3 pb, int depth)
     {
-        float spacing = ToLocal(painting, radius) * 0.25f;
+        // Only within a stroke on a model.
+        float spacing = ToLocal(painting!, radius) * 0.25f;
         bool close = hitA && hitB && Vector3.DistanceSquared(pa, pb) <= spacing * spacing;
         if (close || depth == 0 || casts >= MaxCastsPerFrame || Vector2.DistanceSquared(a, b) <= 1f)
         {
@@ -104,9 +109,11 @@ public sealed class BrushPainter : Painter
         return true;
     }
 
+    /// <summary>One dab, only within a stroke on a model (which keeps its map with it).</summary>
     void Dab(Vector3 local)
     {
-        if (painting.texture == null || painting.paintTarget == null) return;
-        SphereBrush.Dab(painting.paintTarget, map, local, ToLocal(painting, radius), color);
+        var p = painting!;
+        if (p.texture == null || p.paintTarget == null) return;
+        SphereBrush.Dab(p.paintTarget, map!, local, ToLocal(p, radius), color);
     }
 }

@@ -12,9 +12,9 @@ public sealed class DecalPainter : Painter
 {
     public float radius = 0.1f;
     public float angle;
-    public Texture2D texture;
+    public Texture2D? texture;
 
-    protected override void OnPress(PaintableTexture paintable, Vector3 localPoint, Vector2 screen)
+    protected override void OnPress(PaintableTexture? paintable, Vector3 localPoint, Vector2 screen)
     {
         if (paintable == null) return;
         var map = paintable.texelMap;
@@ -26,7 +26,8 @@ public sealed class DecalPainter : Painter
         var toLocal = t.worldToLocalMatrix;
         var localView = Vector3.TransformNormal(view, toLocal);
         var localUp = Vector3.TransformNormal(cam.transform.up, toLocal);
-        var target = paintable.paintTarget;
+        // A press comes only on a ready paintable, whose target is there.
+        var target = paintable.paintTarget!;
         target.BeginStep();
         DecalProjector.Stamp(target, map, localPoint, localView, localUp, ToLocal(paintable, radius), angle, texture, color);
         target.EndStep();

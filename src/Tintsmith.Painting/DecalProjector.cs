@@ -16,7 +16,7 @@ namespace Tintsmith.Painting;
 public static class DecalProjector
 {
     public static void Stamp(PaintTarget target, TexelMap map, Vector3 center, Vector3 viewDirection, Vector3 viewUp,
-        float radius, float angleDegrees, Texture2D sticker, Color color)
+        float radius, float angleDegrees, Texture2D? sticker, Color color)
     {
         if (!(radius > 0) || !float.IsFinite(radius) || map.width != target.width || map.height != target.height) return;
         if (!float.IsFinite(angleDegrees)) angleDegrees = 0;
@@ -51,10 +51,10 @@ public static class DecalProjector
     }
 
     sealed class Job(PaintTarget target, TexelMap map, Vector3 center, Vector3 forward, Vector3 toU, Vector3 toV,
-        float u0, float v0, float radius, Texture2D sticker, int sw, int sh, uint rgba)
+        float u0, float v0, float radius, Texture2D? sticker, int sw, int sh, uint rgba)
     {
-        // Texel index ranges of the groups that may hold painted texels, and their running sizes.
-        int[] runStart, runEnd, runBefore;
+        // Texel index ranges of the groups that may hold painted texels, and their running sizes; filled by Cells.
+        int[] runStart = [], runEnd = [], runBefore = [];
 
         /// <summary>
         /// Keeps the groups of texels in the box that can reach the sticker and face the viewer;
@@ -204,7 +204,7 @@ public static class DecalProjector
             bool white = cr == 255 && cg == 255 && cb == 255, plain = sticker == null;
             var tileStamp = target.tileStamp;
             int stamp = target.stamp, width = target.width, tilesX = target.tilesX, w = sw, h = sh;
-            fixed (byte* pb = target.texture.pixels) fixed (byte* sb8 = plain ? null : sticker.pixels) fixed (int* tex = map.texel)
+            fixed (byte* pb = target.texture.pixels) fixed (byte* sb8 = sticker?.pixels) fixed (int* tex = map.texel)
             {
                 uint* px = (uint*)pb, sp = (uint*)sb8;
                 for (int k = 0; k < n; k++)
@@ -244,7 +244,7 @@ public static class DecalProjector
             var pairs = Vector128.Create((byte)0, 0x80, 4, 0x80, 1, 0x80, 5, 0x80, 2, 0x80, 6, 0x80, 3, 0x80, 7, 0x80);
             var tileStamp = target.tileStamp;
             int stamp = target.stamp, width = target.width, tilesX = target.tilesX, w = sw, h = sh;
-            fixed (byte* pb = target.texture.pixels) fixed (byte* sb8 = plain ? null : sticker.pixels) fixed (int* tex = map.texel)
+            fixed (byte* pb = target.texture.pixels) fixed (byte* sb8 = sticker?.pixels) fixed (int* tex = map.texel)
             {
                 uint* px = (uint*)pb, sp = (uint*)sb8;
                 for (int k = 0; k < n; k++)

@@ -17,7 +17,7 @@ public static class ImageResampler
 {
     const int ParallelThreshold = 256 * 256;
 
-    public static void Fit(Texture2D source, Texture2D target, Color tint)
+    public static void Fit(Texture2D? source, Texture2D target, Color tint)
     {
         if (source == null)
         {
@@ -149,7 +149,7 @@ public static class ImageResampler
     }
 
     // Per thread: the current row's two source rows blended, per source column.
-    [ThreadStatic] static Vector128<int>[] blended;
+    [ThreadStatic] static Vector128<int>[]? blended;
 
     /// <summary>
     /// The column tables for <see cref="GrowRowsWide"/>: the left source index, never the last
@@ -275,7 +275,7 @@ public static class ImageResampler
         Avx2.ShiftRightArithmetic(Avx2.Add(Avx2.Add(Avx2.ShiftLeftLogical(a, 8), Avx2.MultiplyLow(Avx2.Subtract(b, a), wy)), Vector256.Create(1 << 15)), 16);
 
     // Per thread: two source rows blended along x, for GrowRowsWide.
-    [ThreadStatic] static Vector256<int>[] alongX;
+    [ThreadStatic] static Vector256<int>[]? alongX;
 
     /// <summary>The four bytes of a pixel as four 32-bit lanes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -14,7 +14,7 @@ public sealed class PaintHistory
 
     readonly List<PaintStep> undo = new(), redo = new();
     readonly Stack<byte[]> spareTiles = new();
-    byte[] spareFull;
+    byte[]? spareFull;
     /// <summary>Most dropped tiles kept for reuse (16 MiB of them).</summary>
     const int MaxSpareTiles = 1024;
 
@@ -55,10 +55,10 @@ public sealed class PaintHistory
             if (spareTiles.Count < MaxSpareTiles) spareTiles.Push(d);
     }
 
-    internal PaintStep TakeUndo() => Move(undo, redo);
-    internal PaintStep TakeRedo() => Move(redo, undo);
+    internal PaintStep? TakeUndo() => Move(undo, redo);
+    internal PaintStep? TakeRedo() => Move(redo, undo);
 
-    static PaintStep Move(List<PaintStep> from, List<PaintStep> to)
+    static PaintStep? Move(List<PaintStep> from, List<PaintStep> to)
     {
         if (from.Count == 0) return null;
         var s = from[^1];

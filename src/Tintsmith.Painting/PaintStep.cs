@@ -9,7 +9,7 @@ public sealed class PaintStep
     internal readonly int[] tiles;
     internal readonly byte[][] data;
     // Swapped with the texture's buffer at each undo and redo.
-    internal byte[] full;
+    internal byte[]? full;
     public readonly long bytes;
 
     internal PaintStep(byte[] full)

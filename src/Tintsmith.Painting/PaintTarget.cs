@@ -19,14 +19,14 @@ public sealed class PaintTarget
     public readonly PaintHistory history = new();
 
     // Per tile: its pixels when the open step first touched it (stride TileSize), else null.
-    internal readonly byte[][] before;
+    internal readonly byte[]?[] before;
     // A tile whose stamp equals `stamp` is in the open step and already queued for upload.
     internal readonly int[] tileStamp;
     internal int stamp = 1;
     readonly List<int> stepTiles = new(), pending = new();
     readonly bool[] pendingFlag;
     // Per texel-map entry: the step number in the high 24 bits, that step's coverage in the low 8.
-    uint[] coverage;
+    uint[]? coverage;
     uint stepNumber;
     readonly object touchLock = new();
 
@@ -145,7 +145,7 @@ public sealed class PaintTarget
     }
 
     // The whole texture as the open step found it, when the step began by changing all of it.
-    byte[] full;
+    byte[]? full;
 
     /// <summary>Hands the tiles changed since the last flush to the texture as dirty regions (runs of tiles in a row merged).</summary>
     public void Flush()
@@ -183,7 +183,8 @@ public sealed class PaintTarget
         {
             var tiles = stepTiles.ToArray();
             var data = new byte[tiles.Length][];
-            for (int i = 0; i < tiles.Length; i++) { data[i] = before[tiles[i]]; before[tiles[i]] = null; }
+            // A tile joins the step's list only once its pixels are saved.
+            for (int i = 0; i < tiles.Length; i++) { data[i] = before[tiles[i]]!; before[tiles[i]] = null; }
             history.Record(new PaintStep(tiles, data));
         }
         stepTiles.Clear();
@@ -197,7 +198,7 @@ public sealed class PaintTarget
     /// <summary>Puts back the last step taken back; false when there is none.</summary>
     public bool Redo() => Apply(history.TakeRedo());
 
-    bool Apply(PaintStep step)
+    bool Apply(PaintStep? step)
     {
         if (stepOpen) EndStep();
         if (step == null) return false;

@@ -9,7 +9,7 @@ namespace Tintsmith.Painting;
 /// </summary>
 public sealed class PaintUndoKeys : Component
 {
-    public PaintableTexture target;
+    public PaintableTexture? target;
 
     protected override void Update()
     {
@@ -23,11 +23,11 @@ public sealed class PaintUndoKeys : Component
     }
 
     /// <summary>The paintable that the painters of this scene, switched on or off, pressed on last.</summary>
-    PaintableTexture LastPainted()
+    PaintableTexture? LastPainted()
     {
         // Only with Ctrl held, so the walk over the scene is rare.
         if (!Input.GetKeyDown(KeyCode.Z) && !Input.GetKeyDown(KeyCode.Y)) return null;
-        PaintableTexture last = null;
+        PaintableTexture? last = null;
         int frame = -1;
         foreach (var painter in gameObject.scene?.FindAll<Painter>(includeInactive: true) ?? [])
         {

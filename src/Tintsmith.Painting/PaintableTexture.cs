@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Tintsmith.Engine;
 
 namespace Tintsmith.Painting;
@@ -13,7 +14,7 @@ public sealed class PaintableTexture : Component
     public int width = 1024;
     public int height = 1024;
     /// <summary>What the painting starts from and returns to when cleared; none gives plain white.</summary>
-    public Texture2D baseTexture;
+    public Texture2D? baseTexture;
     /// <summary>Tint applied to the base texture when the painting is made or cleared.</summary>
     public Color baseColor = Color.white;
 
@@ -21,43 +22,45 @@ public sealed class PaintableTexture : Component
     /// The live painted texture; made anew on every activation. Its pixels may still be coming
     /// from a worker (<see cref="Texture2D.pixelsPending"/>): nothing here waits for them.
     /// </summary>
-    public Texture2D texture
+    public Texture2D? texture
     {
         get => made;
         private set => made = value;
     }
 
     /// <summary>Where the painters write into <see cref="texture"/>; holds the undo history. Null until the pixels are in.</summary>
-    public PaintTarget paintTarget
+    public PaintTarget? paintTarget
     {
         get => pixelsReady ? target : null;
         private set => target = value;
     }
 
     /// <summary>The texture's pixels are made: it may be painted, read and shown.</summary>
+    [MemberNotNullWhen(true, nameof(made))]
     public bool pixelsReady => made != null && !made.pixelsPending;
 
     /// <summary>Pixels and texel map are both in: a press can paint now.</summary>
     public bool isReady => pixelsReady && TryGetTexelMap(out _);
 
-    Texture2D made;
-    PaintTarget target;
+    // Both null until the first activation and after the component is destroyed or copied.
+    Texture2D? made;
+    PaintTarget? target;
     // The fresh texture's pixels, fitted from the base texture on a worker: at 2048 that is 16 MiB
     // written, too much for the frame that loads a model. The renderer shows the texture once done.
     // Fits run one after another, so a texture made again while its fit runs does not share the
     // pixel memory with it; the texture stays pending until the last of them ends.
-    Task pixelsTask;
+    Task? pixelsTask;
     readonly object fitGate = new();
     int fitsRunning;
 
     /// <summary>Raised after a fresh texture has been made, so painters can rebuild their caches.</summary>
-    public event Action<PaintableTexture> TextureCreated;
+    public event Action<PaintableTexture>? TextureCreated;
 
-    Task<TexelMap> texelMapTask;
+    Task<TexelMap>? texelMapTask;
 
     // The pixel memory of a texture no longer shown, kept for the next one of the same size:
     // a 2048 paint texture is 16 MiB, made again at every model load.
-    [ThreadStatic] static byte[] sparePixels;
+    [ThreadStatic] static byte[]? sparePixels;
 
     protected override void OnEnable() => CreateTexture();
 
@@ -88,7 +91,7 @@ public sealed class PaintableTexture : Component
         int w = Math.Clamp(width, 1, 8192), h = Math.Clamp(height, 1, 8192);
         var old = texture;
         old?.Discard();
-        byte[] reuse = null;
+        byte[]? reuse = null;
         if (old != null && old.width == w && old.height == h) reuse = old.pixels;
         else
         {
@@ -96,12 +99,13 @@ public sealed class PaintableTexture : Component
             if (old != null && (pixelsTask == null || pixelsTask.IsCompleted)) sparePixels = old.pixels;
         }
         // New memory is not cleared: the fit writes every pixel.
-        texture = Texture2D.Adopting(w, h, reuse ?? GC.AllocateUninitializedArray<byte>(w * h * 4), name + " paint");
-        FitOnWorker(made, baseTexture, baseColor);
-        paintTarget = new PaintTarget(made);
+        var fresh = Texture2D.Adopting(w, h, reuse ?? GC.AllocateUninitializedArray<byte>(w * h * 4), name + " paint");
+        texture = fresh;
+        FitOnWorker(fresh, baseTexture, baseColor);
+        var coverageOf = new PaintTarget(fresh);
+        paintTarget = coverageOf;
         var mesh = paintMesh;
         // The stroke coverage is made on the worker too, so the first dab does not pay for it.
-        var coverageOf = target;
         texelMapTask = mesh == null ? null : TexelMap.Request(mesh, w, h).ContinueWith(t =>
         {
             var map = t.GetAwaiter().GetResult();
@@ -109,11 +113,11 @@ public sealed class PaintableTexture : Component
             return map;
         }, TaskScheduler.Default);
         var material = gameObject.GetComponent<MeshRenderer>()?.sharedMaterial;
-        if (material != null) material.mainTexture = made;
+        if (material != null) material.mainTexture = fresh;
         TextureCreated?.Invoke(this);
     }
 
-    void FitOnWorker(Texture2D into, Texture2D from, Color tint)
+    void FitOnWorker(Texture2D into, Texture2D? from, Color tint)
     {
         lock (fitGate)
         {
@@ -141,7 +145,7 @@ public sealed class PaintableTexture : Component
     /// The paint mesh rasterised at the texture's size, once its build on a worker is done; false
     /// while it is under way, without a paint mesh, before the first texture or when it failed.
     /// </summary>
-    public bool TryGetTexelMap(out TexelMap map)
+    public bool TryGetTexelMap([NotNullWhen(true)] out TexelMap? map)
     {
         map = null;
         var task = texelMapTask;
@@ -157,7 +161,7 @@ public sealed class PaintableTexture : Component
     }
 
     /// <summary>The texel map when it is built, else null (see <see cref="TryGetTexelMap"/>).</summary>
-    public TexelMap texelMap => TryGetTexelMap(out var map) ? map : null;
+    public TexelMap? texelMap => TryGetTexelMap(out var map) ? map : null;
 
     /// <summary>
     /// Drops what was painted: the texture returns to the (tinted) base texture. One undo step,
@@ -168,10 +172,12 @@ public sealed class PaintableTexture : Component
         if (texture == null) { CreateTexture(); return; }
         // Still being made: nothing can have been painted, so the fit is simply made again from
         // the base after the one under way.
-        if (!pixelsReady) { FitOnWorker(made, baseTexture, baseColor); return; }
-        paintTarget.BeginStep();
-        TextureFill.Fill(paintTarget, baseTexture, baseColor);
-        paintTarget.EndStep();
+        if (!pixelsReady) { FitOnWorker(texture, baseTexture, baseColor); return; }
+        // The target is made together with the texture, so it is there once the pixels are.
+        var into = paintTarget!;
+        into.BeginStep();
+        TextureFill.Fill(into, baseTexture, baseColor);
+        into.EndStep();
     }
 
     /// <summary>Takes back the last stroke, stamp, fill or clear; false when there is nothing to take back.</summary>
@@ -181,5 +187,5 @@ public sealed class PaintableTexture : Component
     public bool Redo() => paintTarget?.Redo() ?? false;
 
     /// <summary>The mesh painted on: the paint mesh on this object.</summary>
-    public Mesh paintMesh => gameObject.GetComponent<MeshFilter>()?.sharedMesh;
+    public Mesh? paintMesh => gameObject.GetComponent<MeshFilter>()?.sharedMesh;
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Tintsmith.Engine;
 using Tintsmith.Engine.UI;
@@ -29,21 +30,21 @@ public abstract class Painter : Component, IViewPointerHandler, IViewHoverHandle
     public readonly OverlayLines outline = new();
 
     /// <summary>The paintable this painter's last press landed on.</summary>
-    public PaintableTexture lastPainted { get; private set; }
+    public PaintableTexture? lastPainted { get; private set; }
     /// <summary>The frame of that press, to tell which of several painters pressed last.</summary>
     public int lastPaintedFrame { get; private set; } = -1;
 
     /// <summary>The camera of the press being painted, as the router gave it.</summary>
-    protected Camera camera { get; private set; }
+    protected Camera? camera { get; private set; }
 
     // A press that landed on a model not ready yet: where, and whether the button is up already.
-    PaintableTexture waitingOn;
+    PaintableTexture? waitingOn;
     Ray waitingRay;
     Vector2 waitingScreen;
     bool waitingReleased;
 
-    /// <summary>A press on the model: the paintable, the point in its mesh's space and the screen point.</summary>
-    protected abstract void OnPress(PaintableTexture paintable, Vector3 localPoint, Vector2 screen);
+    /// <summary>A press: the paintable (null off the model), the point in its mesh's space and the screen point.</summary>
+    protected abstract void OnPress(PaintableTexture? paintable, Vector3 localPoint, Vector2 screen);
     /// <summary>Each later frame of the press, with the pointer where it is now.</summary>
     protected virtual void OnHold(Vector2 screen) { }
     /// <summary>The press ended (released, or the painter was switched off).</summary>
@@ -167,7 +168,7 @@ public abstract class Painter : Component, IViewPointerHandler, IViewHoverHandle
     }
 
     /// <summary>The paintable model a ray hits, ready or not, and the point in its mesh's space.</summary>
-    bool Hit(Ray ray, out PaintableTexture paintable, out Vector3 localPoint)
+    bool Hit(Ray ray, [NotNullWhen(true)] out PaintableTexture? paintable, out Vector3 localPoint)
     {
         paintable = null;
         localPoint = default;
@@ -180,7 +181,7 @@ public abstract class Painter : Component, IViewPointerHandler, IViewHoverHandle
     }
 
     /// <summary>Casts from the press's camera through a screen point; true on a paintable ready to paint.</summary>
-    protected bool Cast(Vector2 screen, out PaintableTexture paintable, out Vector3 localPoint)
+    protected bool Cast(Vector2 screen, [NotNullWhen(true)] out PaintableTexture? paintable, out Vector3 localPoint)
     {
         paintable = null;
         localPoint = default;

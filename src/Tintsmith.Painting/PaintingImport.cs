@@ -13,7 +13,7 @@ public static class PaintingImport
 
     public static void Register() => GltfImporter.extrasHandlers[ExtrasKey] = AddPaintable;
 
-    static void AddPaintable(GameObject go, JsonNode value)
+    static void AddPaintable(GameObject go, JsonNode? value)
     {
         var p = go.AddComponent<PaintableTexture>();
         if (value is JsonObject o)

@@ -82,7 +82,8 @@ public static class SphereBrush
                     int a = (c * ca + 127) / 255;
                     // Full cover by an opaque colour is the colour itself, whatever was there.
                     if (a == 255) { px32[ty * width + tx] = rgba; continue; }
-                    var b = before[tile];
+                    // A stamped tile has its pixels saved, and the touch above stamped this one.
+                    var b = before[tile]!;
                     int o = (((ty & (PaintTarget.TileSize - 1)) << PaintTarget.TileShift) + (tx & (PaintTarget.TileSize - 1))) * 4;
                     int q = (ty * width + tx) * 4;
                     px[q] = Mix(b[o], cr, a);

@@ -367,7 +367,7 @@ public sealed class TexelMap
         return false;
     }
 
-    Dictionary<int, int> lookup;
+    Dictionary<int, int>? lookup;
     Dictionary<int, int> BuildLookup()
     {
         var d = new Dictionary<int, int>(count);

@@ -81,4 +81,34 @@ public sealed class EarlyPressTests
         host.Step();
         Assert.False(fill.isPressing);
     }
+
+    [Fact]
+    public void AStrokeHeldWhileItsModelMakesAFreshTextureGoesOnQuietly()
+    {
+        var (host, paint, cam) = PaintCube.Scene();
+        using var _ = host;
+        var brush = new GameObject("brush").AddComponent<BrushPainter>();
+        brush.color = Red;
+        host.Step();
+        host.MoveTo(PaintCube.WindowPoint(host, cam, new Vector3(-0.3f, 0, -1)));
+        host.input.QueueMouseButton(0, true);
+        host.Step();
+        Assert.True(brush.isPressing);
+
+        // Switched off and on mid-stroke: the fresh texture's pixels are still being made.
+        Debug.ClearRecent();
+        paint.width = PaintCube.Width * Scale;
+        paint.height = PaintCube.Height * Scale;
+        paint.enabled = false;
+        paint.enabled = true;
+        host.MoveTo(PaintCube.WindowPoint(host, cam, new Vector3(0.3f, 0, -1)));
+        host.Step();
+        host.MoveTo(PaintCube.WindowPoint(host, cam, new Vector3(0.3f, 0.3f, -1)));
+        host.Step();
+        host.input.QueueMouseButton(0, false);
+        host.Step();
+
+        Assert.Empty(Debug.RecentLines().Where(l => l.Contains("[error]")));
+        Assert.False(brush.isPressing);
+    }
 }

@@ -20,7 +20,7 @@ public static class GltfImporter
     /// "paintable" into its component). Each gets the object and the key's value. Models are
     /// imported on workers, so the table takes registrations while others read it.
     /// </summary>
-    public static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Action<GameObject, JsonNode>> extrasHandlers = new();
+    public static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Action<GameObject, JsonNode?>> extrasHandlers = new();
 
     /// <summary>Largest model file, and largest file one of its URIs may name.</summary>
     public const long MaxFileBytes = 256L << 20;
@@ -35,7 +35,7 @@ public static class GltfImporter
     /// <summary>Decoded texels all of a model's pictures may have together (256 MB as RGBA8).</summary>
     public const long MaxTexturePixels = ImageCodec.MaxPixels;
 
-    public static GameObject Load(string path)
+    public static GameObject? Load(string path)
     {
         try
         {
@@ -51,7 +51,7 @@ public static class GltfImporter
     }
 
     /// <summary>A binary model held in memory; it cannot name outside files.</summary>
-    public static GameObject LoadGlb(byte[] bytes, string name)
+    public static GameObject? LoadGlb(byte[] bytes, string name)
     {
         try
         {
@@ -64,7 +64,7 @@ public static class GltfImporter
         }
     }
 
-    static GameObject Import(byte[] bytes, string name, string folder)
+    static GameObject Import(byte[] bytes, string name, string? folder)
     {
         bool hasPictures = GltfPreflight.Check(bytes);
         ModelRoot model;
@@ -85,7 +85,7 @@ public static class GltfImporter
         return root;
     }
 
-    static ModelRoot Read(byte[] bytes, string folder, bool withPictures)
+    static ModelRoot Read(byte[] bytes, string? folder, bool withPictures)
     {
         var context = ReadContext.Create(uri => ReadUri(uri, folder));
         if (!withPictures) context.JsonPreprocessor = WithoutPictures;
@@ -105,7 +105,7 @@ public static class GltfImporter
         return root.ToJsonString();
     }
 
-    static void RemoveTextureReferences(JsonNode node)
+    static void RemoveTextureReferences(JsonNode? node)
     {
         if (node is JsonObject obj)
         {
@@ -118,7 +118,7 @@ public static class GltfImporter
     }
 
     /// <summary>An outside file a URI names: only inside the model's own folder, a regular file that no link leads to, within the size bound.</summary>
-    static ArraySegment<byte> ReadUri(string uri, string folder)
+    static ArraySegment<byte> ReadUri(string uri, string? folder)
     {
         if (folder == null) throw new InvalidDataException($"\"{uri}\" names an outside file, and the model has no folder");
         return BoundedFile.Read(InsideFolder(folder, uri), MaxFileBytes, followLinks: false);
@@ -135,7 +135,8 @@ public static class GltfImporter
         if (!full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             throw new InvalidDataException($"\"{uri}\" names a file outside the model's folder");
         // A link among the folders in between could lead anywhere.
-        for (var dir = Path.GetDirectoryName(full); dir.Length > folder.Length; dir = Path.GetDirectoryName(dir))
+        // full lies below folder, so the walk up stops at folder, well before the root and its null.
+        for (var dir = Path.GetDirectoryName(full)!; dir.Length > folder.Length; dir = Path.GetDirectoryName(dir)!)
             if (new DirectoryInfo(dir).LinkTarget != null)
                 throw new InvalidDataException($"\"{uri}\" passes through a link out of the model's folder");
         return full;
@@ -146,7 +147,8 @@ public static class GltfImporter
     {
         foreach (var filter in root.GetComponentsInChildren<MeshFilter>(includeInactive: true))
         {
-            var (min, max) = filter.sharedMesh.bounds;
+            // Every filter here was made by this import, each with its mesh.
+            var (min, max) = filter.sharedMesh!.bounds;
             var m = filter.transform.localToWorldMatrix;
             for (int corner = 0; corner < 8; corner++)
             {
@@ -165,9 +167,10 @@ public static class GltfImporter
     {
         public readonly Dictionary<int, Material> materials = new();
         public readonly Dictionary<int, (Mesh, Material)> meshes = new();
-        public readonly Dictionary<int, Texture2D> images = new();
+        // A picture that could not be had is kept as null, so it is refused and logged once.
+        public readonly Dictionary<int, Texture2D?> images = new();
         public long texturePixelsLeft = MaxTexturePixels;
-        public string modelName;
+        public string modelName = "";
     }
 
     static GameObject Build(ModelRoot model, string fallbackName)
@@ -207,7 +210,7 @@ public static class GltfImporter
         return go;
     }
 
-    static void ApplyExtras(GameObject go, JsonNode extras)
+    static void ApplyExtras(GameObject go, JsonNode? extras)
     {
         if (extras is not JsonObject obj) return;
         foreach (var (key, value) in obj)
@@ -255,7 +258,7 @@ public static class GltfImporter
         var normals = new Vector3[vertexCount];
         var uvs = new Vector2[vertexCount];
         var indices = new List<int>((int)Math.Min(cornerCount, GltfPreflight.MaxTriangles * 3));
-        Material material = null;
+        Material? material = null;
         int baseIndex = 0;
         foreach (var (prim, pos) in prims)
         {
@@ -311,7 +314,7 @@ public static class GltfImporter
     }
 
     /// <summary>A picture once however many materials use it; one that cannot be had leaves its materials untextured.</summary>
-    static Texture2D ConvertImage(Image image, ImportState state)
+    static Texture2D? ConvertImage(Image image, ImportState state)
     {
         if (state.images.TryGetValue(image.LogicalIndex, out var texture)) return texture;
         string name = image.Name ?? $"image{image.LogicalIndex}";

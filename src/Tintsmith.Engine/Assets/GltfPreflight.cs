@@ -75,7 +75,7 @@ internal static class GltfPreflight
     static void CheckMeshBudget(JsonElement root)
     {
         var accessors = Array(root, "accessors");
-        long Count(JsonElement prim, string key, string attribute = null)
+        long Count(JsonElement prim, string key, string? attribute = null)
         {
             var owner = prim;
             if (attribute != null && (!prim.TryGetProperty(attribute, out owner) || owner.ValueKind != JsonValueKind.Object)) return -1;

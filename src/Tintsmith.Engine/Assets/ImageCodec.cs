@@ -23,7 +23,7 @@ public static class ImageCodec
     /// a picture larger than <paramref name="maxPixels"/> (at most <see cref="MaxPixels"/>) or
     /// <see cref="MaxSide"/>, broken or cut-short data. Nothing is thrown.
     /// </summary>
-    public static Texture2D Decode(ReadOnlySpan<byte> bytes, string name = "", long maxPixels = MaxPixels)
+    public static Texture2D? Decode(ReadOnlySpan<byte> bytes, string name = "", long maxPixels = MaxPixels)
     {
         try
         {
@@ -76,7 +76,7 @@ public static class ImageCodec
     /// Reads and decodes a picture file from outside: only a regular file of at most
     /// <see cref="MaxFileBytes"/>, then as <see cref="Decode"/>. Null with one log line when it cannot.
     /// </summary>
-    public static Texture2D Load(string path)
+    public static Texture2D? Load(string path)
     {
         byte[] bytes;
         try { bytes = BoundedFile.Read(path, MaxFileBytes); }
@@ -87,14 +87,14 @@ public static class ImageCodec
         return Decode(bytes, Path.GetFileName(path));
     }
 
-    static string TooLarge(int w, int h, long maxPixels)
+    static string? TooLarge(int w, int h, long maxPixels)
     {
         if (w <= 0 || h <= 0) return $"cannot be decoded: it claims a size of {w}x{h}";
         if (w > MaxSide || h > MaxSide || (long)w * h > Math.Min(maxPixels, MaxPixels)) return $"is too large: {w}x{h}";
         return null;
     }
 
-    static Texture2D Refuse(string name, string why)
+    static Texture2D? Refuse(string name, string why)
     {
         Debug.LogWarning($"picture \"{name}\" {why}");
         return null;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 
 namespace Tintsmith.Engine;
@@ -17,7 +18,8 @@ public static unsafe class AtomicFile
     public static void Replace(string path, ReadOnlySpan<byte> bytes, bool flushToDisk)
     {
         path = Path.GetFullPath(path);
-        var temp = Path.Combine(Path.GetDirectoryName(path), $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
+        // A full path to a file always has a folder; only a root has none, and that is no file.
+        var temp = Path.Combine(Path.GetDirectoryName(path)!, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
         try
         {
             File.Delete(temp); // a leftover of a killed run with the same process id
@@ -41,7 +43,7 @@ public static unsafe class AtomicFile
     /// a FIFO, device, directory or symbolic link at the path gets nothing written. False with the
     /// reason when nothing was written.
     /// </summary>
-    public static bool TryReplaceRegular(string path, ReadOnlySpan<byte> bytes, out string why)
+    public static bool TryReplaceRegular(string path, ReadOnlySpan<byte> bytes, [NotNullWhen(false)] out string? why)
     {
         var kind = KindOf(path);
         if (kind is not (FileKind.Missing or FileKind.Regular))

@@ -13,9 +13,9 @@ internal static class Cloner
     // Scenes on several threads instantiate at once.
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
-    public static GameObject Clone(GameObject template, Transform parent) => Clone(template, parent, out _);
+    public static GameObject Clone(GameObject template, Transform? parent) => Clone(template, parent, out _);
 
-    public static GameObject Clone(GameObject template, Transform parent, out Dictionary<object, object> map)
+    public static GameObject Clone(GameObject template, Transform? parent, out Dictionary<object, object> map)
     {
         var scene = parent?.gameObject.scene ?? Scene.Active
             ?? throw new InvalidOperationException("no active scene to instantiate into");
@@ -33,7 +33,7 @@ internal static class Cloner
         return root;
     }
 
-    static GameObject CopyTree(GameObject src, GameObject parentCopy, Dictionary<object, object> map, List<Component> copies)
+    static GameObject CopyTree(GameObject src, GameObject? parentCopy, Dictionary<object, object> map, List<Component> copies)
     {
         var go = new GameObject(src.name, null) { tag = src.tag, layer = src.layer };
         go.activeSelfValue = src.activeSelfValue;
@@ -87,7 +87,7 @@ internal static class Cloner
         }
     }
 
-    static object RemapValue(object v, Dictionary<object, object> map)
+    static object? RemapValue(object v, Dictionary<object, object> map)
     {
         if (map.TryGetValue(v, out var mapped)) return mapped;
         switch (v)

@@ -6,7 +6,8 @@ namespace Tintsmith.Engine;
 /// </summary>
 public abstract class Component : EngineObject
 {
-    public GameObject gameObject { get; internal set; }
+    // Set by the object that attaches the component, right after it is made.
+    public GameObject gameObject { get; internal set; } = null!;
     public Transform transform => gameObject.transform;
     public string tag => gameObject.tag;
 
@@ -14,7 +15,7 @@ public abstract class Component : EngineObject
     internal bool started;
     internal bool enabledCalled;
     internal bool enabledSelf = true;
-    internal List<Coroutine> coroutines;
+    internal List<Coroutine>? coroutines;
 
     /// <summary>Whether the component itself is switched on.</summary>
     public bool enabled
@@ -50,8 +51,8 @@ public abstract class Component : EngineObject
 
     internal Component ShallowCopy() => (Component)MemberwiseClone();
 
-    public T GetComponent<T>() where T : class => gameObject.GetComponent<T>();
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
 
     public Coroutine StartCoroutine(System.Collections.IEnumerator routine)
     {
@@ -62,7 +63,7 @@ public abstract class Component : EngineObject
         return co;
     }
 
-    public void StopCoroutine(Coroutine co)
+    public void StopCoroutine(Coroutine? co)
     {
         if (co == null) return;
         co.Stop();

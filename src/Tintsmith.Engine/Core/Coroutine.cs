@@ -7,7 +7,7 @@ public sealed class Coroutine
 {
     internal readonly Component owner;
     internal readonly Stack<IEnumerator> stack = new();
-    internal object wait;
+    internal object? wait;
     internal int resumeFrame;
     internal double resumeTime;
     public bool IsDone { get; internal set; }

@@ -13,7 +13,7 @@ public static class Debug
     /// <summary>The log file's name when the host names none, and the name the previous run's log is kept under.</summary>
     public const string DefaultLogFileName = "engine.log", DefaultPreviousLogFileName = "engine-prev.log";
     static readonly object gate = new();
-    static StreamWriter file;
+    static StreamWriter? file;
     static readonly Queue<(long number, string line)> recent = new();
     const int RecentMax = 500;
     static long written;
@@ -53,7 +53,7 @@ public static class Debug
     public static void LogWarning(string message) => Write("warning", message);
     public static void LogError(string message) => Write("error", message);
 
-    public static void LogException(Exception e, object context = null)
+    public static void LogException(Exception e, object? context = null)
         => Write("error", context == null ? $"{e.GetType().Name}: {e.Message}" : $"{context}: {e.GetType().Name}: {e.Message}", e.StackTrace);
 
     /// <summary>The most recent lines since this thread last cleared them, oldest first.</summary>
@@ -78,7 +78,7 @@ public static class Debug
     /// One line of plain text: messages carry names and errors from untrusted files, and a NUL or
     /// an escape sequence must not reach the log file or the terminal.
     /// </summary>
-    static string Printable(string message)
+    static string Printable(string? message)
     {
         message = (message ?? "").Replace("\r\n", "\n");
         if (!message.AsSpan().ContainsAnyInRange('\0', '\u001F') && !message.AsSpan().ContainsAnyInRange('\u007F', '\u009F'))
@@ -90,7 +90,7 @@ public static class Debug
         });
     }
 
-    static void Write(string level, string message, string detail = null)
+    static void Write(string level, string message, string? detail = null)
     {
         var text = Printable(message);
         var line = $"{DateTime.UtcNow.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} [{level}] {text}";

@@ -11,7 +11,7 @@ namespace Tintsmith.Engine;
 /// </summary>
 public sealed class EngineContext
 {
-    [ThreadStatic] static EngineContext installed, neutral;
+    [ThreadStatic] static EngineContext? installed, neutral;
 
     /// <summary>The context installed on this thread; a neutral one of the thread's own until a host installs its own.</summary>
     public static EngineContext current => installed ?? (neutral ??= new EngineContext());
@@ -20,9 +20,9 @@ public sealed class EngineContext
     public readonly ResourceStore resources = new();
     internal readonly List<Collider> colliders = new();
     // What EventSystem.current answers; the UI casts it back, the frame loop never reads it.
-    internal Component eventSystem;
+    internal Component? eventSystem;
     internal readonly List<OverlayLines> overlayLines = new();
-    internal FrameClock clock;
+    internal FrameClock? clock;
     // The count behind LayoutVersion: changes to what the layout pass and the hit test read.
     internal int layoutChanges;
     internal int qualityLevel = 1;
@@ -37,7 +37,7 @@ public sealed class EngineContext
     public NetworkReachability? networkReachability;
 
     /// <summary>Raised when the user closes the window, just before the app quits.</summary>
-    public event Action closing;
+    public event Action? closing;
 
     internal void RaiseClosing()
     {
@@ -51,7 +51,7 @@ public sealed class EngineContext
     }
 
     /// <summary>Raised when files are dropped onto the window: their paths and the window point (pixels, y down) they landed on.</summary>
-    public event Action<IReadOnlyList<string>, System.Numerics.Vector2> filesDropped;
+    public event Action<IReadOnlyList<string>, System.Numerics.Vector2>? filesDropped;
 
     /// <summary>Hands dropped files to the handlers on the scene's thread; one handler's failure does not stop the others.</summary>
     public void DropFiles(IReadOnlyList<string> paths, System.Numerics.Vector2 windowPoint)
@@ -77,13 +77,13 @@ public sealed class EngineContext
     /// <summary>Puts back, when disposed, the context that was installed before <see cref="Use"/>.</summary>
     public readonly struct Scope : IDisposable
     {
-        readonly EngineContext prev;
-        internal Scope(EngineContext prev) => this.prev = prev;
+        readonly EngineContext? prev;
+        internal Scope(EngineContext? prev) => this.prev = prev;
         public void Dispose() => Restore(prev);
     }
 
     /// <summary>Installs this context for a stretch of work on this thread; hand what it returns to <see cref="Restore"/> after it.</summary>
-    internal EngineContext Enter()
+    internal EngineContext? Enter()
     {
         var prev = installed;
         installed = this;
@@ -91,5 +91,5 @@ public sealed class EngineContext
     }
 
     /// <summary>Puts back what was installed before <see cref="Enter"/>.</summary>
-    internal static void Restore(EngineContext prev) => installed = prev;
+    internal static void Restore(EngineContext? prev) => installed = prev;
 }

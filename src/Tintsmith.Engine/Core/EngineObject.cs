@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tintsmith.Engine;
 
 /// <summary>
@@ -13,10 +15,10 @@ public abstract class EngineObject
 
     public bool IsDestroyed => destroyed;
 
-    public static bool Exists(EngineObject o) => o != null && !o.destroyed;
+    public static bool Exists([NotNullWhen(true)] EngineObject? o) => o != null && !o.destroyed;
 
     /// <summary>Destroys the object (or a component) at the end of the current frame.</summary>
-    public static void Destroy(EngineObject o)
+    public static void Destroy(EngineObject? o)
     {
         if (o == null || o.destroyed || o.destroyRequested) return;
         // Checked before the request is marked, so a refused destroy can be posted again.
@@ -36,10 +38,10 @@ public abstract class EngineObject
     }
 
     /// <summary>Deep copy of a template (or a live object) into the active scene.</summary>
-    public static GameObject Instantiate(GameObject template, Transform parent = null)
+    public static GameObject Instantiate(GameObject template, Transform? parent = null)
         => Cloner.Clone(template, parent);
 
-    public static T Instantiate<T>(T component, Transform parent = null) where T : Component
+    public static T Instantiate<T>(T component, Transform? parent = null) where T : Component
     {
         var copy = Cloner.Clone(component.gameObject, parent, out var map);
         return (T)map[component];

@@ -12,5 +12,5 @@ public sealed class ExecutionOrderAttribute(int order) : Attribute
     // Scenes on several threads start components at once.
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> cache = new();
 
-    internal static int Of(Type t) => cache.GetOrAdd(t, static k => ((ExecutionOrderAttribute)GetCustomAttribute(k, typeof(ExecutionOrderAttribute), true))?.Order ?? 0);
+    internal static int Of(Type t) => cache.GetOrAdd(t, static k => ((ExecutionOrderAttribute?)GetCustomAttribute(k, typeof(ExecutionOrderAttribute), true))?.Order ?? 0);
 }

@@ -13,13 +13,13 @@ public sealed class GameObject : EngineObject
     internal bool activeSelfValue = true;
 
     /// <summary>The scene the object lives in; null for templates kept by resources.</summary>
-    public Scene scene { get; internal set; }
+    public Scene? scene { get; internal set; }
 
     /// <summary>Creates an object at the top level of the active scene.</summary>
     public GameObject(string name = "GameObject") : this(name, Scene.Active) { }
 
     /// <summary>Creates an object in the given scene, or a detached template when scene is null.</summary>
-    public GameObject(string name, Scene scene)
+    public GameObject(string name, Scene? scene)
     {
         this.name = name ?? "";
         transform = new Transform(this);
@@ -53,7 +53,8 @@ public sealed class GameObject : EngineObject
 
     public Component AddComponent(Type type)
     {
-        var c = (Component)Activator.CreateInstance(type);
+        // Throws for a type without a public parameterless constructor; it never gives null for a class.
+        var c = (Component)Activator.CreateInstance(type)!;
         AttachComponent(c);
         return c;
     }
@@ -69,7 +70,7 @@ public sealed class GameObject : EngineObject
 
     public IReadOnlyList<Component> Components => components;
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
             if (c is T t && !c.destroyed) return t;
@@ -90,7 +91,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Depth-first search of this object and its descendants, in child order.</summary>
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
@@ -118,9 +119,9 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>First object with this name among the active objects of the active scene.</summary>
-    public static GameObject Find(string name) => Scene.Active?.Find(name);
+    public static GameObject? Find(string name) => Scene.Active?.Find(name);
 
-    public static GameObject FindWithTag(string tag) => Scene.Active?.FindWithTag(tag);
+    public static GameObject? FindWithTag(string tag) => Scene.Active?.FindWithTag(tag);
 
     internal void DestroyDetached()
     {

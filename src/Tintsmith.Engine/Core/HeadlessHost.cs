@@ -13,8 +13,8 @@ public sealed class HeadlessHost : IDisposable
     public readonly Scene scene = new();
     public readonly RecordingPlatform platform = new();
     public float frameSeconds;
-    readonly Scene prevScene;
-    readonly EngineContext prevContext;
+    readonly Scene? prevScene;
+    readonly EngineContext? prevContext;
 
     public HeadlessHost(string dataDirectory, float frameSeconds = 1f / 60f, int width = 1280, int height = 720)
     {

@@ -17,7 +17,7 @@ public interface IPlatform
     string GetClipboardText();
     void SetClipboardText(string text);
     /// <summary>Asks the user for a file; <paramref name="picked"/> gets its path, or null when cancelled.</summary>
-    void PickFile(string title, string[] extensions, Action<string> picked);
+    void PickFile(string title, string[] extensions, Action<string?> picked);
     void OpenURL(string url);
     /// <summary>Opens an address and tells, on the main thread, whether something took it.</summary>
     void OpenURL(string url, Action<bool> opened)

@@ -15,7 +15,7 @@ public sealed class InputState
     readonly bool[] buttons = new bool[3], buttonsDown = new bool[3], buttonsUp = new bool[3];
     readonly List<Touch> touches = new();
     enum Kind : byte { Button, Key, KeyRepeat, Text }
-    readonly List<(Kind kind, int code, bool isDown, string text)> queued = new();
+    readonly List<(Kind kind, int code, bool isDown, string? text)> queued = new();
     // What changed in the frame being filled, so a second change of the same key waits a frame.
     readonly HashSet<int> changedThisFrame = new();
     string typed = "";

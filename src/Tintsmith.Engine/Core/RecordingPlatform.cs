@@ -22,10 +22,10 @@ public sealed class RecordingPlatform : IPlatform
     public bool? fullScreenRequested;
     public int qualityLevel = -1;
 
-    public float MeasureText(string text, string fontFamily, float sizePx) => (text?.Length ?? 0) * sizePx * charAdvance;
+    public float MeasureText(string? text, string fontFamily, float sizePx) => (text?.Length ?? 0) * sizePx * charAdvance;
     public string GetClipboardText() => clipboard;
-    public void SetClipboardText(string text) => clipboard = text ?? "";
-    public void PickFile(string title, string[] extensions, Action<string> picked) =>
+    public void SetClipboardText(string? text) => clipboard = text ?? "";
+    public void PickFile(string title, string[] extensions, Action<string?> picked) =>
         picked?.Invoke(filesToPick.Count > 0 ? filesToPick.Dequeue() : null);
     /// <summary>Whether an address finds something to open it; every address does unless a test says otherwise.</summary>
     public Func<string, bool> urlHandled = _ => true;

@@ -28,7 +28,7 @@ public static class Resources
     /// </summary>
     public static void RegisterInBackground(string name, Func<object> make) => store.RegisterInBackground(name, make);
 
-    public static T Load<T>(string name) where T : class => store.Load<T>(name);
+    public static T? Load<T>(string name) where T : class => store.Load<T>(name);
 
     /// <summary>Loads without waiting: the request is done once the asset is made (at once for a plain asset).</summary>
     public static ResourceRequest LoadAsync<T>(string name) where T : class => store.LoadAsync<T>(name);
@@ -64,12 +64,12 @@ public sealed class ResourceStore
         return new ResourceRequest(null, () => Load<T>(name));
     }
 
-    public T Load<T>(string name) where T : class
+    public T? Load<T>(string name) where T : class
     {
         if (making.Remove(name, out var task))
         {
             // Waits only when asked before the worker is done.
-            object made;
+            object? made;
             try { made = task.GetAwaiter().GetResult(); }
             catch (Exception e)
             {
@@ -100,12 +100,12 @@ public sealed class ResourceStore
 /// <summary>A resource being loaded: done once its asset is made; <see cref="asset"/> then gives it.</summary>
 public sealed class ResourceRequest : AsyncOperation
 {
-    readonly Task<object> making;
-    readonly Func<object> take;
-    object taken;
+    readonly Task<object>? making;
+    readonly Func<object?> take;
+    object? taken;
     bool hasTaken;
 
-    internal ResourceRequest(Task<object> making, Func<object> take)
+    internal ResourceRequest(Task<object>? making, Func<object?> take)
     {
         this.making = making;
         this.take = take;
@@ -114,7 +114,7 @@ public sealed class ResourceRequest : AsyncOperation
     public override bool isDone => making == null || making.IsCompleted;
 
     /// <summary>The asset (null when it could not be made); waits for it if read early.</summary>
-    public object asset
+    public object? asset
     {
         get
         {

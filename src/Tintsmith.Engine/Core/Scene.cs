@@ -8,10 +8,10 @@ namespace Tintsmith.Engine;
 /// </summary>
 public sealed class Scene
 {
-    [ThreadStatic] static Scene active;
+    [ThreadStatic] static Scene? active;
 
-    /// <summary>The scene that new objects, finds and popups go to on this thread.</summary>
-    public static Scene Active { get => active; set => active = value; }
+    /// <summary>The scene that new objects, finds and popups go to on this thread; null when none is.</summary>
+    public static Scene? Active { get => active; set => active = value; }
 
     // The managed id of the thread that runs the frames; 0 until the first frame. A scene may be
     // built on a worker before that (the window opens meanwhile).
@@ -29,13 +29,13 @@ public sealed class Scene
     bool liveDirty;
 
     /// <summary>The UI's phases of the frame, once the scene has controls.</summary>
-    internal ISceneUI ui;
+    internal ISceneUI? ui;
 
     /// <summary>Work done before the behaviours each frame, after input is in, just before the UI's routing.</summary>
     public readonly List<Action> inputSteps = new();
 
     /// <summary>Drawing of the frame; the desktop backend hooks in here, a headless host leaves it empty.</summary>
-    public Action render;
+    public Action? render;
 
     public readonly FrameClock time = new();
 
@@ -44,7 +44,7 @@ public sealed class Scene
 
     readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
 
-    public Scene(EngineContext context = null)
+    public Scene(EngineContext? context = null)
     {
         this.context = context ?? new EngineContext();
         this.context.clock = time;
@@ -376,7 +376,7 @@ public sealed class Scene
         catch (Exception e) { Debug.LogException(e, c); }
     }
 
-    public GameObject Find(string name)
+    public GameObject? Find(string name)
     {
         foreach (var r in roots)
         {
@@ -386,7 +386,7 @@ public sealed class Scene
         return null;
     }
 
-    public GameObject FindWithTag(string tag)
+    public GameObject? FindWithTag(string tag)
     {
         foreach (var r in roots)
         {
@@ -396,7 +396,7 @@ public sealed class Scene
         return null;
     }
 
-    static GameObject FindIn(GameObject go, Func<GameObject, bool> match)
+    static GameObject? FindIn(GameObject go, Func<GameObject, bool> match)
     {
         if (!go.activeInHierarchy) return null;
         if (match(go)) return go;
@@ -409,7 +409,7 @@ public sealed class Scene
     }
 
     /// <summary>First component of a kind in the scene, in hierarchy order (active objects only unless asked).</summary>
-    public T FindFirst<T>(bool includeInactive = false) where T : class
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
         foreach (var r in roots)
         {

@@ -10,7 +10,7 @@ public sealed class Transform
 {
     public readonly GameObject gameObject;
     internal readonly List<Transform> children = new();
-    Transform _parent;
+    Transform? _parent;
 
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
@@ -18,7 +18,7 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => gameObject = owner;
 
-    public Transform parent => _parent;
+    public Transform? parent => _parent;
     public int childCount => children.Count;
     public Transform GetChild(int i) => children[i];
     public IReadOnlyList<Transform> Children => children;
@@ -35,7 +35,7 @@ public sealed class Transform
     }
 
     /// <summary>Moves this transform under a new parent (null: the top level), keeping its local values.</summary>
-    public void SetParent(Transform newParent, int index = -1)
+    public void SetParent(Transform? newParent, int index = -1)
     {
         if (newParent == this) throw new InvalidOperationException("an object cannot be its own parent");
         for (var p = newParent; p != null; p = p._parent)
@@ -56,7 +56,7 @@ public sealed class Transform
     }
 
     /// <summary>Places a freshly copied (not yet awake) hierarchy: no activation events are raised here.</summary>
-    internal void SetParentDetached(Transform newParent)
+    internal void SetParentDetached(Transform? newParent)
     {
         var scene = gameObject.scene;
         _parent = newParent;
@@ -78,12 +78,12 @@ public sealed class Transform
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>Direct child by name, or a path of names separated by '/'.</summary>
-    public Transform Find(string path)
+    public Transform? Find(string path)
     {
         var t = this;
         foreach (var part in path.Split('/'))
         {
-            Transform next = null;
+            Transform? next = null;
             foreach (var c in t.children)
                 if (c.gameObject.name == part) { next = c; break; }
             if (next == null) return null;
@@ -94,7 +94,7 @@ public sealed class Transform
 
     public bool IsChildOf(Transform other)
     {
-        for (var t = this; t != null; t = t._parent)
+        for (Transform? t = this; t != null; t = t._parent)
             if (t == other) return true;
         return false;
     }

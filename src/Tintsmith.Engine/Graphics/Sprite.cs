@@ -5,7 +5,8 @@ namespace Tintsmith.Engine;
 /// <summary>A picture for the UI: a rectangle of a texture (in pixels, origin top left) with a pivot.</summary>
 public sealed class Sprite : EngineObject
 {
-    public Texture2D texture;
+    // None for an empty placeholder picture.
+    public Texture2D? texture;
     public Rect rect;
     public Vector2 pivot = new(0.5f, 0.5f);
 

@@ -53,7 +53,7 @@ public sealed class Texture2D : EngineObject
     public const int MaxDirtyRegions = 32;
 
     /// <summary>Backend state (the GPU copy); the engine never looks inside.</summary>
-    public object gpuHandle;
+    public object? gpuHandle;
 
     /// <summary>Most texels a texture may have (its bytes still fit one array).</summary>
     public const long MaxPixels = 16384L * 16384L;

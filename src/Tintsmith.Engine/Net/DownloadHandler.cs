@@ -6,9 +6,9 @@ namespace Tintsmith.Engine;
 public sealed class DownloadHandler
 {
     byte[] bytes = [];
-    string decoded;
+    string? decoded;
 
-    internal void Set(byte[] body)
+    internal void Set(byte[]? body)
     {
         bytes = body ?? [];
         decoded = null;

@@ -46,7 +46,7 @@ public sealed class WebRequest : IDisposable
     long expected = -1;
     WebRequestResult outcome = WebRequestResult.InProgress;
     long status;
-    string message;
+    string? message;
 
     public WebRequest(string url) => this.url = url;
 
@@ -71,7 +71,7 @@ public sealed class WebRequest : IDisposable
     public long responseCode => done ? status : Interlocked.Read(ref status);
 
     /// <summary>Why the request failed, or null.</summary>
-    public string error => done ? message : null;
+    public string? error => done ? message : null;
 
     public long downloadedBytes => Interlocked.Read(ref received);
 
@@ -114,8 +114,8 @@ public sealed class WebRequest : IDisposable
         }
 
         WebRequestResult end;
-        string why = null;
-        byte[] data = null;
+        string? why = null;
+        byte[]? data = null;
         try
         {
             Touch();
@@ -155,7 +155,7 @@ public sealed class WebRequest : IDisposable
     }
 
     /// <summary>Reads the body up to the size limit; a longer one gives (null, reason).</summary>
-    async Task<(byte[], string)> ReadBody(HttpContent content, Action touch, CancellationToken token)
+    async Task<(byte[]?, string?)> ReadBody(HttpContent content, Action touch, CancellationToken token)
     {
         long? length = content.Headers.ContentLength;
         if (length > maxBytes) return (null, $"the answer is {length} bytes, more than the {maxBytes} accepted");

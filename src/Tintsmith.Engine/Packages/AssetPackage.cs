@@ -68,13 +68,13 @@ public sealed class AssetPackage
             if (closed)
             {
                 Debug.LogError($"package \"{name}\" is unloaded; record \"{recordName}\" cannot be loaded from it");
-                return new AssetPackageRequest(Task.FromResult<object>(null));
+                return new AssetPackageRequest(Task.FromResult<object?>(null));
             }
             reading++;
         }
         return new AssetPackageRequest(Task.Run(() =>
         {
-            try { return (object)Load<T>(recordName); }
+            try { return (object?)Load<T>(recordName); }
             catch (Exception e)
             {
                 // A corrupt entry shows itself only while it inflates.
@@ -92,7 +92,7 @@ public sealed class AssetPackage
     /// </summary>
     public void Unload(bool unloadAllLoadedObjects)
     {
-        List<GameObject> models;
+        List<GameObject>? models;
         lock (gate)
         {
             if (closed) return;
@@ -112,10 +112,10 @@ public sealed class AssetPackage
         }
     }
 
-    PackageRecord Find(string recordName)
+    PackageRecord? Find(string recordName)
         => manifest.records.FirstOrDefault(r => string.Equals(r.name, recordName, StringComparison.OrdinalIgnoreCase));
 
-    T Load<T>(string recordName) where T : class
+    T? Load<T>(string recordName) where T : class
     {
         var record = Find(recordName);
         if (record == null)
@@ -123,7 +123,7 @@ public sealed class AssetPackage
             Debug.LogError($"package \"{name}\" has no record \"{recordName}\"");
             return null;
         }
-        Func<PackageRecordData, object> build;
+        Func<PackageRecordData, object>? build;
         lock (recordTypes) recordTypes.TryGetValue(record.type ?? "", out build);
         if (build == null)
         {
@@ -131,11 +131,12 @@ public sealed class AssetPackage
             return null;
         }
 
-        GameObject model = null;
+        GameObject? model = null;
         if (record.model != null)
         {
             byte[] bytes;
-            lock (gate) bytes = ReadEntry(archive.GetEntry(record.model));
+            // The open checked that every model a record names is an entry of the archive.
+            lock (gate) bytes = ReadEntry(archive.GetEntry(record.model)!);
             model = GltfImporter.LoadGlb(bytes, Path.GetFileNameWithoutExtension(record.model));
             if (model == null)
             {
@@ -145,7 +146,7 @@ public sealed class AssetPackage
             lock (gate) importedModels.Add(model);
         }
 
-        object made;
+        object? made;
         try { made = build(new PackageRecordData { name = record.name, fields = record.fields ?? new(), model = model }); }
         catch (Exception e)
         {
@@ -157,11 +158,11 @@ public sealed class AssetPackage
         return null;
     }
 
-    static AssetPackage Open(string path)
+    static AssetPackage? Open(string path)
     {
         string shown = Path.GetFileName(path);
-        FileStream file = null;
-        ZipArchive zip = null;
+        FileStream? file = null;
+        ZipArchive? zip = null;
         try
         {
             file = BoundedFile.OpenRead(Path.GetFullPath(path), MaxFileBytes);

@@ -20,5 +20,6 @@ public sealed class PackageRecord
     public string name = "";
     public string type = "";
     public Dictionary<string, string> fields = new();
-    public string model;
+    // The entry of the record's model; null for a record without one.
+    public string? model;
 }

@@ -6,7 +6,7 @@ namespace Tintsmith.Engine;
 /// <summary>A triangle mesh, hit through its bounding volume hierarchy; reports UV and triangle.</summary>
 public sealed class MeshCollider : Collider
 {
-    public Mesh sharedMesh;
+    public Mesh? sharedMesh;
 
     public override bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
     {

@@ -12,5 +12,6 @@ public struct RaycastHit
     public float distance;
     public Vector2 textureCoord;
     public int triangleIndex;
-    public Transform transform => collider?.transform;
+    // Null only in the empty value a missed cast leaves behind.
+    public Transform? transform => collider?.transform;
 }

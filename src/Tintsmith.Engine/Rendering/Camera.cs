@@ -22,7 +22,7 @@ public sealed class Camera : Component
     internal override bool WantsUpdate => false;
 
     /// <summary>The camera tagged "MainCamera", else the first enabled camera of the active scene.</summary>
-    public static Camera main
+    public static Camera? main
     {
         get
         {

@@ -4,7 +4,7 @@ namespace Tintsmith.Engine;
 public sealed class Material : EngineObject
 {
     public Color color = Color.white;
-    public Texture2D mainTexture;
+    public Texture2D? mainTexture;
 
     public Material(string name = "") => this.name = name;
 }

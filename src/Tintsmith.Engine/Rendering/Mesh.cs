@@ -14,9 +14,9 @@ public sealed class Mesh : EngineObject
     /// <summary>Bumped by <see cref="MarkChanged"/>; renderers re-upload and ray casts rebuild their hierarchy.</summary>
     public int version { get; private set; }
 
-    public object gpuHandle;
+    public object? gpuHandle;
 
-    TriangleBvh bvh;
+    TriangleBvh? bvh;
     int bvhVersion = -1;
 
     public int triangleCount => triangles.Length / 3;

@@ -13,7 +13,7 @@ public sealed class OverlayLines
     public static List<OverlayLines> shown => EngineContext.current.overlayLines;
 
     // Where it was shown, so hiding it later (from any host state) takes it off that list.
-    List<OverlayLines> shownIn;
+    List<OverlayLines>? shownIn;
 
     /// <summary>Segment ends, two per segment.</summary>
     public readonly List<Vector3> points = new();
