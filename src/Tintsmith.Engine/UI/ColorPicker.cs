@@ -14,11 +14,12 @@ public sealed class ColorPicker : UIBehaviour
     public const int RecentCount = 8;
     const int SquareTexels = 64, BarTexels = 128;
 
-    public ColorSquare square;
-    public RectTransform squareHandle;
-    public Slider hue, alpha;
-    public InputField hex;
-    public Image swatch;
+    // The controls are made and wired by Create; a picker is only ever built through it.
+    public ColorSquare square = null!;
+    public RectTransform squareHandle = null!;
+    public Slider hue = null!, alpha = null!;
+    public InputField hex = null!;
+    public Image swatch = null!;
     public readonly Button[] recent = new Button[RecentCount];
     public UIEvent<Color> onColorChanged = new();
 
@@ -26,7 +27,7 @@ public sealed class ColorPicker : UIBehaviour
     // Kept as given when it comes whole (typed, recent, set): the round trip through HSV is not exact.
     Color current = Color.white;
     readonly List<Color> recentColors = new();
-    Texture2D squareTexture, alphaTexture;
+    Texture2D? squareTexture, alphaTexture;
     float squareHue = -1;
     Color alphaFor = Color.clear;
     bool heldChange;
@@ -103,7 +104,7 @@ public sealed class ColorPicker : UIBehaviour
         return p;
     }
 
-    static Slider Bar(RectTransform parent, string name, float width, Texture2D texture)
+    static Slider Bar(RectTransform parent, string name, float width, Texture2D? texture)
     {
         var s = UIFactory.CreateSlider(parent.transform, name, 0, 1, 0);
         s.rectTransform.SetSize(width, 24);
@@ -219,7 +220,7 @@ public sealed class ColorPicker : UIBehaviour
         if (recentColors.Count > RecentCount) recentColors.RemoveAt(RecentCount);
         for (int i = 0; i < RecentCount; i++)
         {
-            var face = (Image)recent[i].targetGraphic;
+            var face = (Image)recent[i].targetGraphic!;
             face.color = i < recentColors.Count ? recentColors[i] : Color.clear;
         }
     }

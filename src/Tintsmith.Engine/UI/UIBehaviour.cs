@@ -6,8 +6,9 @@ namespace Tintsmith.Engine.UI;
 /// </summary>
 public abstract class UIBehaviour : Component
 {
-    RectTransform cachedRect;
+    RectTransform? cachedRect;
 
+    // UI components are built on rect objects; the null checks some callers keep are for strays.
     public RectTransform rectTransform
     {
         get
