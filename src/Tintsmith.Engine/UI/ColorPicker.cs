@@ -108,15 +108,18 @@ public sealed class ColorPicker : UIBehaviour
     {
         var s = UIFactory.CreateSlider(parent.transform, name, 0, 1, 0);
         s.rectTransform.SetSize(width, 24);
-        var bg = s.transform.Find("Background").gameObject.GetComponent<Image>();
+        var bg = Track(s);
         bg.color = Color.white;
         bg.cornerRadius = 3;
         bg.rectTransform.sizeDelta = new Vector2(-20, 12);
         if (texture != null) bg.sprite = Sprite.FromTexture(texture, name);
         // The bar shows the colours themselves; an accent fill over it would hide them.
-        s.transform.Find("Fill Area").gameObject.SetActive(false);
+        s.transform.Find("Fill Area")!.gameObject.SetActive(false);
         return s;
     }
+
+    // CreateSlider makes the track and the fill area; the bars restyle them.
+    static Image Track(Slider s) => s.transform.Find("Background")!.gameObject.GetComponent<Image>()!;
 
     static Texture2D BarTexture(Func<float, Color> at)
     {
@@ -188,7 +191,8 @@ public sealed class ColorPicker : UIBehaviour
         for (int y = 0; y < SquareTexels; y++)
             for (int x = 0; x < SquareTexels; x++)
                 squareTexture.SetPixel(x, y, Hsv.ToColor(h, x / (SquareTexels - 1f), 1 - y / (SquareTexels - 1f), 1));
-        var img = square.GetComponent<Image>();
+        // The square sits on the image Create made for it.
+        var img = square.GetComponent<Image>()!;
         img.sprite ??= Sprite.FromTexture(squareTexture, "colour square");
     }
 
@@ -199,7 +203,7 @@ public sealed class ColorPicker : UIBehaviour
         // Over the panel's dark face, so a faint colour still reads as faint.
         for (int x = 0; x < BarTexels; x++)
             alphaTexture.SetPixel(x, 0, Color.Lerp(UIStyle.face, opaque, x / (BarTexels - 1f)));
-        var bg = alpha.transform.Find("Background").gameObject.GetComponent<Image>();
+        var bg = Track(alpha);
         bg.sprite ??= Sprite.FromTexture(alphaTexture, "alpha bar");
     }
 

@@ -15,7 +15,7 @@ public abstract class UIBehaviour : Component
         {
             if (cachedRect == null || cachedRect.gameObject != gameObject || cachedRect.destroyed)
                 cachedRect = gameObject.GetComponent<RectTransform>();
-            return cachedRect;
+            return cachedRect!;
         }
     }
 

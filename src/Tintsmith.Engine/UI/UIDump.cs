@@ -108,20 +108,21 @@ public static class UIDump
         Str(TextOf(go, type));
         sb.Append(",\"visible\":").Append(visible ? "true" : "false");
         sb.Append(",\"interactable\":").Append(sel != null && sel.IsInteractable() ? "true" : "false");
+        // Each type is named after a component TypeOf found on the object.
         switch (type)
         {
             case "Toggle":
-                sb.Append(",\"value\":").Append(go.GetComponent<Toggle>().isOn ? "true" : "false");
+                sb.Append(",\"value\":").Append(go.GetComponent<Toggle>()!.isOn ? "true" : "false");
                 break;
             case "Slider":
-                sb.Append(",\"value\":").Append(Num(go.GetComponent<Slider>().value));
+                sb.Append(",\"value\":").Append(Num(go.GetComponent<Slider>()!.value));
                 break;
             case "ScrollRect":
-                var p = go.GetComponent<ScrollRect>().normalizedPosition;
+                var p = go.GetComponent<ScrollRect>()!.normalizedPosition;
                 sb.Append(",\"value\":[").Append(Num(p.X)).Append(',').Append(Num(p.Y)).Append(']');
                 break;
             case "Text" when measure && rt != null && rt.laidOut:
-                TextSize(go.GetComponent<Text>(), rt, r);
+                TextSize(go.GetComponent<Text>()!, rt, r);
                 break;
         }
         sb.Append('}');
@@ -156,8 +157,8 @@ public static class UIDump
     {
         switch (type)
         {
-            case "InputField": return go.GetComponent<InputField>().text;
-            case "Text": return go.GetComponent<Text>().text;
+            case "InputField": return go.GetComponent<InputField>()!.text;
+            case "Text": return go.GetComponent<Text>()!.text;
             case "Button":
             case "Toggle":
                 return go.GetComponentInChildren<Text>(true)?.text;

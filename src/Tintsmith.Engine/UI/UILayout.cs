@@ -100,7 +100,8 @@ internal static class UILayout
             var t = g.transform;
             var root = LayoutRoot(t, scene);
             if (root == null) continue;
-            Alphas(t, t == root ? 1f : AlphaBelow(t.parent, root));
+            // The root is above t, so t has a parent when it is not the root.
+            Alphas(t, t == root ? 1f : AlphaBelow(t.parent!, root));
         }
         changed.Clear();
     }
@@ -122,7 +123,7 @@ internal static class UILayout
     /// <summary>The alpha a pass hands to the children of t.</summary>
     static float AlphaBelow(Transform t, Transform root)
     {
-        float alpha = t == root ? 1f : AlphaBelow(t.parent, root);
+        float alpha = t == root ? 1f : AlphaBelow(t.parent!, root);
         var comps = t.gameObject.components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is CanvasGroup g && !g.destroyed && g.enabledSelf) alpha *= g.alpha;

@@ -64,7 +64,8 @@ public sealed class FileChooser : Component
         var chooser = canvas.gameObject.AddComponent<FileChooser>();
         chooser.filters = filters is { Count: > 0 } ? filters : [new FileFilter("All files", [])];
         chooser.places = places;
-        chooser.thumbnails = new ThumbnailLoader(Scene.Active, loadThumbnail);
+        // CreateCanvas above has thrown already when no scene is active.
+        chooser.thumbnails = new ThumbnailLoader(Scene.Active!, loadThumbnail);
         chooser.BuildControls(canvas.transform, title ?? "");
         chooser.Open(places.NextStart(), first: true);
         return chooser;
@@ -378,7 +379,7 @@ public sealed class FileChooser : Component
     {
         if (finished) return;
         // A small window: the panel keeps a margin round it.
-        var size = GetComponent<Canvas>().size;
+        var size = GetComponent<Canvas>()!.size;
         var want = new Vector2(MathF.Min(PanelWidth, size.X - 2 * Pad), MathF.Min(PanelHeight, size.Y - 2 * Pad));
         if (size.X > 0 && panel.sizeDelta != want) panel.sizeDelta = want;
 
