@@ -10,16 +10,16 @@ namespace Tintsmith.Engine.UI;
 public sealed class Animation : Component
 {
     /// <summary>The clip <see cref="Play()"/> and <see cref="playAutomatically"/> use.</summary>
-    public AnimationClip clip;
+    public AnimationClip? clip;
     public readonly List<AnimationClip> clips = new();
     public bool playAutomatically;
     public float speed = 1f;
 
-    AnimationClip playing;
+    AnimationClip? playing;
     float time;
     // The objects of one clip's curves; sampling another clip re-resolves them.
-    Transform[] targets = Array.Empty<Transform>();
-    AnimationClip resolvedFor;
+    Transform?[] targets = Array.Empty<Transform?>();
+    AnimationClip? resolvedFor;
 
     public bool isPlaying => playing != null;
     public bool IsPlaying(string name) => playing != null && playing.name == name;
@@ -35,7 +35,7 @@ public sealed class Animation : Component
         if (clip == null || clip.name == c.name) clip = c;
     }
 
-    public AnimationClip GetClip(string name)
+    public AnimationClip? GetClip(string name)
     {
         foreach (var c in clips) if (c.name == name) return c;
         return clip != null && clip.name == name ? clip : null;
@@ -83,7 +83,7 @@ public sealed class Animation : Component
 
     protected internal override void OnCloned()
     {
-        targets = Array.Empty<Transform>();
+        targets = Array.Empty<Transform?>();
         resolvedFor = null;
         playing = null;
     }
@@ -111,7 +111,7 @@ public sealed class Animation : Component
 
     void Resolve(AnimationClip c)
     {
-        if (targets.Length < c.curves.Count) targets = new Transform[c.curves.Count];
+        if (targets.Length < c.curves.Count) targets = new Transform?[c.curves.Count];
         for (int i = 0; i < c.curves.Count; i++)
         {
             var p = c.curves[i].path;

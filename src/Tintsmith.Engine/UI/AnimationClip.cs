@@ -25,7 +25,7 @@ public readonly record struct Keyframe(float time, float value, KeyInterpolation
 /// <summary>A property of an object at a path below the animated one ("" itself, "Block", "A/B") over time.</summary>
 public sealed class AnimationCurve
 {
-    public string path;
+    public string? path;
     public AnimatedProperty property;
     public readonly List<Keyframe> keys = new();
 

@@ -38,7 +38,8 @@ public sealed class Canvas : UIBehaviour
 
     protected internal override void OnEnable()
     {
-        var list = Of(gameObject.scene);
+        // Only the scene the object is in switches it on.
+        var list = Of(gameObject.scene!);
         if (!list.Contains(this)) list.Add(this);
         LayoutVersion.Changed();
     }

@@ -14,11 +14,12 @@ public sealed class ColorPicker : UIBehaviour
     public const int RecentCount = 8;
     const int SquareTexels = 64, BarTexels = 128;
 
-    public ColorSquare square;
-    public RectTransform squareHandle;
-    public Slider hue, alpha;
-    public InputField hex;
-    public Image swatch;
+    // The controls are made and wired by Create; a picker is only ever built through it.
+    public ColorSquare square = null!;
+    public RectTransform squareHandle = null!;
+    public Slider hue = null!, alpha = null!;
+    public InputField hex = null!;
+    public Image swatch = null!;
     public readonly Button[] recent = new Button[RecentCount];
     public UIEvent<Color> onColorChanged = new();
 
@@ -26,7 +27,7 @@ public sealed class ColorPicker : UIBehaviour
     // Kept as given when it comes whole (typed, recent, set): the round trip through HSV is not exact.
     Color current = Color.white;
     readonly List<Color> recentColors = new();
-    Texture2D squareTexture, alphaTexture;
+    Texture2D? squareTexture, alphaTexture;
     float squareHue = -1;
     Color alphaFor = Color.clear;
     bool heldChange;
@@ -103,19 +104,22 @@ public sealed class ColorPicker : UIBehaviour
         return p;
     }
 
-    static Slider Bar(RectTransform parent, string name, float width, Texture2D texture)
+    static Slider Bar(RectTransform parent, string name, float width, Texture2D? texture)
     {
         var s = UIFactory.CreateSlider(parent.transform, name, 0, 1, 0);
         s.rectTransform.SetSize(width, 24);
-        var bg = s.transform.Find("Background").gameObject.GetComponent<Image>();
+        var bg = Track(s);
         bg.color = Color.white;
         bg.cornerRadius = 3;
         bg.rectTransform.sizeDelta = new Vector2(-20, 12);
         if (texture != null) bg.sprite = Sprite.FromTexture(texture, name);
         // The bar shows the colours themselves; an accent fill over it would hide them.
-        s.transform.Find("Fill Area").gameObject.SetActive(false);
+        s.transform.Find("Fill Area")!.gameObject.SetActive(false);
         return s;
     }
+
+    // CreateSlider makes the track and the fill area; the bars restyle them.
+    static Image Track(Slider s) => s.transform.Find("Background")!.gameObject.GetComponent<Image>()!;
 
     static Texture2D BarTexture(Func<float, Color> at)
     {
@@ -187,7 +191,8 @@ public sealed class ColorPicker : UIBehaviour
         for (int y = 0; y < SquareTexels; y++)
             for (int x = 0; x < SquareTexels; x++)
                 squareTexture.SetPixel(x, y, Hsv.ToColor(h, x / (SquareTexels - 1f), 1 - y / (SquareTexels - 1f), 1));
-        var img = square.GetComponent<Image>();
+        // The square sits on the image Create made for it.
+        var img = square.GetComponent<Image>()!;
         img.sprite ??= Sprite.FromTexture(squareTexture, "colour square");
     }
 
@@ -198,7 +203,7 @@ public sealed class ColorPicker : UIBehaviour
         // Over the panel's dark face, so a faint colour still reads as faint.
         for (int x = 0; x < BarTexels; x++)
             alphaTexture.SetPixel(x, 0, Color.Lerp(UIStyle.face, opaque, x / (BarTexels - 1f)));
-        var bg = alpha.transform.Find("Background").gameObject.GetComponent<Image>();
+        var bg = Track(alpha);
         bg.sprite ??= Sprite.FromTexture(alphaTexture, "alpha bar");
     }
 
@@ -219,7 +224,7 @@ public sealed class ColorPicker : UIBehaviour
         if (recentColors.Count > RecentCount) recentColors.RemoveAt(RecentCount);
         for (int i = 0; i < RecentCount; i++)
         {
-            var face = (Image)recent[i].targetGraphic;
+            var face = (Image)recent[i].targetGraphic!;
             face.color = i < recentColors.Count ? recentColors[i] : Color.clear;
         }
     }

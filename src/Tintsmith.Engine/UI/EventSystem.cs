@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Tintsmith.Engine.UI;
@@ -13,10 +14,10 @@ namespace Tintsmith.Engine.UI;
 /// </summary>
 public sealed class EventSystem : Component
 {
-    public static EventSystem current => EngineContext.current.eventSystem as EventSystem;
+    public static EventSystem? current => EngineContext.current.eventSystem as EventSystem;
 
     /// <summary>The event system of a scene: the current one when it belongs there.</summary>
-    public static EventSystem For(Scene scene)
+    public static EventSystem? For(Scene? scene)
     {
         if (scene == null) return null;
         var current = scene.context.eventSystem as EventSystem;
@@ -28,10 +29,10 @@ public sealed class EventSystem : Component
     public float dragThreshold = 8f;
 
     /// <summary>The input field that has the keyboard, or null.</summary>
-    public InputField focusedInput { get; internal set; }
+    public InputField? focusedInput { get; internal set; }
 
     /// <summary>The graphic under the pointer as of this frame's routing.</summary>
-    public Graphic hovered { get; private set; }
+    public Graphic? hovered { get; private set; }
 
     /// <summary>The current primary press started over a raycast target (true through its release frame).</summary>
     public bool pointerPressBeganOverUI { get; private set; }
@@ -42,17 +43,17 @@ public sealed class EventSystem : Component
     readonly PointerEventData data = new();
     readonly List<Component> hoverChain = new(), nextChain = new();
     readonly List<Canvas> canvases = new();
-    Scene registeredIn;
+    Scene? registeredIn;
 
     bool pressActive, dragging;
     Vector2 pressPos, lastPos;
-    IPointerDownHandler pressTarget;
-    IPointerClickHandler clickTarget;
-    IDragHandler dragTarget;
+    IPointerDownHandler? pressTarget;
+    IPointerClickHandler? clickTarget;
+    IDragHandler? dragTarget;
 
     // The last routing's hit: the hit still while the pointer stays and nothing the hit test
     // reads has changed (see LayoutVersion).
-    Graphic lastHit;
+    Graphic? lastHit;
     Vector2 lastHitPos;
     int lastHitVersion;
     bool lastHitKnown;
@@ -92,7 +93,7 @@ public sealed class EventSystem : Component
         var m = input.mousePosition;
         var pos = new Vector2(m.X, context.platform.ScreenHeight - m.Y);
         int version = Volatile.Read(ref context.layoutChanges);
-        Graphic hit;
+        Graphic? hit;
         if (lastHitKnown && version == lastHitVersion && LayoutVersion.SameBits(pos, lastHitPos)) hit = lastHit;
         else
         {
@@ -128,7 +129,7 @@ public sealed class EventSystem : Component
 
     // ---- pointer -----------------------------------------------------------------------------
 
-    void PressBegin(Graphic hit, Vector2 pos)
+    void PressBegin(Graphic? hit, Vector2 pos)
     {
         CancelPress();
         var go = hit?.gameObject;
@@ -180,10 +181,11 @@ public sealed class EventSystem : Component
             pressTarget = null;
         }
         if (!ReferenceEquals(clickTarget, dragTarget)) clickTarget = null;
-        dragTarget.OnBeginDrag(data);
+        // Only reached with a drag target: a press found one and it is still alive.
+        dragTarget!.OnBeginDrag(data);
     }
 
-    void PressEnd(Graphic hit, Vector2 pos)
+    void PressEnd(Graphic? hit, Vector2 pos)
     {
         data.position = pos;
         if (pressTarget != null && Alive(pressTarget)) (pressTarget as IPointerUpHandler)?.OnPointerUp(data);
@@ -209,7 +211,7 @@ public sealed class EventSystem : Component
         dragTarget = null;
     }
 
-    void UpdateHover(Graphic hit)
+    void UpdateHover(Graphic? hit)
     {
         nextChain.Clear();
         for (var t = hit?.transform; t != null; t = t.parent)
@@ -241,7 +243,7 @@ public sealed class EventSystem : Component
         hovered = null;
     }
 
-    static bool Alive(object handler) => handler is Component c && !c.destroyed && c.isActiveAndEnabled;
+    static bool Alive([NotNullWhen(true)] object? handler) => handler is Component c && !c.destroyed && c.isActiveAndEnabled;
 
     static float ScaleFor(object handler)
     {
@@ -250,7 +252,7 @@ public sealed class EventSystem : Component
     }
 
     /// <summary>The nearest enabled component of a kind on the object or above it.</summary>
-    static T Find<T>(GameObject go) where T : class
+    static T? Find<T>(GameObject? go) where T : class
     {
         for (var t = go?.transform; t != null; t = t.parent)
         {
@@ -264,7 +266,7 @@ public sealed class EventSystem : Component
     // ---- ray casting -----------------------------------------------------------------------------
 
     /// <summary>The top-most raycast target at a window point (pixels, y down), or null.</summary>
-    public Graphic Raycast(Vector2 windowPoint)
+    public Graphic? Raycast(Vector2 windowPoint)
     {
         var scene = gameObject.scene;
         if (scene == null) return null;
@@ -277,12 +279,12 @@ public sealed class EventSystem : Component
         return null;
     }
 
-    static Graphic HitNode(Transform t, Vector2 p, Rect clip)
+    static Graphic? HitNode(Transform t, Vector2 p, Rect clip)
     {
         var go = t.gameObject;
         if (!go.activeSelf) return null;
         var comps = go.components;
-        RectTransform rt = null;
+        RectTransform? rt = null;
         bool masks = false;
         for (int i = 0; i < comps.Count; i++)
         {

@@ -44,9 +44,9 @@ public sealed class GridLayoutGroup : LayoutGroup
         var ch = transform.children;
         for (int i = 0; i < ch.Count; i++)
         {
-            if (!Included(ch[i])) continue;
+            if (!Included(ch[i], out var c)) continue;
             int col = k % cols, row = k / cols;
-            SetChild(ch[i].gameObject.GetComponent<RectTransform>(),
+            SetChild(c,
                 padding.left + col * (cellSize.X + spacing.X),
                 padding.top + row * (cellSize.Y + spacing.Y),
                 cellSize.X, cellSize.Y);

@@ -21,8 +21,7 @@ public sealed class HorizontalLayoutGroup : LayoutGroup
         var ch = transform.children;
         for (int i = 0; i < ch.Count; i++)
         {
-            if (!Included(ch[i])) continue;
-            var c = ch[i].gameObject.GetComponent<RectTransform>();
+            if (!Included(ch[i], out var c)) continue;
             w += c.sizeDelta.X;
             h = MathF.Max(h, c.sizeDelta.Y);
             n++;
@@ -38,8 +37,7 @@ public sealed class HorizontalLayoutGroup : LayoutGroup
         var ch = transform.children;
         for (int i = 0; i < ch.Count; i++)
         {
-            if (!Included(ch[i])) continue;
-            var c = ch[i].gameObject.GetComponent<RectTransform>();
+            if (!Included(ch[i], out var c)) continue;
             float w = c.sizeDelta.X;
             float h = childControlHeight ? height : c.sizeDelta.Y;
             SetChild(c, x, padding.top, w, h);

@@ -8,7 +8,7 @@ namespace Tintsmith.Engine.UI;
 /// </summary>
 public class Image : Graphic
 {
-    public Sprite sprite;
+    public Sprite? sprite;
     /// <summary>Horizontal fill from the left, 0 to 1.</summary>
     public float fillAmount = 1f;
     /// <summary>Fits the sprite inside the rect at its own aspect ratio, centred.</summary>
@@ -23,7 +23,7 @@ public class Image : Graphic
         if (rt == null) return;
         var r = rt.screenRect;
         var uv = new Rect(0, 0, 1, 1);
-        Texture2D tex = null;
+        Texture2D? tex = null;
         if (sprite != null && sprite.texture != null)
         {
             tex = sprite.texture;

@@ -13,13 +13,13 @@ public enum ContentType { Standard, IntegerNumber, DecimalNumber }
 /// </summary>
 public class InputField : Selectable, IPointerClickHandler, IDragHandler
 {
-    Text textComponentValue;
-    Graphic placeholderValue;
+    Text? textComponentValue;
+    Graphic? placeholderValue;
 
     // The layout pass puts the value into the text and shows or hides the placeholder.
-    public Text textComponent { get => textComponentValue; set => LayoutVersion.SetRef(ref textComponentValue, value); }
+    public Text? textComponent { get => textComponentValue; set => LayoutVersion.SetRef(ref textComponentValue, value); }
     /// <summary>Shown while the text is empty.</summary>
-    public Graphic placeholder { get => placeholderValue; set => LayoutVersion.SetRef(ref placeholderValue, value); }
+    public Graphic? placeholder { get => placeholderValue; set => LayoutVersion.SetRef(ref placeholderValue, value); }
     /// <summary>Most characters the text may hold; 0: no limit.</summary>
     public int characterLimit;
     public ContentType contentType;
@@ -146,7 +146,7 @@ public class InputField : Selectable, IPointerClickHandler, IDragHandler
 
     // A drag over a focused field selects; over an unfocused one inside a scroll view it is the
     // scroll view's, so a list of fields still scrolls. Elsewhere it focuses and selects.
-    IDragHandler outerDrag;
+    IDragHandler? outerDrag;
 
     public void OnBeginDrag(PointerEventData e)
     {
@@ -400,7 +400,7 @@ public class InputField : Selectable, IPointerClickHandler, IDragHandler
         float h = textComponent.fontSize * UIStyle.lineHeight * k;
         var r = new Rect(x0, tr.y + (tr.height - h) / 2, x1 - x0, h);
         var saved = ctx.clip;
-        ctx.clip = TextClip(ctx.clip);
+        ctx.clip = TextClip(textComponent, ctx.clip);
         ctx.AddRect(r, selectionColor);
         ctx.clip = saved;
     }
@@ -423,15 +423,15 @@ public class InputField : Selectable, IPointerClickHandler, IDragHandler
         float x = tr.x + textComponent.Measure(value.Substring(0, caret)) * tk;
         float h = textComponent.fontSize * UIStyle.lineHeight * tk;
         var saved = ctx.clip;
-        ctx.clip = TextClip(ctx.clip);
+        ctx.clip = TextClip(textComponent, ctx.clip);
         ctx.AddRect(new Rect(x, tr.y + (tr.height - h) / 2, MathF.Max(1f, 1.5f * tk), h), caretColor);
         ctx.clip = saved;
     }
 
     // The text's parent (the text area) bounds what may show of it.
-    Rect TextClip(Rect clip)
+    Rect TextClip(Text text, Rect clip)
     {
-        var area = textComponent.transform.parent?.gameObject.GetComponent<RectTransform>();
+        var area = text.transform.parent?.gameObject.GetComponent<RectTransform>();
         if (area == null || area == rectTransform) area = rectTransform;
         var a = area.screenRect;
         return clip.width < 0 ? a : clip.Intersect(a);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Tintsmith.Engine.UI;
@@ -51,6 +52,13 @@ public abstract class LayoutGroup : UIBehaviour
     }
 
     protected static bool Included(Transform t) => t.gameObject.activeSelf && t.gameObject.GetComponent<RectTransform>() != null;
+
+    /// <summary>Whether a child takes part in the layout, with the rect it is placed by.</summary>
+    protected static bool Included(Transform t, [NotNullWhen(true)] out RectTransform? rect)
+    {
+        rect = t.gameObject.activeSelf ? t.gameObject.GetComponent<RectTransform>() : null;
+        return rect != null;
+    }
 
     /// <summary>Puts a child's top-left corner at (x, y) from the group's top left (y down), with a size.</summary>
     protected static void SetChild(RectTransform c, float x, float yDown, float w, float h)

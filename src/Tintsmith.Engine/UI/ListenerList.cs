@@ -37,5 +37,6 @@ public abstract class ListenerList<TListener> : ICloneState where TListener : De
         return snapshot;
     }
 
-    public virtual object CloneForCopy() => Activator.CreateInstance(GetType());
+    // A listener list is a class with a parameterless constructor, so this never yields null.
+    public virtual object CloneForCopy() => Activator.CreateInstance(GetType())!;
 }

@@ -12,7 +12,7 @@ public sealed class PointerEventData
     /// <summary>Wheel movement this frame in notches; positive y is away from the user (towards the top).</summary>
     public Vector2 scrollDelta;
     /// <summary>The graphic under the pointer now.</summary>
-    public Graphic hit;
+    public Graphic? hit;
     public bool dragging;
 }
 

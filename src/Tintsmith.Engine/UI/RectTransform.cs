@@ -71,7 +71,7 @@ public sealed class RectTransform : Component
     public Rect screenRect { get; internal set; }
 
     /// <summary>The canvas this object was last laid out under; null when it is under none.</summary>
-    public Canvas canvas { get; internal set; }
+    public Canvas? canvas { get; internal set; }
 
     internal override bool WantsUpdate => false;
 

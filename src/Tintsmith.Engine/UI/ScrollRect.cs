@@ -9,12 +9,12 @@ namespace Tintsmith.Engine.UI;
 /// </summary>
 public class ScrollRect : UIBehaviour, IDragHandler, IScrollHandler
 {
-    RectTransform contentValue, viewportValue;
+    RectTransform? contentValue, viewportValue;
     bool horizontalValue, verticalValue = true;
 
-    public RectTransform content { get => contentValue; set => LayoutVersion.SetRef(ref contentValue, value); }
+    public RectTransform? content { get => contentValue; set => LayoutVersion.SetRef(ref contentValue, value); }
     /// <summary>The visible window onto the content; null: this object's own rect.</summary>
-    public RectTransform viewport { get => viewportValue; set => LayoutVersion.SetRef(ref viewportValue, value); }
+    public RectTransform? viewport { get => viewportValue; set => LayoutVersion.SetRef(ref viewportValue, value); }
     public bool horizontal { get => horizontalValue; set => LayoutVersion.Set(ref horizontalValue, value); }
     public bool vertical { get => verticalValue; set => LayoutVersion.Set(ref verticalValue, value); }
     /// <summary>Canvas units per wheel notch.</summary>

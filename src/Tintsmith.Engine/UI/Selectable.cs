@@ -8,16 +8,16 @@ namespace Tintsmith.Engine.UI;
 public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
     bool interactableValue = true;
-    Graphic targetGraphicValue, labelValue;
+    Graphic? targetGraphicValue, labelValue;
     ColorBlock colorsValue = ColorBlock.defaultColorBlock;
     bool pointerInside, pointerDown;
 
     // What the state colours come from; the layout pass puts them on again each time it runs.
     public bool interactable { get => interactableValue; set => LayoutVersion.Set(ref interactableValue, value); }
-    public Graphic targetGraphic { get => targetGraphicValue; set => LayoutVersion.SetRef(ref targetGraphicValue, value); }
+    public Graphic? targetGraphic { get => targetGraphicValue; set => LayoutVersion.SetRef(ref targetGraphicValue, value); }
     public ColorBlock colors { get => colorsValue; set => LayoutVersion.Set(ref colorsValue, value); }
     /// <summary>Optional label, dimmed to the disabled text colour while the control is disabled.</summary>
-    public Graphic label { get => labelValue; set => LayoutVersion.SetRef(ref labelValue, value); }
+    public Graphic? label { get => labelValue; set => LayoutVersion.SetRef(ref labelValue, value); }
 
     public bool isPointerInside { get => pointerInside; internal set => LayoutVersion.Set(ref pointerInside, value); }
     public bool isPointerDown { get => pointerDown; internal set => LayoutVersion.Set(ref pointerDown, value); }

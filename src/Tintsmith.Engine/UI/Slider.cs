@@ -11,14 +11,14 @@ public class Slider : Selectable, IDragHandler
 {
     public enum Direction { LeftToRight, BottomToTop }
 
-    RectTransform fillRectValue, handleRectValue;
+    RectTransform? fillRectValue, handleRectValue;
     Direction directionValue = Direction.LeftToRight;
     float minValueValue, maxValueValue = 1f;
     bool wholeNumbersValue;
 
     // The layout pass places the fill and the handle from these each time it runs.
-    public RectTransform fillRect { get => fillRectValue; set => LayoutVersion.SetRef(ref fillRectValue, value); }
-    public RectTransform handleRect { get => handleRectValue; set => LayoutVersion.SetRef(ref handleRectValue, value); }
+    public RectTransform? fillRect { get => fillRectValue; set => LayoutVersion.SetRef(ref fillRectValue, value); }
+    public RectTransform? handleRect { get => handleRectValue; set => LayoutVersion.SetRef(ref handleRectValue, value); }
     public Direction direction { get => directionValue; set => LayoutVersion.Set(ref directionValue, value); }
     public float minValue { get => minValueValue; set => LayoutVersion.Set(ref minValueValue, value); }
     public float maxValue { get => maxValueValue; set => LayoutVersion.Set(ref maxValueValue, value); }

@@ -11,7 +11,7 @@ public class Text : Graphic
     // Counted as a change: an input field puts its value back into its text in the layout pass.
     public string text { get => textValue; set => LayoutVersion.SetRef(ref textValue, value); }
     /// <summary>The face to draw with; null: <see cref="UIStyle.defaultFont"/>.</summary>
-    public Font font;
+    public Font? font;
     public float fontSize = UIStyle.textSize;
     public TextAnchor alignment = TextAnchor.MiddleLeft;
     public bool wrap;
@@ -20,9 +20,9 @@ public class Text : Graphic
 
     const string Ellipsis = "\u2026";
     // The last cut, so an unchanged label costs no measuring and no string per frame.
-    string fittedSource;
+    string? fittedSource;
     float fittedWidth = -1, fittedSize = -1;
-    string fitted;
+    string? fitted;
 
     public Text()
     {
@@ -60,7 +60,7 @@ public class Text : Graphic
     string Fit(float width, float pixelSize)
     {
         var s = text ?? "";
-        if (ReferenceEquals(s, fittedSource) && width == fittedWidth && pixelSize == fittedSize) return fitted;
+        if (fitted != null && ReferenceEquals(s, fittedSource) && width == fittedWidth && pixelSize == fittedSize) return fitted;
         fittedSource = s;
         fittedWidth = width;
         fittedSize = pixelSize;

@@ -6,15 +6,15 @@ namespace Tintsmith.Engine.UI;
 /// </summary>
 public class Toggle : Selectable, IPointerClickHandler
 {
-    Graphic graphicValue;
+    Graphic? graphicValue;
 
-    public Graphic graphic { get => graphicValue; set => LayoutVersion.SetRef(ref graphicValue, value); }
+    public Graphic? graphic { get => graphicValue; set => LayoutVersion.SetRef(ref graphicValue, value); }
     public UIEvent<bool> onValueChanged = new();
 
     bool on;
-    ToggleGroup toggleGroup;
+    ToggleGroup? toggleGroup;
 
-    public ToggleGroup group
+    public ToggleGroup? group
     {
         get => toggleGroup;
         set

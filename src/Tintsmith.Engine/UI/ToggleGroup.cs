@@ -37,7 +37,7 @@ public sealed class ToggleGroup : UIBehaviour
         return false;
     }
 
-    public Toggle ActiveToggle()
+    public Toggle? ActiveToggle()
     {
         foreach (var t in toggles) if (t.isOn) return t;
         return null;

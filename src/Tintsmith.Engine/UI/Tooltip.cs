@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Tintsmith.Engine.UI;
@@ -16,24 +17,26 @@ public sealed class Tooltip : UIBehaviour, IPointerEnterHandler, IPointerExitHan
     const float offset = 20f, pad = UIStyle.grid;
 
     /// <summary>Where the text comes from; null or empty: nothing shows.</summary>
-    public Func<string> text;
+    public Func<string?>? text;
     /// <summary>The face for the text (scripts need their own); null or returning null: the default face.</summary>
-    public Func<Font> font;
+    public Func<Font?>? font;
 
     bool inside, pressedSinceEnter;
     float enteredAt;
     Vector2 pointer;
-    Canvas canvas;
-    Text label;
-    RectTransform panel;
+    Canvas? canvas;
+    // Made with the canvas in Build and only used once it exists.
+    Text label = null!;
+    RectTransform panel = null!;
 
     internal override bool WantsUpdate => true;
 
     /// <summary>The panel is up.</summary>
+    [MemberNotNullWhen(true, nameof(canvas))]
     public bool isShown => canvas != null && canvas.gameObject.activeSelf;
 
     /// <summary>What the panel shows while it is up; null otherwise.</summary>
-    public string shownText => isShown ? label.text : null;
+    public string? shownText => isShown ? label.text : null;
 
     public void OnPointerEnter(PointerEventData e)
     {
@@ -90,6 +93,7 @@ public sealed class Tooltip : UIBehaviour, IPointerEnterHandler, IPointerExitHan
         if (isShown) canvas.gameObject.SetActive(false);
     }
 
+    [MemberNotNull(nameof(canvas))]
     void Build()
     {
         canvas = UIFactory.CreateCanvas("Tooltip", sortingOrder);

@@ -6,15 +6,16 @@ namespace Tintsmith.Engine.UI;
 /// </summary>
 public abstract class UIBehaviour : Component
 {
-    RectTransform cachedRect;
+    RectTransform? cachedRect;
 
+    // UI components are built on rect objects; the null checks some callers keep are for strays.
     public RectTransform rectTransform
     {
         get
         {
             if (cachedRect == null || cachedRect.gameObject != gameObject || cachedRect.destroyed)
                 cachedRect = gameObject.GetComponent<RectTransform>();
-            return cachedRect;
+            return cachedRect!;
         }
     }
 

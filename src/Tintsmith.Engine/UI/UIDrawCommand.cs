@@ -22,7 +22,7 @@ public struct UIDrawCommand
     public Color color;
 
     // Rect
-    public Texture2D texture;      // null: a flat colour
+    public Texture2D? texture;     // null: a flat colour
     public Rect uv;                // normalised texture rectangle (0..1, origin top left)
     public float cornerRadius;
     public float borderWidth;

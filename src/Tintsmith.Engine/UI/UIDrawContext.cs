@@ -3,7 +3,8 @@ namespace Tintsmith.Engine.UI;
 /// <summary>What a graphic needs to emit its commands: the list, the clip and the groups' alpha.</summary>
 internal sealed class UIDrawContext
 {
-    public UIDrawList list;
+    // Set by the renderer for the length of a draw pass; graphics only draw inside one.
+    public UIDrawList list = null!;
     public Rect clip;       // width below zero: no clipping
     public float alpha;
     public float scale;

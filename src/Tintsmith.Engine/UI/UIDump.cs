@@ -13,7 +13,7 @@ namespace Tintsmith.Engine.UI;
 public static class UIDump
 {
     // Per thread: hosts on other threads dump their own scenes at the same time.
-    [ThreadStatic] static StringBuilder buffer;
+    [ThreadStatic] static StringBuilder? buffer;
     static StringBuilder sb => buffer ??= new StringBuilder();
     // The signature leaves out the measured sizes: they follow from a text, its face and its rect,
     // which it holds already, and measuring every label every frame is what it is there to spare.
@@ -62,7 +62,7 @@ public static class UIDump
         // A switched-off screen is not in the frame's layout; lay it out here so its rects are real.
         var canvas = go.GetComponent<Canvas>();
         if (canvas != null && !go.activeInHierarchy && canvas.isRoot) UILayout.LayoutCanvas(canvas);
-        string type = TypeOf(go);
+        string? type = TypeOf(go);
         if (type != null)
         {
             if (!first) sb.Append(',');
@@ -74,7 +74,7 @@ public static class UIDump
         foreach (var c in go.transform.Children) Node(c.gameObject, path, childClip, ref first);
     }
 
-    static string TypeOf(GameObject go)
+    static string? TypeOf(GameObject go)
     {
         if (go.GetComponent<Button>() != null) return "Button";
         if (go.GetComponent<Toggle>() != null) return "Toggle";
@@ -88,7 +88,7 @@ public static class UIDump
         return null;
     }
 
-    static void Entry(GameObject go, string path, string type, RectTransform rt, Rect clip)
+    static void Entry(GameObject go, string path, string type, RectTransform? rt, Rect clip)
     {
         var r = rt?.screenRect ?? default;
         float alpha = rt != null && rt.laidOut ? rt.groupAlpha : 1f;
@@ -108,20 +108,21 @@ public static class UIDump
         Str(TextOf(go, type));
         sb.Append(",\"visible\":").Append(visible ? "true" : "false");
         sb.Append(",\"interactable\":").Append(sel != null && sel.IsInteractable() ? "true" : "false");
+        // Each type is named after a component TypeOf found on the object.
         switch (type)
         {
             case "Toggle":
-                sb.Append(",\"value\":").Append(go.GetComponent<Toggle>().isOn ? "true" : "false");
+                sb.Append(",\"value\":").Append(go.GetComponent<Toggle>()!.isOn ? "true" : "false");
                 break;
             case "Slider":
-                sb.Append(",\"value\":").Append(Num(go.GetComponent<Slider>().value));
+                sb.Append(",\"value\":").Append(Num(go.GetComponent<Slider>()!.value));
                 break;
             case "ScrollRect":
-                var p = go.GetComponent<ScrollRect>().normalizedPosition;
+                var p = go.GetComponent<ScrollRect>()!.normalizedPosition;
                 sb.Append(",\"value\":[").Append(Num(p.X)).Append(',').Append(Num(p.Y)).Append(']');
                 break;
             case "Text" when measure && rt != null && rt.laidOut:
-                TextSize(go.GetComponent<Text>(), rt, r);
+                TextSize(go.GetComponent<Text>()!, rt, r);
                 break;
         }
         sb.Append('}');
@@ -152,12 +153,12 @@ public static class UIDump
         sb.Append(",\"shortened\":").Append(!ReferenceEquals(t.visibleText, t.text) && t.visibleText != t.text ? "true" : "false");
     }
 
-    static string TextOf(GameObject go, string type)
+    static string? TextOf(GameObject go, string type)
     {
         switch (type)
         {
-            case "InputField": return go.GetComponent<InputField>().text;
-            case "Text": return go.GetComponent<Text>().text;
+            case "InputField": return go.GetComponent<InputField>()!.text;
+            case "Text": return go.GetComponent<Text>()!.text;
             case "Button":
             case "Toggle":
                 return go.GetComponentInChildren<Text>(true)?.text;
@@ -172,7 +173,7 @@ public static class UIDump
         return s == "-0" ? "0" : s;
     }
 
-    static void Str(string s)
+    static void Str(string? s)
     {
         if (s == null) { sb.Append("null"); return; }
         sb.Append('"');

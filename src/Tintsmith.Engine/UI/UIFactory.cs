@@ -10,7 +10,7 @@ namespace Tintsmith.Engine.UI;
 public static class UIFactory
 {
     /// <summary>A canvas at the top of the scene (or under a parent); adds the scene's event system if it has none.</summary>
-    public static Canvas CreateCanvas(string name, int sortingOrder = 0, Transform parent = null)
+    public static Canvas CreateCanvas(string name, int sortingOrder = 0, Transform? parent = null)
     {
         EnsureEventSystem();
         var rt = CreateRect(parent, name);
@@ -29,7 +29,7 @@ public static class UIFactory
     }
 
     /// <summary>An empty UI object: a rect and nothing else (a container).</summary>
-    public static RectTransform CreateRect(Transform parent, string name)
+    public static RectTransform CreateRect(Transform? parent, string name)
     {
         var go = new GameObject(name);
         if (parent != null) go.transform.SetParent(parent);
@@ -37,7 +37,7 @@ public static class UIFactory
         return rt;
     }
 
-    public static Image CreateImage(Transform parent, string name, Sprite sprite = null, Color? color = null)
+    public static Image CreateImage(Transform parent, string name, Sprite? sprite = null, Color? color = null)
     {
         var img = CreateRect(parent, name).gameObject.AddComponent<Image>();
         img.sprite = sprite;
@@ -58,7 +58,7 @@ public static class UIFactory
     }
 
     public static Text CreateText(Transform parent, string name, string text, float fontSize = UIStyle.textSize,
-        TextAnchor alignment = TextAnchor.MiddleLeft, Color? color = null, Font font = null)
+        TextAnchor alignment = TextAnchor.MiddleLeft, Color? color = null, Font? font = null)
     {
         var rt = CreateRect(parent, name);
         var t = rt.gameObject.AddComponent<Text>();
@@ -72,7 +72,7 @@ public static class UIFactory
     }
 
     /// <summary>A text button, 160 by 36, with its label in a child "Text".</summary>
-    public static Button CreateButton(Transform parent, string name, string label, Action onClick = null, Font font = null)
+    public static Button CreateButton(Transform parent, string name, string label, Action? onClick = null, Font? font = null)
     {
         var rt = CreateRect(parent, name);
         rt.sizeDelta = new Vector2(160, UIStyle.hitTarget);
@@ -88,7 +88,7 @@ public static class UIFactory
     }
 
     /// <summary>A square 44 px button showing an icon (child "Icon").</summary>
-    public static Button CreateIconButton(Transform parent, string name, Sprite icon, Action onClick = null)
+    public static Button CreateIconButton(Transform parent, string name, Sprite? icon, Action? onClick = null)
     {
         var rt = CreateRect(parent, name);
         rt.sizeDelta = new Vector2(UIStyle.iconButton, UIStyle.iconButton);
@@ -177,7 +177,7 @@ public static class UIFactory
     }
 
     /// <summary>A check box with a label, 240 by 36: "Background" box, "Background/Checkmark", "Label".</summary>
-    public static Toggle CreateToggle(Transform parent, string name, string label, bool isOn = false, ToggleGroup group = null)
+    public static Toggle CreateToggle(Transform parent, string name, string label, bool isOn = false, ToggleGroup? group = null)
     {
         const float box = 24;
         var rt = CreateRect(parent, name);

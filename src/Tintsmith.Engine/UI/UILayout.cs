@@ -68,14 +68,14 @@ internal static class UILayout
     }
 
     /// <summary>Lays out one subtree again from what the last pass gave it (after a scroll view moved its content).</summary>
-    public static void Relayout(RectTransform rt)
+    public static void Relayout(RectTransform? rt)
     {
         if (rt == null || !rt.laidOut || rt.canvas == null) return;
         // The groups above the subtree, as the last pass left them on its parent.
         var p = rt.transform.parent?.gameObject.GetComponent<RectTransform>();
-        bool known = p != null && p.laidOut;
+        if (p != null && !p.laidOut) p = null;
         Node(rt.transform, rt.parentRect, rt.parentToCanvasScale, rt.parentToCanvasOffset, rt.canvas,
-            known ? p.groupAlpha : 1f, !known || p.groupInteractable, !known || p.groupBlocksRaycasts);
+            p?.groupAlpha ?? 1f, p?.groupInteractable ?? true, p?.groupBlocksRaycasts ?? true);
     }
 
     static void ClearAlphaChanges(Scene scene)
@@ -100,15 +100,16 @@ internal static class UILayout
             var t = g.transform;
             var root = LayoutRoot(t, scene);
             if (root == null) continue;
-            Alphas(t, t == root ? 1f : AlphaBelow(t.parent, root));
+            // The root is above t, so t has a parent when it is not the root.
+            Alphas(t, t == root ? 1f : AlphaBelow(t.parent!, root));
         }
         changed.Clear();
     }
 
     /// <summary>The top object of the canvas tree a whole pass lays out that holds t; null when no pass reaches it.</summary>
-    static Transform LayoutRoot(Transform t, Scene scene)
+    static Transform? LayoutRoot(Transform t, Scene scene)
     {
-        Transform top = null;
+        Transform? top = null;
         for (var p = t; p != null; p = p.parent)
             if (p.gameObject.GetComponent<Canvas>() != null) top = p;
         if (top == null) return null;
@@ -122,7 +123,7 @@ internal static class UILayout
     /// <summary>The alpha a pass hands to the children of t.</summary>
     static float AlphaBelow(Transform t, Transform root)
     {
-        float alpha = t == root ? 1f : AlphaBelow(t.parent, root);
+        float alpha = t == root ? 1f : AlphaBelow(t.parent!, root);
         var comps = t.gameObject.components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is CanvasGroup g && !g.destroyed && g.enabledSelf) alpha *= g.alpha;
@@ -132,7 +133,7 @@ internal static class UILayout
     static void Alphas(Transform t, float alpha)
     {
         var comps = t.gameObject.components;
-        RectTransform rt = null;
+        RectTransform? rt = null;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -155,7 +156,7 @@ internal static class UILayout
     {
         var go = t.gameObject;
         var comps = go.components;
-        RectTransform rt = null;
+        RectTransform? rt = null;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])

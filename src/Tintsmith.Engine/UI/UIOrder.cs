@@ -37,11 +37,13 @@ internal static class UIOrder
         int da = Depth(a), db = Depth(b);
         var x = a;
         var y = b;
-        while (da > db) { x = x.parent; da--; }
-        while (db > da) { y = y.parent; db--; }
+        // Depth counts the parents, so each step up below has one; at equal depths, distinct
+        // objects with the same parent (none at the top) end the last climb.
+        while (da > db) { x = x.parent!; da--; }
+        while (db > da) { y = y.parent!; db--; }
         // One is the ancestor of the other: the ancestor comes first.
         if (x == y) return Depth(a) < Depth(b) ? -1 : 1;
-        while (x.parent != y.parent) { x = x.parent; y = y.parent; }
+        while (x.parent != y.parent) { x = x.parent!; y = y.parent!; }
         return x.GetSiblingIndex().CompareTo(y.GetSiblingIndex());
     }
 

@@ -25,7 +25,7 @@ public static class UIRenderer
         finally { EngineContext.Restore(prev); }
     }
 
-    public static void Collect(Scene scene, UIDrawList list)
+    public static void Collect(Scene? scene, UIDrawList list)
     {
         list.Clear();
         if (scene == null) return;
@@ -39,7 +39,8 @@ public static class UIRenderer
             ctx.scale = canvases[i].scaleFactor;
             Node(ctx, canvases[i].transform, UIDrawContext.NoClip, 1f);
         }
-        ctx.list = null;
+        // Not kept past the pass: the list belongs to the caller.
+        ctx.list = null!;
     }
 
     static void Node(UIDrawContext ctx, Transform t, Rect clip, float alpha)
@@ -47,7 +48,7 @@ public static class UIRenderer
         var go = t.gameObject;
         if (!go.activeSelf) return;
         var comps = go.components;
-        RectTransform rt = null;
+        RectTransform? rt = null;
         bool masks = false;
         for (int i = 0; i < comps.Count; i++)
         {

@@ -23,8 +23,7 @@ public sealed class VerticalLayoutGroup : LayoutGroup
         var ch = transform.children;
         for (int i = 0; i < ch.Count; i++)
         {
-            if (!Included(ch[i])) continue;
-            var c = ch[i].gameObject.GetComponent<RectTransform>();
+            if (!Included(ch[i], out var c)) continue;
             h += c.sizeDelta.Y;
             w = MathF.Max(w, c.sizeDelta.X);
             n++;
@@ -40,8 +39,7 @@ public sealed class VerticalLayoutGroup : LayoutGroup
         var ch = transform.children;
         for (int i = 0; i < ch.Count; i++)
         {
-            if (!Included(ch[i])) continue;
-            var c = ch[i].gameObject.GetComponent<RectTransform>();
+            if (!Included(ch[i], out var c)) continue;
             float h = c.sizeDelta.Y;
             float w = childControlWidth ? width : c.sizeDelta.X;
             float x = padding.left + (centerChildren ? (width - w) / 2 : 0);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Tintsmith.Engine.UI;
@@ -14,20 +15,20 @@ namespace Tintsmith.Engine.UI;
 public sealed class ViewPointer : Component
 {
     /// <summary>The camera the view is seen through; none takes the camera on this object, then the main camera.</summary>
-    public Camera camera;
+    public Camera? camera;
 
     readonly List<Component> handlers = new();
     readonly List<Component> snapshot = new();
-    readonly IViewPointerHandler[] owners = new IViewPointerHandler[3];
+    readonly IViewPointerHandler?[] owners = new IViewPointerHandler?[3];
     readonly Vector2[] pressedAt = new Vector2[3];
     readonly List<(int rank, int order, IViewPointerHandler handler)> offers = new();
     readonly ViewPointerEvent e = new();
     Vector2 lastPosition;
     bool seenPointer;
-    EventSystem events;
+    EventSystem? events;
 
     /// <summary>The router of a scene, or null.</summary>
-    public static ViewPointer For(Scene scene) => scene?.FindFirst<ViewPointer>();
+    public static ViewPointer? For(Scene? scene) => scene?.FindFirst<ViewPointer>();
 
     /// <summary>Adds a handler (an <see cref="IViewPointerHandler"/>, hover or scroll handler) to its scene's router.</summary>
     public static void Join(Component handler) => For(handler.gameObject?.scene)?.Add(handler);
@@ -36,7 +37,7 @@ public sealed class ViewPointer : Component
     public static void Leave(Component handler) => For(handler.gameObject?.scene)?.Remove(handler);
 
     /// <summary>The handler that owns a button's drag now, or null.</summary>
-    public IViewPointerHandler OwnerOf(int button) => button is >= 0 and < 3 ? owners[button] : null;
+    public IViewPointerHandler? OwnerOf(int button) => button is >= 0 and < 3 ? owners[button] : null;
 
     public void Add(Component handler)
     {
@@ -100,10 +101,10 @@ public sealed class ViewPointer : Component
                 pressedAt[b] = position;
                 if (!overUI) Offer(b);
             }
-            else if (owners[b] != null && held)
+            else if (owners[b] is { } owner && held)
             {
                 Fill(b);
-                owners[b].OnViewDrag(e);
+                owner.OnViewDrag(e);
             }
             // A press and release inside one frame is offered, then released at once.
             if (owners[b] != null && !held) Release(b);
@@ -133,7 +134,7 @@ public sealed class ViewPointer : Component
         return false;
     }
 
-    Camera ViewCamera()
+    Camera? ViewCamera()
     {
         if (camera != null && !camera.destroyed) return camera;
         return GetComponent<Camera>() ?? Camera.main;
@@ -181,5 +182,5 @@ public sealed class ViewPointer : Component
         snapshot.AddRange(handlers);
     }
 
-    static bool Alive(object handler) => handler is Component c && !c.destroyed && c.isActiveAndEnabled;
+    static bool Alive([NotNullWhen(true)] object? handler) => handler is Component c && !c.destroyed && c.isActiveAndEnabled;
 }

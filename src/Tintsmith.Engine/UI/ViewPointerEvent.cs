@@ -21,7 +21,7 @@ public sealed class ViewPointerEvent
     /// <summary>The pointer is over the view, not over a UI control.</summary>
     public bool overView;
     /// <summary>The camera the view is seen through; null when the scene has none.</summary>
-    public Camera camera;
+    public Camera? camera;
     /// <summary>The ray from the camera through <see cref="position"/>.</summary>
     public Ray ray;
 }

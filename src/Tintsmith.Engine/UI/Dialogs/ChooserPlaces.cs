@@ -9,16 +9,16 @@ public sealed class ChooserPlaces
 {
     public const int MaxRecent = 8;
 
-    readonly Func<string> startFolder;
+    readonly Func<string?> startFolder;
     readonly List<string> recent = new();
 
     /// <summary>The folder the last pick ended in (chosen or cancelled); null before the first.</summary>
-    public string lastFolder;
+    public string? lastFolder;
 
     /// <param name="startFolder">asked once, when the first pick opens (finding the user's pictures folder may start a process)</param>
-    public ChooserPlaces(Func<string> startFolder) => this.startFolder = startFolder;
+    public ChooserPlaces(Func<string?> startFolder) => this.startFolder = startFolder;
 
-    public ChooserPlaces(string startFolder) : this(() => startFolder) { }
+    public ChooserPlaces(string? startFolder) : this(() => startFolder) { }
 
     /// <summary>The most recent first.</summary>
     public IReadOnlyList<string> recentFolders => recent;
@@ -26,7 +26,7 @@ public sealed class ChooserPlaces
     public string NextStart() => lastFolder ??= startFolder() ?? Directory.GetCurrentDirectory();
 
     /// <summary>A pick ended in a folder: the next starts there, and a chosen file's folder goes to the front of the recent ones.</summary>
-    public void Ended(string folder, bool chosen)
+    public void Ended(string? folder, bool chosen)
     {
         if (string.IsNullOrEmpty(folder)) return;
         lastFolder = folder;

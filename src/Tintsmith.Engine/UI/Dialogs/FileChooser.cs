@@ -17,17 +17,18 @@ public sealed class FileChooser : Component
     const float Cell = 120, CellHeight = 136, Gap = UIStyle.grid, Pad = UIStyle.panelPadding, Row = UIStyle.hitTarget;
     const float PanelWidth = 900, PanelHeight = 620, PlacesWidth = 168;
 
-    IReadOnlyList<FileFilter> filters;
-    ChooserPlaces places;
-    ThumbnailLoader thumbnails;
+    // All set by Create, which is the only way a chooser is made, before it first opens a folder.
+    IReadOnlyList<FileFilter> filters = null!;
+    ChooserPlaces places = null!;
+    ThumbnailLoader thumbnails = null!;
 
-    RectTransform panel;
-    Button upButton, okButton;
-    InputField pathField;
-    Text status, empty;
-    ScrollRect list;
-    RectTransform content;
-    GridLayoutGroup grid;
+    RectTransform panel = null!;
+    Button upButton = null!, okButton = null!;
+    InputField pathField = null!;
+    Text status = null!, empty = null!;
+    ScrollRect list = null!;
+    RectTransform content = null!;
+    GridLayoutGroup grid = null!;
     readonly List<Button> filterButtons = new();
     readonly List<(FolderEntry entry, Button button)> items = new();
     readonly List<Texture2D> shownThumbnails = new();
@@ -37,15 +38,16 @@ public sealed class FileChooser : Component
     int pathEnterFrame = -1;
 
     /// <summary>The folder shown.</summary>
-    public string folder { get; private set; }
+    // Create opens the first folder, so it is never unset.
+    public string folder { get; private set; } = null!;
     public IReadOnlyList<FolderEntry> entries => items.Select(i => i.entry).ToList();
     public FileFilter filter => filters[filterIndex];
     public string statusText => status.text;
     public bool finished { get; private set; }
     /// <summary>The chosen file's full path; null after a cancel or while open.</summary>
-    public string chosen { get; private set; }
+    public string? chosen { get; private set; }
     /// <summary>Raised once, when the chooser ends: the chosen path, or null.</summary>
-    public event Action<string> closed;
+    public event Action<string?>? closed;
 
     public InputField pathInput => pathField;
     public bool okButtonInteractable => okButton.interactable;
@@ -56,13 +58,14 @@ public sealed class FileChooser : Component
     /// </summary>
     /// <param name="loadThumbnail">reads one picture for its thumbnail; by default the bounded picture loader</param>
     public static FileChooser Create(string title, IReadOnlyList<FileFilter> filters, ChooserPlaces places,
-        Func<string, Texture2D> loadThumbnail = null)
+        Func<string, Texture2D?>? loadThumbnail = null)
     {
         var canvas = UIFactory.CreateCanvas(RootName, 1000);
         var chooser = canvas.gameObject.AddComponent<FileChooser>();
         chooser.filters = filters is { Count: > 0 } ? filters : [new FileFilter("All files", [])];
         chooser.places = places;
-        chooser.thumbnails = new ThumbnailLoader(Scene.Active, loadThumbnail);
+        // CreateCanvas above has thrown already when no scene is active.
+        chooser.thumbnails = new ThumbnailLoader(Scene.Active!, loadThumbnail);
         chooser.BuildControls(canvas.transform, title ?? "");
         chooser.Open(places.NextStart(), first: true);
         return chooser;
@@ -133,7 +136,8 @@ public sealed class FileChooser : Component
 
         list = UIFactory.CreateScrollView(panel.transform, "List");
         list.rectTransform.Stretch(left, y, Pad, Pad + Row + Gap);
-        content = list.content;
+        // A scroll view is made with its content and viewport.
+        content = list.content!;
         grid = content.gameObject.AddComponent<GridLayoutGroup>();
         grid.constraint = GridLayoutGroup.Constraint.Flexible;
         grid.cellSize = new Vector2(Cell, CellHeight);
@@ -160,7 +164,7 @@ public sealed class FileChooser : Component
 
     void Open(string path, bool first)
     {
-        string problem = null;
+        string? problem = null;
         var listed = Directory.Exists(path) ? FolderListing.List(path, filter, out problem) : null;
         if (listed == null)
         {
@@ -205,7 +209,7 @@ public sealed class FileChooser : Component
     {
         var name = FolderListing.Printable(e.Name);
         var b = UIFactory.CreateButton(content.transform, name, name, () => ItemClicked(index));
-        var label = (Text)b.label;
+        var label = (Text)b.label!;
         label.gameObject.name = "Name";
         label.fontSize = UIStyle.secondaryTextSize;
         label.ellipsis = true;
@@ -237,7 +241,7 @@ public sealed class FileChooser : Component
         return img;
     }
 
-    void ShowThumbnail(string path, Texture2D picture)
+    void ShowThumbnail(string path, Texture2D? picture)
     {
         int i = items.FindIndex(it => it.entry.Path == path);
         if (i < 0)
@@ -247,7 +251,7 @@ public sealed class FileChooser : Component
         }
         var icon = items[i].button.transform.Find("Icon");
         var sheet = icon?.Find("Sheet")?.gameObject.GetComponent<Image>();
-        if (sheet == null) return;
+        if (icon == null || sheet == null) return;
         if (picture == null)
         {
             // It could not be read: a crossed-out sheet, so it does not look like it is still coming.
@@ -331,7 +335,7 @@ public sealed class FileChooser : Component
         if (step == 0 || items.Count == 0) return;
         Select(selected < 0 ? 0 : Math.Clamp(selected + step, 0, items.Count - 1));
         var tile = items[selected].button.rectTransform.screenRect;
-        var view = list.viewport.screenRect;
+        var view = list.viewport!.screenRect;
         float k = MathF.Max(1e-6f, list.rectTransform.pixelsPerUnit);
         if (tile.yMax > view.yMax) list.ScrollBy(new Vector2(0, (tile.yMax - view.yMax) / k));
         else if (tile.y < view.y) list.ScrollBy(new Vector2(0, (tile.y - view.y) / k));
@@ -375,7 +379,7 @@ public sealed class FileChooser : Component
     {
         if (finished) return;
         // A small window: the panel keeps a margin round it.
-        var size = GetComponent<Canvas>().size;
+        var size = GetComponent<Canvas>()!.size;
         var want = new Vector2(MathF.Min(PanelWidth, size.X - 2 * Pad), MathF.Min(PanelHeight, size.Y - 2 * Pad));
         if (size.X > 0 && panel.sizeDelta != want) panel.sizeDelta = want;
 
@@ -386,7 +390,7 @@ public sealed class FileChooser : Component
         else MoveSelection();
     }
 
-    void Finish(string path)
+    void Finish(string? path)
     {
         if (finished) return;
         finished = true;

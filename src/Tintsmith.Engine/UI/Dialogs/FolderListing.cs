@@ -21,7 +21,7 @@ public static class FolderListing
     /// The sub-folders, then the files the filter takes, each group by name; hidden entries are
     /// left out. Null with a reason when the folder cannot be read; a reason with a list when it was cut short.
     /// </summary>
-    public static List<FolderEntry> List(string folder, FileFilter filter, out string problem)
+    public static List<FolderEntry>? List(string folder, FileFilter? filter, out string? problem)
     {
         problem = null;
         var folders = new List<FolderEntry>();
@@ -58,7 +58,7 @@ public static class FolderListing
     }
 
     /// <summary>A typed path as a full path: "~" is the home folder, a relative path is taken from <paramref name="current"/>. Null when it is no path.</summary>
-    public static string Resolve(string typed, string current)
+    public static string? Resolve(string? typed, string? current)
     {
         typed = typed?.Trim();
         if (string.IsNullOrEmpty(typed) || typed.Any(char.IsControl)) return null;
@@ -73,7 +73,7 @@ public static class FolderListing
     }
 
     /// <summary>The folder above, or null at the root.</summary>
-    public static string Up(string folder) =>
+    public static string? Up(string? folder) =>
         folder == null ? null : System.IO.Path.GetDirectoryName(System.IO.Path.TrimEndingDirectorySeparator(folder));
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Tintsmith.Engine.UI.Dialogs;
 
 /// <summary>
@@ -12,13 +13,13 @@ public sealed class ThumbnailLoader : IDisposable
     public const int MaxPerFolder = 400;
 
     readonly Scene scene;
-    readonly Func<string, Texture2D> load;
+    readonly Func<string, Texture2D?> load;
     CancellationTokenSource stop = new();
     int generation;
     bool disposed;
 
     /// <param name="load">reads and decodes one file (a test may swap it); by default the bounded picture loader</param>
-    public ThumbnailLoader(Scene scene, Func<string, Texture2D> load = null)
+    public ThumbnailLoader(Scene scene, Func<string, Texture2D?>? load = null)
     {
         this.scene = scene;
         this.load = load ?? ImageCodec.Load;
@@ -30,7 +31,7 @@ public sealed class ThumbnailLoader : IDisposable
         || name.EndsWith(".jpeg", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Starts on a folder's pictures; <paramref name="done"/> gets each on the scene's thread, null when it could not be made.</summary>
-    public void Start(IEnumerable<string> paths, Action<string, Texture2D> done)
+    public void Start(IEnumerable<string> paths, Action<string, Texture2D?> done)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         Stop();
@@ -43,7 +44,7 @@ public sealed class ThumbnailLoader : IDisposable
             foreach (var path in list)
             {
                 if (token.IsCancellationRequested) return;
-                Texture2D small = null;
+                Texture2D? small = null;
                 try { small = Fit(load(path), Side); }
                 catch (Exception e) { Debug.LogWarning($"no thumbnail for {Path.GetFileName(path)}: {e.Message}"); }
                 scene.Post(() =>
@@ -66,7 +67,8 @@ public sealed class ThumbnailLoader : IDisposable
     }
 
     /// <summary>A picture scaled down (averaging the texels each output texel covers) to fit a square, keeping its shape.</summary>
-    public static Texture2D Fit(Texture2D picture, int side)
+    [return: NotNullIfNotNull(nameof(picture))]
+    public static Texture2D? Fit(Texture2D? picture, int side)
     {
         if (picture == null || (picture.width <= side && picture.height <= side)) return picture;
         float k = MathF.Min((float)side / picture.width, (float)side / picture.height);
