@@ -41,7 +41,7 @@ internal static class LayoutVersion
     }
 
     /// <summary>Stores a reference (or a string), counting a change when it is another one.</summary>
-    public static void SetRef<T>(ref T field, T v) where T : class
+    public static void SetRef<T>(ref T field, T v) where T : class?
     {
         if (!Equals(field, v)) Changed();
         field = v;
