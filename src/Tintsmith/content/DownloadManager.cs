@@ -18,7 +18,6 @@ public sealed class DownloadManager : Component
 
     public const string ServerIssuesText = "Server issues. Please try again later.";
     public const string NetworkIssuesText = "Network issues. Check connectivity to internet.";
-    public const string NotDownloadedProperlyText = "Asset was not downloaded properly. Please delete the asset and download again.";
     public const string NotSavedText = "The model could not be saved. Check the free storage space and try again.";
 
     /// <summary>Seconds the catalog request may take in all.</summary>
@@ -87,35 +86,58 @@ public sealed class DownloadManager : Component
 
             if (w.result == WebRequestResult.ProtocolError)
                 _ = new PopupCreator(ServerIssuesText, () => { }, () => { }, "OK", "Cancel");
-            if (w.result != WebRequestResult.Success)
-                Debug.Log($"the content catalog was not fetched from {w.url}: {w.error}");
-            if (w.result == WebRequestResult.DataError)
-            {
-                // Larger than any catalog: refused like a catalog that cannot be read.
+            string answer = null;
+            if (w.result == WebRequestResult.Success) answer = w.downloadHandler.text;
+            else if (w.result == WebRequestResult.DataError)
                 Debug.LogError($"the content catalog from {w.url} is refused: {w.error}");
-                catalogDone = true;
-                yield break;
-            }
-            string text = UpdateLocalCopy(w.result == WebRequestResult.Success ? w.downloadHandler.text : null);
-            BuildList(text);
+            else
+                Debug.Log($"the content catalog was not fetched from {w.url}: {w.error}");
+            // An answer that cannot be read counts as no answer: it never takes the place of a copy that can.
+            var answered = answer == null ? null : Parse(answer, $"the content catalog from {w.url}");
+            if (answered != null) KeepAnswer(answer);
+            _downloadAssetArray = answered ?? FallbackEntries();
+            InstantiatePackageButtons(_downloadAssetArray);
         }
         catalogDone = true;
     }
 
+    /// <summary>Writes a readable server catalog into the local copy unless the copy already holds that text.</summary>
+    void KeepAnswer(string answer)
+    {
+        var kind = AtomicFile.KindOf(CENTRAL_FILE_LOCAL, followLinks: true);
+        if (kind == FileKind.Missing || ReadLocalCopy(kind) != answer) WriteLocalCopy(answer);
+    }
+
     /// <summary>
-    /// Brings the local copy up to date from the answer (null when the request failed) and gives
-    /// the text the list is built from: the local copy's, or the text that could not be written.
+    /// The entries to list without a readable answer: the local copy's, else the built-in
+    /// catalog's (written as the copy when there is none yet).
     /// </summary>
-    string UpdateLocalCopy(string answer)
+    List<DownloadAssetClass> FallbackEntries()
     {
         var kind = AtomicFile.KindOf(CENTRAL_FILE_LOCAL, followLinks: true);
         bool exists = kind != FileKind.Missing;
-        string local = exists ? ReadLocalCopy(kind) : null;
-        string wanted = answer ?? (exists ? null : packagesJson?.text ?? "");
-        if (wanted == null || wanted == local) return local;
-        if (!AtomicFile.TryReplaceRegular(CENTRAL_FILE_LOCAL, Encoding.UTF8.GetBytes(wanted), out var why))
+        if (exists)
+        {
+            var text = ReadLocalCopy(kind);
+            var kept = text == null ? null : Parse(text, $"the catalog copy {CENTRAL_FILE_LOCAL}");
+            if (kept != null)
+            {
+                Debug.Log($"the download list comes from the catalog copy {CENTRAL_FILE_LOCAL}");
+                return kept;
+            }
+            // An unreadable copy is left as it is, for the next readable answer to replace.
+            Debug.LogError($"the catalog copy {CENTRAL_FILE_LOCAL} is not used; the built-in catalog is listed");
+        }
+        var builtIn = packagesJson?.text ?? "";
+        if (!exists) WriteLocalCopy(builtIn);
+        else Debug.Log("the download list comes from the built-in catalog");
+        return Parse(builtIn, "the built-in content catalog") ?? new();
+    }
+
+    void WriteLocalCopy(string text)
+    {
+        if (!AtomicFile.TryReplaceRegular(CENTRAL_FILE_LOCAL, Encoding.UTF8.GetBytes(text), out var why))
             Debug.LogError($"the catalog copy {CENTRAL_FILE_LOCAL} cannot be written: {why}");
-        return wanted;
     }
 
     string ReadLocalCopy(FileKind kind)
@@ -134,19 +156,18 @@ public sealed class DownloadManager : Component
         }
     }
 
-    void BuildList(string text)
+    /// <summary>The entries of a catalog text, or null (with a log line naming <paramref name="what"/>) when it is refused.</summary>
+    static List<DownloadAssetClass> Parse(string text, string what)
     {
-        if (text == null) return;
         try
         {
-            _downloadAssetArray = JsonHelper.FromJson<DownloadAssetClass>(text).ToList();
+            return JsonHelper.FromJson<DownloadAssetClass>(text).ToList();
         }
         catch (FormatException e)
         {
-            Debug.LogError($"the content catalog cannot be read: {e.Message}");
-            return;
+            Debug.LogError($"{what} is refused: {e.Message}");
+            return null;
         }
-        InstantiatePackageButtons(_downloadAssetArray);
     }
 
     /// <summary>Whether an entry gets a list entry: no knives, and a name that makes one plain file name.</summary>
@@ -278,16 +299,18 @@ public sealed class DownloadManager : Component
     public IEnumerator LoadCachedPackages()
     {
         if (activeItem == null) yield break;
-        var opening = AssetPackage.LoadFromFileAsync(PackagePath(activeItem.downloadableAssetData));
+        var entry = activeItem.downloadableAssetData;
+        var opening = AssetPackage.LoadFromFileAsync(PackagePath(entry));
         yield return opening;
         var package = opening.assetPackage;
         if (package == null)
         {
-            Debug.LogError($"model package \"{PackageNames.PackageFileName(activeItem?.downloadableAssetData.fileName)}\" failed to load");
+            Debug.LogError($"model package \"{PackageNames.PackageFileName(entry.fileName)}\" failed to load");
+            PackageNotOpened(entry);
             yield break;
         }
 
-        var loading = package.LoadAssetAsync<AssetScriptable>(PackageNames.RecordName(activeItem?.downloadableAssetData.fileName));
+        var loading = package.LoadAssetAsync<AssetScriptable>(PackageNames.RecordName(entry.fileName));
         yield return loading;
         bool loaded = false;
         if (loading.asset is AssetScriptable record)
@@ -302,11 +325,27 @@ public sealed class DownloadManager : Component
                 Debug.LogError($"model \"{record.modelName}\" cannot be put into the scene: {e.Message}");
             }
         }
-        if (!loaded)
-        {
-            _ = new PopupCreator(NotDownloadedProperlyText, () => { }, () => { }, "OK", "Cancel");
-            if (GameStatics.defaultAsset != null) GameManager.instance.LoadAssetIntoScene(GameStatics.defaultAsset);
-        }
+        else
+            Debug.LogError($"model package \"{PackageNames.PackageFileName(entry.fileName)}\" holds no model record \"{PackageNames.RecordName(entry.fileName)}\"");
+        if (!loaded) PackageNotOpened(entry);
         package.Unload(false);
+    }
+
+    /// <summary>
+    /// Says which model could not be opened. The model already in the scene stays and is shown
+    /// again (the section hid it); only an empty scene gets the built-in model.
+    /// </summary>
+    static void PackageNotOpened(DownloadAssetClass entry)
+    {
+        var language = GameStatics.saveData?.appLanguage ?? AppLanguage.English;
+        _ = new PopupCreator(string.Format(ScreenTexts.Get(ScreenTexts.PackageBroken, language), entry.fileName),
+            () => { }, () => { }, "OK", "Cancel");
+        var stage = GameManager.instance;
+        if (EngineObject.Exists(stage.mainModel))
+        {
+            if (GameStatics.appStage == AppStage.MainScreen) stage.ModelVisibility(true);
+        }
+        else if (GameStatics.defaultAsset != null)
+            stage.LoadAssetIntoScene(GameStatics.defaultAsset);
     }
 }

@@ -67,13 +67,11 @@ public sealed class GameManager : Component
 
     public void LoadAssetIntoScene(AssetScriptable a)
     {
+        // A record without a model changes nothing: the model in the scene stays.
+        if (a == null || !EngineObject.Exists(a.modelObject))
+            throw new ArgumentException("no model record to load", nameof(a));
         if (EngineObject.Exists(mainModel)) Destroy(mainModel);
         GameStatics.bundleAsset = a;
-        if (a == null || !EngineObject.Exists(a.modelObject))
-        {
-            mainModel = null;
-            throw new ArgumentException("no model record to load", nameof(a));
-        }
         // The copy makes its paint texture as it wakes; sized now, it is made once, at the chosen size.
         var template = a.modelObject.transform.Find(NoRenderChildName)?.gameObject.GetComponent<PaintableTexture>();
         if (template != null) template.width = template.height = (int)ResolutionSize;

@@ -85,6 +85,9 @@ public static partial class ScreenTexts
 
     public const string ShareNoMailApp = "share.noMailApp";
 
+    /// <summary>A kept package that cannot be opened; {0} is the model's name.</summary>
+    public const string PackageBroken = "download.packageBroken";
+
     public const string TipMenu = "tip.menu";
     public const string TipSlotRemove = "tip.slotRemove";
     public const string TipRecentColour = "tip.recentColour";
@@ -169,6 +172,7 @@ public static partial class ScreenTexts
         [SettingsSearchNote] = "Kept for later; nothing searches yet.",
 
         [ShareNoMailApp] = "No mail app found",
+        [PackageBroken] = "{0} could not be opened. Please delete it and download it again.",
 
         [TipMenu] = "Menu",
         [TipSlotRemove] = "Remove this picture",

@@ -113,29 +113,88 @@ public sealed class CatalogTests
         Assert.Null(d.PopupMessage);
     }
 
-    public static TheoryData<string, string, bool> RefusedCatalogs => new()
+    /// <summary>Catalog texts refused wherever they come from; the long one is also past the request's byte limit.</summary>
+    static readonly (string why, string text)[] Refused =
     {
-        { "not JSON", "<html>busy</html>", false },
-        { "no Items", """{ "items": [] }""", false },
-        { "Items not an array", """{ "Items": { "fileName": "x" } }""", false },
-        { "more than 1000 entries", Catalogs.Of(Enumerable.Range(0, 1001).Select(i => ($"Gun {i}", "g.dlc", "")).ToArray()), true },
-        { "nested too deep", """{ "Items": [ { "fileName": "Deep", "modelCredits": { "a": { "b": "c" } } } ] }""", true },
-        { "over 1 MiB from the server", Catalogs.Of(("Long", "l.dlc", new string('x', 1 << 20))), true },
-        { "over 1 MiB as the local copy", Catalogs.Of(("Long", "l.dlc", new string('x', 1 << 20))), false },
+        ("not JSON", "<html>busy</html>"),
+        ("cut off", """{ "Items": [ { "fileName": "Half" """),
+        ("no Items", """{ "items": [] }"""),
+        ("Items not an array", """{ "Items": { "fileName": "x" } }"""),
+        ("more than 1000 entries", Catalogs.Of(Enumerable.Range(0, 1001).Select(i => ($"Gun {i}", "g.dlc", "")).ToArray())),
+        ("nested too deep", """{ "Items": [ { "fileName": "Deep", "modelCredits": { "a": { "b": "c" } } } ] }"""),
+        ("over 1 MiB", Catalogs.Of(("Long", "l.dlc", new string('x', 1 << 20)))),
     };
 
-    [Theory]
-    [MemberData(nameof(RefusedCatalogs))]
-    public void ARefusedCatalogGivesAnEmptyListAndALogLine(string why, string text, bool fromServer)
+    public static TheoryData<string, bool> RefusedAnywhere()
     {
+        var rows = new TheoryData<string, bool>();
+        foreach (var (why, _) in Refused)
+        {
+            rows.Add(why, true);
+            rows.Add(why, false);
+        }
+        return rows;
+    }
+
+    public static TheoryData<string> RefusedNames() => new(Refused.Select(r => r.why));
+
+    static string RefusedText(string why) => Refused.Single(r => r.why == why).text;
+
+    static readonly string GoodCopy = Catalogs.Of(("Kept Gun", "kept_gun.dlc", "rifle"), ("Other Kept Gun", "other.dlc", "pistol"));
+
+    [Theory]
+    [MemberData(nameof(RefusedAnywhere))]
+    public void WithoutAReadableCatalogTheBuiltInOneIsListedAndTheRefusalLogged(string why, bool fromServer)
+    {
+        var text = RefusedText(why);
         using var dir = new TempDir();
         using var server = new ServedContent(fromServer ? text : null);
         if (!fromServer) File.WriteAllText(dir.File("dlc-list.json"), text);
         Debug.ClearRecent();
         using var d = new DownloadApp(fromServer ? server.BaseUrl : AppHost.ClosedLoopbackAddress(), dir.path);
 
-        Assert.True(d.Entries.Count == 0, why);
+        Assert.Equal(BuiltInListed, d.ListedNames);
         Assert.Contains(Debug.RecentLines(), l => l.Contains("[error]") && l.Contains("catalog"));
+        // A refused answer is never kept; a refused copy is left for a readable answer to replace.
+        Assert.Equal(fromServer ? Catalogs.BuiltInText : text, File.ReadAllText(d.CatalogCopy));
+    }
+
+    [Theory]
+    [MemberData(nameof(RefusedNames))]
+    public void ARefusedServerCatalogLeavesTheGoodCopyUntouchedAndListsIt(string why)
+    {
+        using var dir = new TempDir();
+        var copy = dir.File("dlc-list.json");
+        File.WriteAllText(copy, GoodCopy);
+        var old = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(copy, old);
+        using var server = new ServedContent(RefusedText(why));
+        Debug.ClearRecent();
+        using (var d = new DownloadApp(server.BaseUrl, dir.path))
+        {
+            Assert.Equal(["Kept Gun", "Other Kept Gun"], d.ListedNames);
+            Assert.Null(d.PopupMessage);
+        }
+        var lines = Debug.RecentLines();
+        Assert.Contains(lines, l => l.Contains("[error]") && l.Contains(server.BaseUrl) && l.Contains("refused"));
+        Assert.Contains(lines, l => l.Contains("comes from the catalog copy"));
+        Assert.Equal(GoodCopy, File.ReadAllText(copy));
+        Assert.Equal(old, File.GetLastWriteTimeUtc(copy));
+
+        // The next start without a network still has the good copy.
+        using var offline = new DownloadApp(AppHost.ClosedLoopbackAddress(), dir.path, offline: true);
+        Assert.Equal(["Kept Gun", "Other Kept Gun"], offline.ListedNames);
+    }
+
+    [Fact]
+    public void AReadableServerCatalogReplacesARefusedCopy()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("dlc-list.json"), "<html>busy</html>");
+        using var server = new ServedContent(GoodCopy);
+        using var d = new DownloadApp(server.BaseUrl, dir.path);
+        Assert.Equal(["Kept Gun", "Other Kept Gun"], d.ListedNames);
+        Assert.Equal(GoodCopy, File.ReadAllText(d.CatalogCopy));
     }
 
     [Fact]

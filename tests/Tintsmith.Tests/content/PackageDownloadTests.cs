@@ -3,6 +3,7 @@ using DynamicUI;
 using Tintsmith.Content.Tests;
 using Tintsmith.Engine;
 using Tintsmith.Engine.UI;
+using Tintsmith.TestSupport;
 
 namespace Tintsmith.Tests;
 
@@ -11,7 +12,7 @@ public sealed class PackageDownloadTests
 {
     const string ServerIssues = "Server issues. Please try again later.";
     const string NetworkIssues = "Network issues. Check connectivity to internet.";
-    const string NotProperly = "Asset was not downloaded properly. Please delete the asset and download again.";
+    static string NotOpened(string model) => $"{model} could not be opened. Please delete it and download it again.";
 
     static byte[] Shipped(string name) => File.ReadAllBytes(Path.Combine(ServedContent.ShippedFolder, name));
 
@@ -195,7 +196,7 @@ public sealed class PackageDownloadTests
         using var d = new DownloadApp(server.BaseUrl);
         d.Download("Other Gun");
         d.ui._runDownloadSecButton.onClick.Invoke();
-        d.Until(() => d.PopupMessage == NotProperly, "the popup opens");
+        d.Until(() => d.PopupMessage == NotOpened("Other Gun"), "the popup opens");
         d.app.Run(0.5f);
 
         Assert.Same(GameStatics.defaultAsset, GameStatics.bundleAsset);
@@ -203,21 +204,67 @@ public sealed class PackageDownloadTests
         Assert.True(EngineObject.Exists(GameManager.instance.mainModel));
     }
 
-    [Fact]
-    public void ACorruptPackageIsKeptButRunningItOnlyWritesTheLogLine()
+    /// <summary>The shipped MP-5 package spoilt in one way; "no record" is the whole package under a name that asks for another record.</summary>
+    static byte[] Spoilt(string how)
     {
+        var good = Shipped("mp-5.dlc");
+        switch (how)
+        {
+            case "not a zip": return Encoding.ASCII.GetBytes("this is no zip archive");
+            case "empty": return [];
+            case "truncated": return good[..(good.Length / 2)];
+            case "central directory cut": return good[..^30];
+            case "flipped bytes":
+                var flipped = good.ToArray();
+                // Past the first entry's header, into the stored data of every entry.
+                for (int i = 64; i < flipped.Length * 3 / 4; i += 7) flipped[i] ^= 0x5A;
+                return flipped;
+            case "no record": return good;
+            default: throw new ArgumentException(how);
+        }
+    }
+
+    public static TheoryData<string, AppLanguage, string> BrokenPackages => new()
+    {
+        { "not a zip", AppLanguage.English, "Broken Gun could not be opened. Please delete it and download it again." },
+        { "empty", AppLanguage.English, "Broken Gun could not be opened. Please delete it and download it again." },
+        { "truncated", AppLanguage.Deutsch, "Broken Gun lässt sich nicht öffnen. Bitte löschen und neu herunterladen." },
+        { "central directory cut", AppLanguage.Japanese, "Broken Gun を開けませんでした。削除してもう一度ダウンロードしてください。" },
+        { "flipped bytes", AppLanguage.Russian, "Не удалось открыть Broken Gun. Удалите модель и скачайте её снова." },
+        { "no record", AppLanguage.Spanish, "No se pudo abrir Broken Gun. Bórralo y descárgalo de nuevo." },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenPackages))]
+    public void RunningAPackageThatCannotBeOpenedNamesTheModelAndKeepsTheOldOneShown(string how, AppLanguage language, string popup)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("reqdata2020.json"), DefaultSettings.Json(("isTutMessageAsked", true), ("appLanguage", (int)language)));
         using var server = new ServedContent(Catalogs.Of(("Broken Gun", "broken.dlc", "rifle")));
-        server.Put("broken.dlc", Encoding.ASCII.GetBytes("this is no zip archive"));
-        using var d = new DownloadApp(server.BaseUrl);
+        server.Put("broken.dlc", Spoilt(how));
+        using var d = new DownloadApp(server.BaseUrl, dir.path);
+        d.ui._click128resButton.onClick.Invoke();
+        d.Until(() => EngineObject.Exists(GameManager.instance.mainModel), "the rifle loads");
+        d.app.Run(0.5f);
+        var old = GameManager.instance.mainModel;
+
+        d.ui._openDownloadSecButton.onClick.Invoke();
+        Assert.False(old.activeSelf);
         d.Download("Broken Gun");
         Assert.Equal(DownloadStatus.Downloaded, d.Entry("Broken Gun").downloadStatus);
-
         Debug.ClearRecent();
         d.ui._runDownloadSecButton.onClick.Invoke();
-        d.Until(() => Debug.RecentLines().Any(l => l.Contains("broken_gun.dlc") && l.Contains("failed to load")), "the log line");
+        d.Until(() => d.PopupMessage != null, "the popup opens");
         d.app.Run(0.5f);
-        Assert.Null(d.PopupMessage);
-        Assert.Null(GameManager.instance.mainModel);
+
+        Assert.Equal(popup, d.PopupMessage);
+        Assert.Contains(Debug.RecentLines(), l => l.Contains("[error]") && l.Contains("broken_gun"));
+        Assert.Same(old, GameManager.instance.mainModel);
+        Assert.True(EngineObject.Exists(old) && old.activeInHierarchy, "the old model is in the scene and shown");
+        Assert.Same(GameStatics.defaultAsset, GameStatics.bundleAsset);
+        Assert.Equal("ak-47", d.ui.referenceString);
+        Assert.Equal(AppStage.MainScreen, GameStatics.appStage);
+        // The file stays for the user to delete.
         Assert.Equal(["broken_gun.dlc"], d.PackageFiles);
     }
 }

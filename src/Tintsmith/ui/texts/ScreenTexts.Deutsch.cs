@@ -43,6 +43,7 @@ public static partial class ScreenTexts
         [SettingsSearch] = "Bildersuche",
         [SettingsSearchNote] = "Wird gespeichert; noch sucht nichts damit.",
         [ShareNoMailApp] = "Keine Mail-App",
+        [PackageBroken] = "{0} lässt sich nicht öffnen. Bitte löschen und neu herunterladen.",
         [DownloadOpen] = "Mehr Waffen",
         [DownloadTitle] = "Weitere Waffen",
         [DownloadClose] = "Schließen",

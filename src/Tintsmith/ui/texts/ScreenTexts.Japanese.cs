@@ -43,6 +43,7 @@ public static partial class ScreenTexts
         [SettingsSearch] = "画像検索",
         [SettingsSearchNote] = "保存のみ。まだ検索には使いません。",
         [ShareNoMailApp] = "メールアプリがありません",
+        [PackageBroken] = "{0} を開けませんでした。削除してもう一度ダウンロードしてください。",
         [DownloadOpen] = "銃を追加",
         [DownloadTitle] = "銃を追加",
         [DownloadClose] = "閉じる",

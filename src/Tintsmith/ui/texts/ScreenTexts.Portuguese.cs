@@ -43,6 +43,7 @@ public static partial class ScreenTexts
         [SettingsSearch] = "Pesquisa de imagens",
         [SettingsSearchNote] = "Fica salvo; ainda não é usado.",
         [ShareNoMailApp] = "Sem app de e-mail",
+        [PackageBroken] = "Não foi possível abrir {0}. Apague-o e baixe-o de novo.",
         [DownloadOpen] = "Mais armas",
         [DownloadTitle] = "Mais armas",
         [DownloadClose] = "Fechar",

@@ -43,6 +43,7 @@ public static partial class ScreenTexts
         [SettingsSearch] = "Поиск картинок",
         [SettingsSearchNote] = "Сохраняется; пока не используется.",
         [ShareNoMailApp] = "Нет почтовой программы",
+        [PackageBroken] = "Не удалось открыть {0}. Удалите модель и скачайте её снова.",
         [DownloadOpen] = "Ещё оружие",
         [DownloadTitle] = "Ещё оружие",
         [DownloadClose] = "Закрыть",

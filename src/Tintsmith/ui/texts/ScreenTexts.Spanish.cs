@@ -43,6 +43,7 @@ public static partial class ScreenTexts
         [SettingsSearch] = "Búsqueda de imágenes",
         [SettingsSearchNote] = "Se guarda; aún no se usa para buscar.",
         [ShareNoMailApp] = "Sin app de correo",
+        [PackageBroken] = "No se pudo abrir {0}. Bórralo y descárgalo de nuevo.",
         [DownloadOpen] = "Más armas",
         [DownloadTitle] = "Más armas",
         [DownloadClose] = "Cerrar",
