@@ -108,7 +108,7 @@ public sealed class EarlyPressTests
         host.input.QueueMouseButton(0, false);
         host.Step();
 
-        Assert.Empty(Debug.RecentLines().Where(l => l.Contains("[error]")));
+        Assert.DoesNotContain(Debug.RecentLines(), l => l.Contains("[error]"));
         Assert.False(brush.isPressing);
     }
 }

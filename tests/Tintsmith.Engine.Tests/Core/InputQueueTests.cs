@@ -101,7 +101,9 @@ public sealed class InputQueueTests
         host.scene.Build(() => w = new GameObject("W").AddComponent<Watcher>());
         host.Step();
         int ranInFrame = -1, thread = -1;
-        Task.Run(() => host.scene.Post(() => { ranInFrame = Time.frameCount; thread = Environment.CurrentManagedThreadId; })).Wait();
+        var posting = new Thread(() => host.scene.Post(() => { ranInFrame = Time.frameCount; thread = Environment.CurrentManagedThreadId; }));
+        posting.Start();
+        posting.Join();
         Assert.Equal(-1, ranInFrame);
         int frameBefore = Time.frameCount;
         host.Step();

@@ -268,7 +268,7 @@ public sealed class FileChooserTests
         Assert.Equal(run.pics, run.chooser.folder);
         Assert.NotNull(run.Item("b.png"));
 
-        if (Environment.UserName == "root") return; // root reads a locked folder anyway
+        if (OperatingSystem.IsWindows() || Environment.UserName == "root") return; // root reads a locked folder anyway
         var locked = Path.Combine(run.pics, "sub");
         File.SetUnixFileMode(locked, UnixFileMode.None);
         try
