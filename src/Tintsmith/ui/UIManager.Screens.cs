@@ -98,7 +98,11 @@ public sealed partial class UIManager
             return;
         }
         if (escape) Escape();
-        else if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) PopupCreator.Confirm();
+        else if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
+        {
+            // A prompt is over everything; else Enter confirms an open skin dialog, as in its name field.
+            if (!PopupCreator.Confirm() && OpenSkinDialogOf(null) is { } d) Gun2Local(d == _saveTexData ? EncodeImage.PNG : EncodeImage.TGA);
+        }
         else if (Input.GetKeyDown(KeyCode.S) && (Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl))) QuickSave();
     }
 
@@ -122,10 +126,11 @@ public sealed partial class UIManager
         return false;
     }
 
+    /// <summary>The open skin dialog whose name field this is; with no field, the one open.</summary>
     SaveTextureData OpenSkinDialogOf(InputField field)
     {
         foreach (var d in new[] { _saveTexData, _exportTexData })
-            if (d.parentobject.activeSelf && d.ifield == field) return d;
+            if (d.parentobject.activeSelf && (field == null || d.ifield == field)) return d;
         return null;
     }
 

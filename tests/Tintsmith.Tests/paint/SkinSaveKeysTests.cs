@@ -85,6 +85,21 @@ public sealed class SkinSaveKeysTests : IDisposable
         Assert.Equal(new Color(0, 0, 1, 1), Saved("mine"));
     }
 
+    [Theory]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.KeypadEnter)]
+    public void EnterConfirmsTheSaveDialogAlsoWithTheNameNoLongerFocused(KeyCode key)
+    {
+        OpenAndType("typed");
+        app.Click(save.parentobject.transform.Find("Panel/Title").gameObject.GetComponent<RectTransform>());
+        Assert.False(save.ifield.isFocused);
+        Assert.True(save.parentobject.activeSelf);
+
+        app.host.PressKey(key);
+        Assert.False(save.parentobject.activeSelf);
+        Assert.True(File.Exists(PathOf("typed")));
+    }
+
     [Fact]
     public void CtrlSOpensTheSaveDialogFirstThenSavesUnderTheLastNameAtOnce()
     {

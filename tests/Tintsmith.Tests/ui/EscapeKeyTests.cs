@@ -97,6 +97,24 @@ public sealed class EscapeKeyTests : IDisposable
     }
 
     [Fact]
+    public void APromptOverASectionIsClosedFirstAndTheSectionByTheNextEscape()
+    {
+        app.Click(ui._openSidebarButton);
+        app.Run(0.5f);
+        app.Click(ui._closeAppSidebarButton);
+        Assert.Equal(UIManager.QuitPromptText, app.Popup?._messageTxt.text);
+
+        app.host.PressKey(KeyCode.Escape);
+        Assert.Null(app.Popup);
+        Assert.Equal(AppStage.SideMenu, GameStatics.appStage);
+
+        app.host.PressKey(KeyCode.Escape);
+        Assert.Null(app.Popup);
+        Assert.Equal(AppStage.MainScreen, GameStatics.appStage);
+        Assert.Equal(0, app.platform.quitRequests);
+    }
+
+    [Fact]
     public void EscapeInAFieldKeepsWhatWasTypedAsEnterDoes()
     {
         var angles = new List<float>();
