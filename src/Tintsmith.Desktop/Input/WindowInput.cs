@@ -28,6 +28,7 @@ public sealed class WindowInput : IDisposable
         (KeyCode.F11, KeyboardKey.F11),
         (KeyCode.A, KeyboardKey.A), (KeyCode.C, KeyboardKey.C), (KeyCode.V, KeyboardKey.V),
         (KeyCode.X, KeyboardKey.X), (KeyCode.Y, KeyboardKey.Y), (KeyCode.Z, KeyboardKey.Z),
+        (KeyCode.S, KeyboardKey.S),
     ];
 
     // Held keys send a fresh "went down" on the window's auto-repeat, so holding Backspace

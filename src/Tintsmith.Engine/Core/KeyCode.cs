@@ -9,4 +9,5 @@ public enum KeyCode
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F11,
     A, C, V, X, Y, Z,
+    S,
 }

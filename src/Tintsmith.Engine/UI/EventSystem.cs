@@ -10,7 +10,8 @@ namespace Tintsmith.Engine.UI;
 /// order first, then later siblings and children before what they cover. A press goes to the
 /// nearest control above the hit; a release over the same control is a click; movement past a
 /// small threshold starts a drag on the nearest drag handler (a scroll view), which cancels the
-/// click. The keyboard goes to the focused input field. Input is only read, never consumed.
+/// click. The keyboard goes to the focused input field; Enter and Escape that end its edit are its
+/// own (see <see cref="KeyboardOwner"/>), so the app does not act on them too.
 /// </summary>
 public sealed class EventSystem : Component
 {
@@ -30,6 +31,13 @@ public sealed class EventSystem : Component
 
     /// <summary>The input field that has the keyboard, or null.</summary>
     public InputField? focusedInput { get; internal set; }
+
+    /// <summary>The field that last ended its edit on Enter or Escape, and the frame it did: that key was its, not the app's.</summary>
+    public InputField? keysTakenBy { get; internal set; }
+    public int keysTakenFrame { get; internal set; } = -1;
+
+    /// <summary>The field that has this frame's Enter and Escape: the focused one, or the one that just gave up focus on them.</summary>
+    public InputField? KeyboardOwner => focusedInput ?? (keysTakenFrame == Time.frameCount ? keysTakenBy : null);
 
     /// <summary>The graphic under the pointer as of this frame's routing.</summary>
     public Graphic? hovered { get; private set; }

@@ -6,8 +6,8 @@ public enum ContentType { Standard, IntegerNumber, DecimalNumber }
 
 /// <summary>
 /// A single-line text input. A click focuses it (an accent underline and a blinking caret show
-/// it); a click elsewhere, Enter or Escape ends the edit. Escape is only looked at, never
-/// taken: the app still sees it as the back key. <see cref="onValueChanged"/> is raised for every
+/// it); a click elsewhere, Enter or Escape ends the edit, keeping the text. The Enter or Escape
+/// that ends it is the field's (<see cref="EventSystem.KeyboardOwner"/>), not the app's. <see cref="onValueChanged"/> is raised for every
 /// change of the text (each typed character, each deletion, a paste), <see cref="onEndEdit"/> when
 /// focus goes.
 /// </summary>
@@ -266,7 +266,14 @@ public class InputField : Selectable, IPointerClickHandler, IDragHandler
 
         // After the text: a fast typist's last letter and Enter can share a frame.
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Escape))
+        {
+            if (EventSystem.For(gameObject.scene) is { } es)
+            {
+                es.keysTakenBy = this;
+                es.keysTakenFrame = Time.frameCount;
+            }
             DeactivateInputField();
+        }
     }
 
     /// <summary>Down this frame, or held long enough to repeat.</summary>

@@ -10,4 +10,6 @@ public sealed class SaveTextureData
     public GameObject parentobject;
     public GameObject overwrite;
     public Text message;
+    /// <summary>When the overwrite notice last came up (the clock's time).</summary>
+    public float overwriteShownAt;
 }

@@ -12,10 +12,19 @@ public sealed partial class UIManager
     static readonly Color PartShown = new(1, 1, 1, 1);
     static readonly Color PartHidden = new(1, 1, 1, 0.5f);
 
+    /// <summary>The parts dialog has been brought in by its clip and not yet taken out.</summary>
+    public bool PartsDialogShown { get; private set; }
+
     void WirePartsDialog()
     {
-        _gunPartsDialogOpen.onClick.AddListener(() => _gunPartsDialogPanel.GetComponent<Animation>().Play(GunPartsIncomingClip));
-        _gunPartsDialogClose.onClick.AddListener(() => _gunPartsDialogPanel.GetComponent<Animation>().Play(GunPartsOutgoingClip));
+        _gunPartsDialogOpen.onClick.AddListener(() => ShowPartsDialog(true));
+        _gunPartsDialogClose.onClick.AddListener(() => ShowPartsDialog(false));
+    }
+
+    void ShowPartsDialog(bool show)
+    {
+        PartsDialogShown = show;
+        _gunPartsDialogPanel.GetComponent<Animation>().Play(show ? GunPartsIncomingClip : GunPartsOutgoingClip);
     }
 
     /// <summary>Rebuilds the parts dialog's list from the given parts, one button per part.</summary>

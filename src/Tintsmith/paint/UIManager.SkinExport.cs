@@ -12,10 +12,18 @@ public sealed partial class UIManager
     public const string SavedFolderPart = "/SavedTextures/";
     public const string ExportedFolderPart = "/ExportedTextures/";
     public const string SavedToast = "File saved to: ";
+    /// <summary>
+    /// Seconds the overwrite notice shows before a confirm counts as its answer: the second
+    /// click of a double click (or a second Enter) comes before anyone can have read it.
+    /// </summary>
+    public const float NoticeReadSeconds = 0.5f;
 
     public SaveTextureData _saveTexData, _exportTexData;
     /// <summary>The picture written by the last save or export: a copy of the paint texture at the paint size.</summary>
     public Texture2D rt;
+
+    // The name each model's skin was last saved under in this run, for Ctrl+S.
+    readonly Dictionary<string, string> lastSkinNames = new();
 
     public void SaveSkin() => Gun2Local(EncodeImage.PNG);
 
@@ -37,7 +45,27 @@ public sealed partial class UIManager
 
     public void CloseSkinDialog(SaveTextureData d) => d.parentobject.SetActive(false);
 
-    public void Gun2Local(EncodeImage ei)
+    /// <summary>Ctrl+S: the skin again under the name it was last saved under for this model; the first time, the save dialog.</summary>
+    public void QuickSave()
+    {
+        if (!HasPaintedModel || PopupCreator.Showing != null || _saveTexData.parentobject.activeSelf || _exportTexData.parentobject.activeSelf) return;
+        if (!lastSkinNames.TryGetValue(GameStatics.bundleAsset.modelName, out var name))
+        {
+            OpenSkinDialog(_saveTexData);
+            return;
+        }
+        var d = _saveTexData;
+        d.overwrite.SetActive(false);
+        d.ifield.SetTextWithoutNotify(name);
+        // That name was the user's choice of file to write, so no notice; a failure opens the
+        // dialog with its message.
+        Gun2Local(EncodeImage.PNG, replacing: true);
+        if (d.message.text != "") d.parentobject.SetActive(true);
+    }
+
+    public void Gun2Local(EncodeImage ei) => Gun2Local(ei, replacing: false);
+
+    void Gun2Local(EncodeImage ei, bool replacing)
     {
         var paintable = FindPaintable();
         if (GameStatics.bundleAsset == null || paintable?.texture == null) return;
@@ -54,7 +82,7 @@ public sealed partial class UIManager
         // save follows them instead of copying a half-made picture or holding up the frame.
         if (!paintable.pixelsReady)
         {
-            StartCoroutine(Gun2LocalWhenMade(paintable, ei));
+            StartCoroutine(Gun2LocalWhenMade(paintable, ei, replacing));
             return;
         }
 
@@ -74,10 +102,15 @@ public sealed partial class UIManager
             return;
         }
 
-        if (File.Exists(path) && !d.overwrite.activeSelf)
+        if (File.Exists(path) && !replacing)
         {
-            d.overwrite.SetActive(true);
-            return;
+            if (!d.overwrite.activeSelf)
+            {
+                d.overwrite.SetActive(true);
+                d.overwriteShownAt = Time.time;
+                return;
+            }
+            if (Time.time - d.overwriteShownAt < NoticeReadSeconds) return;
         }
 
         byte[] bytes;
@@ -95,14 +128,15 @@ public sealed partial class UIManager
         }
         d.parentobject.SetActive(false);
         d.overwrite.SetActive(false);
+        if (png) lastSkinNames[GameStatics.bundleAsset.modelName] = d.ifield.text.Trim();
         iMessageCore.AlertMessage(SavedToast + path);
     }
 
     /// <summary>The paintable texture of the model in the scene: on its object or the first one below it.</summary>
-    System.Collections.IEnumerator Gun2LocalWhenMade(PaintableTexture paintable, EncodeImage ei)
+    System.Collections.IEnumerator Gun2LocalWhenMade(PaintableTexture paintable, EncodeImage ei, bool replacing)
     {
         yield return new WaitUntil(() => paintable.IsDestroyed || paintable.pixelsReady);
-        if (!paintable.IsDestroyed) Gun2Local(ei);
+        if (!paintable.IsDestroyed) Gun2Local(ei, replacing);
     }
 
     static PaintableTexture FindPaintable()

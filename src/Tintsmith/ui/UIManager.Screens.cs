@@ -8,6 +8,8 @@ namespace Tintsmith;
 /// The screens: the sidebar and the settings section move over the main screen by their clips
 /// (never by switching them on and off), the model hides while a panel covers it, the back key
 /// leads back from every stage, and quitting asks once for a rating, then for confirmation.
+/// Escape closes what is on top first (a field's edit, a prompt, a dialog); only with nothing
+/// open is it the back key.
 /// </summary>
 public sealed partial class UIManager
 {
@@ -82,7 +84,54 @@ public sealed partial class UIManager
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) BackKey();
+        // Enter and Escape that end a field's edit are the field's; Escape in a dialog's own
+        // field closes that dialog, as its Cancel does.
+        var field = EventSystem.For(gameObject.scene)?.KeyboardOwner;
+        bool escape = Input.GetKeyDown(KeyCode.Escape);
+        if (field != null)
+        {
+            if (escape && OpenSkinDialogOf(field) is { } d)
+            {
+                CloseSkinDialog(d);
+                SaveSettings();
+            }
+            return;
+        }
+        if (escape) Escape();
+        else if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
+        {
+            // A prompt is over everything; else Enter confirms an open skin dialog, as in its name field.
+            if (!PopupCreator.Confirm() && OpenSkinDialogOf(null) is { } d) Gun2Local(d == _saveTexData ? EncodeImage.PNG : EncodeImage.TGA);
+        }
+        else if (Input.GetKeyDown(KeyCode.S) && (Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl))) QuickSave();
+    }
+
+    /// <summary>
+    /// Escape: closes the top-most thing open as its Cancel or Close does; with nothing open, the
+    /// back key. Either way the settings are written, as the back key always has.
+    /// </summary>
+    public void Escape()
+    {
+        if (CloseTopmost()) SaveSettings();
+        else BackKey();
+    }
+
+    bool CloseTopmost()
+    {
+        if (PopupCreator.Cancel()) return true;
+        foreach (var d in new[] { _saveTexData, _exportTexData })
+            if (d.parentobject.activeSelf) { CloseSkinDialog(d); return true; }
+        if (PartsDialogShown) { ShowPartsDialog(false); return true; }
+        if (TutorialPlacement.gameObject.activeSelf) { CloseTutorial(); return true; }
+        return false;
+    }
+
+    /// <summary>The open skin dialog whose name field this is; with no field, the one open.</summary>
+    SaveTextureData OpenSkinDialogOf(InputField field)
+    {
+        foreach (var d in new[] { _saveTexData, _exportTexData })
+            if (d.parentobject.activeSelf && (field == null || d.ifield == field)) return d;
+        return null;
     }
 
     /// <summary>The back key: one step back from the stage in front, and the settings are written every time.</summary>
@@ -131,7 +180,9 @@ public sealed partial class UIManager
         }
         saveData.isRateMessageAsked = true;
         SaveSettings();
-        _ = new PopupCreator(RatePromptText, () => OpenLink(APP_LINK), Application.Quit, RatePromptYes, RatePromptNo);
+        var rate = new PopupCreator(RatePromptText, () => OpenLink(APP_LINK), Application.Quit, RatePromptYes, RatePromptNo);
+        // Escape only puts the question away; it is no answer to quit on.
+        rate.cancelAction = PopupCreator.JustClose;
     }
 
     /// <summary>The window's close button: no prompt, but what is in memory is written before the app goes.</summary>

@@ -103,10 +103,12 @@ public sealed partial class UIManager : Component
 
     void WireTutorial()
     {
-        _closeTutorialButton.onClick.AddListener(() =>
-        {
-            GameStatics.appStage = AppStage.MainScreen;
-            TutorialPlacement.gameObject.SetActive(false);
-        });
+        _closeTutorialButton.onClick.AddListener(CloseTutorial);
+    }
+
+    void CloseTutorial()
+    {
+        GameStatics.appStage = AppStage.MainScreen;
+        TutorialPlacement.gameObject.SetActive(false);
     }
 }

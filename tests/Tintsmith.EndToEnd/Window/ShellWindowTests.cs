@@ -79,6 +79,9 @@ public sealed class ShellWindowTests
                 Assert.True(again.WaitForUi(ui => ui.Find("TutorialPlacement/Panel/CloseTutorialButton") is { Visible: true }, Wait));
                 using var input = XTestInput.ForWindow(display);
                 again.WaitUntilSettled(Wait);
+                // The first Escape closes the tutorial overlay, as its Close does; the next is the back key.
+                input.Key("Escape");
+                Assert.True(again.WaitForUi(ui => ui.Find("TutorialPlacement") is { Visible: false }, Wait), "Escape left the tutorial overlay open");
                 input.Key("Escape");
                 Assert.True(again.WaitForUi(ui => ui.Find("PopUpBG/Panel/Message") is { Text: "Do you want to quit the app?" }, Wait), "no quit prompt");
                 input.Tap(again.ReadUi().Find("PopUpBG/Panel/PositiveButton"));

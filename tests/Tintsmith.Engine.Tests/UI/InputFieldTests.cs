@@ -14,6 +14,17 @@ public class InputFieldTests
         }
     }
 
+    /// <summary>Notes, each frame the key goes down, which field the event system says has it.</summary>
+    sealed class OwnerProbe : Component
+    {
+        public KeyCode key;
+        public readonly List<InputField> owners = new();
+        protected internal override void Update()
+        {
+            if (Input.GetKeyDown(key)) owners.Add(EventSystem.current.KeyboardOwner);
+        }
+    }
+
     static (UIScene ui, InputField f, List<string> changes, List<string> ends) Make(ContentType type = ContentType.Standard, int limit = 0)
     {
         var ui = new UIScene();
@@ -131,6 +142,27 @@ public class InputFieldTests
         Assert.False(f.isFocused);
         Assert.Equal(new[] { "hi" }, ends);
         Assert.Equal(1, probe.seen);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.KeypadEnter)]
+    [InlineData(KeyCode.Escape)]
+    public void The_key_that_ends_the_edit_is_the_fields_in_that_frame_only(KeyCode key)
+    {
+        var (ui, f, _, ends) = Make();
+        using var __ = ui;
+        OwnerProbe probe = null;
+        ui.scene.Build(() => probe = new GameObject("Probe").AddComponent<OwnerProbe>());
+        probe.key = key;
+        ui.Type("hi");
+
+        ui.Key(key);
+        Assert.False(f.isFocused);
+        Assert.Equal(new[] { "hi" }, ends);
+        // Unfocused now, the next press is the app's.
+        ui.Key(key);
+        Assert.Equal(new[] { f, null }, probe.owners);
     }
 
     [Theory]

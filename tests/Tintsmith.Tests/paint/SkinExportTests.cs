@@ -125,6 +125,7 @@ public sealed class SkinExportTests : IDisposable
         var e = Confirm(UIManager.EncodeImage.TGA, "mine");
         Assert.False(e.overwrite.activeSelf);
 
+        app.Run(UIManager.NoticeReadSeconds + 0.1f);
         app.ui.SaveSkin(); // the second confirm, with the notice showing
         Assert.False(d.overwrite.activeSelf);
         Assert.False(d.parentobject.activeSelf);

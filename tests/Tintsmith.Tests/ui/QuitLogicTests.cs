@@ -33,13 +33,19 @@ public sealed class QuitLogicTests
         using (var first = Start(dir))
         {
             first.host.PressKey(KeyCode.Escape);
-            // Still open: a second press replaces the rate prompt with the quit prompt.
+            // A second press puts the rate prompt away; the next one, with nothing open, asks to quit.
+            first.host.PressKey(KeyCode.Escape);
+            Assert.Null(first.Popup);
             first.host.PressKey(KeyCode.Escape);
             Assert.Equal(UIManager.QuitPromptText, first.Popup._messageTxt.text);
             Assert.Single(first.scene.FindAll<DynamicUI.PopupEntity>());
         }
         using var app = new AppHost(dir.path, frameSeconds: 0.02f);
         app.Step(2);
+        Assert.Null(app.Popup);
+        // The first Escape closes the tutorial overlay that every start shows, as its Close does.
+        app.host.PressKey(KeyCode.Escape);
+        Assert.False(app.ui.TutorialPlacement.gameObject.activeSelf);
         Assert.Null(app.Popup);
         app.host.PressKey(KeyCode.Escape);
         Assert.Equal(UIManager.QuitPromptText, app.Popup._messageTxt.text);
