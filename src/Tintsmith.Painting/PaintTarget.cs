@@ -32,6 +32,9 @@ public sealed class PaintTarget
 
     public bool stepOpen { get; private set; }
 
+    /// <summary>Counts the flushes that changed pixels (painting, undo, redo): a keeper saves when it moved.</summary>
+    public long changes { get; private set; }
+
     public PaintTarget(Texture2D texture)
     {
         this.texture = texture;
@@ -152,6 +155,7 @@ public sealed class PaintTarget
     {
         stamp++;
         if (pending.Count == 0) return;
+        changes++;
         if (pending.Count == before.Length) texture.MarkAllDirty();
         else
         {

@@ -69,6 +69,8 @@ public static partial class ScreenTexts
     public const string SidebarProfile = "sidebar.profile";
     public const string SidebarPrivacy = "sidebar.privacy";
     public const string SidebarQuit = "sidebar.quit";
+    public const string PaintingBack = "toast.paintingBack";
+    public const string PaintingNotSaved = "toast.paintingNotSaved";
 
     public const string SettingsTitle = "settings.title";
     public const string SettingsClose = "settings.close";
@@ -169,6 +171,8 @@ public static partial class ScreenTexts
         [SettingsSearchNote] = "Kept for later; nothing searches yet.",
 
         [ShareNoMailApp] = "No mail app found",
+        [PaintingBack] = "Your last painting of {0} is back",
+        [PaintingNotSaved] = "Your painting could not be saved",
 
         [TipMenu] = "Menu",
         [TipSlotRemove] = "Remove this picture",

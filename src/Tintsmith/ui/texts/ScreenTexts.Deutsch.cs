@@ -43,6 +43,8 @@ public static partial class ScreenTexts
         [SettingsSearch] = "Bildersuche",
         [SettingsSearchNote] = "Wird gespeichert; noch sucht nichts damit.",
         [ShareNoMailApp] = "Keine Mail-App",
+        [PaintingBack] = "Dein letztes Bild von {0} ist zurück",
+        [PaintingNotSaved] = "Dein Bild konnte nicht gespeichert werden",
         [DownloadOpen] = "Mehr Waffen",
         [DownloadTitle] = "Weitere Waffen",
         [DownloadClose] = "Schließen",

@@ -43,6 +43,8 @@ public static partial class ScreenTexts
         [SettingsSearch] = "画像検索",
         [SettingsSearchNote] = "保存のみ。まだ検索には使いません。",
         [ShareNoMailApp] = "メールアプリがありません",
+        [PaintingBack] = "{0} の前回のペイントを復元しました",
+        [PaintingNotSaved] = "ペイントを保存できませんでした",
         [DownloadOpen] = "銃を追加",
         [DownloadTitle] = "銃を追加",
         [DownloadClose] = "閉じる",

@@ -43,6 +43,8 @@ public static partial class ScreenTexts
         [SettingsSearch] = "Pesquisa de imagens",
         [SettingsSearchNote] = "Fica salvo; ainda não é usado.",
         [ShareNoMailApp] = "Sem app de e-mail",
+        [PaintingBack] = "Sua última pintura de {0} voltou",
+        [PaintingNotSaved] = "Não foi possível salvar sua pintura",
         [DownloadOpen] = "Mais armas",
         [DownloadTitle] = "Mais armas",
         [DownloadClose] = "Fechar",

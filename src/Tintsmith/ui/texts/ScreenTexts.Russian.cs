@@ -43,6 +43,8 @@ public static partial class ScreenTexts
         [SettingsSearch] = "Поиск картинок",
         [SettingsSearchNote] = "Сохраняется; пока не используется.",
         [ShareNoMailApp] = "Нет почтовой программы",
+        [PaintingBack] = "Ваш последний рисунок для {0} вернулся",
+        [PaintingNotSaved] = "Не удалось сохранить ваш рисунок",
         [DownloadOpen] = "Ещё оружие",
         [DownloadTitle] = "Ещё оружие",
         [DownloadClose] = "Закрыть",

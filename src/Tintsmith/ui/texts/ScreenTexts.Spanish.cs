@@ -43,6 +43,8 @@ public static partial class ScreenTexts
         [SettingsSearch] = "Búsqueda de imágenes",
         [SettingsSearchNote] = "Se guarda; aún no se usa para buscar.",
         [ShareNoMailApp] = "Sin app de correo",
+        [PaintingBack] = "Tu última pintura de {0} ha vuelto",
+        [PaintingNotSaved] = "No se pudo guardar tu pintura",
         [DownloadOpen] = "Más armas",
         [DownloadTitle] = "Más armas",
         [DownloadClose] = "Cerrar",
