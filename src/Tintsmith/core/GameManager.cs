@@ -131,6 +131,8 @@ public sealed class GameManager : Component
             paintable.enabled = false;
             paintable.enabled = true;
         }
+        // Ctrl+Z acts on this model from the start, also on a restored painting nothing has painted over yet.
+        foreach (var keys in gameObject.scene?.FindAll<PaintUndoKeys>(includeInactive: true) ?? []) keys.target = paintable;
         keeper.Attach(GameStatics.bundleAsset?.modelName is { Length: > 0 } model ? model : mainModel.name, paintable);
 
         GameStatics.mainCamera?.GetComponent<CameraMovement>()?.Reset();
