@@ -225,3 +225,67 @@ public sealed class TmpfsFactAttribute : FactAttribute
         if (!canMount.Value) Skip = "mounting a tmpfs is not allowed here";
     }
 }
+
+/// <summary>A process killed at any point of painting and keeping leaves a whole painting, at most one save old.</summary>
+public sealed class KeptPaintingKillTests
+{
+    [Fact]
+    public async Task AKillAtARandomPointLeavesAReadablePaintingAtMostOneSaveOld()
+    {
+        using var dir = new TempDir();
+        var random = new Random(1515);
+        int checkedFiles = 0;
+        for (int round = 0; round < 5; round++)
+        {
+            var folders = Enumerable.Range(0, 8).Select(i => Directory.CreateDirectory(Path.Combine(dir.path, $"r{round}-{i}")).FullName).ToArray();
+            var children = folders.Select(f => ChildProcess.Start("painting-saves", f)).ToArray();
+            var outputs = new string[children.Length];
+            try
+            {
+                await Task.WhenAll(children.Select(async (c, i) =>
+                {
+                    var lines = new List<string>();
+                    var ready = await c.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+                    if (ready != ChildProcess.Ready)
+                    {
+                        c.Kill();
+                        Assert.Fail($"the child did not start ({ready}): {await c.StandardError.ReadToEndAsync()}");
+                    }
+                    var reading = c.StandardOutput.ReadToEndAsync();
+                    await Task.Delay(random.Next(0, 600));
+                    c.Kill();
+                    await c.WaitForExitAsync();
+                    outputs[i] = await reading;
+                })).WaitAsync(TimeSpan.FromSeconds(120));
+                foreach (var c in children)
+                    if (c.ExitCode != 137) Assert.Fail($"the child exited with {c.ExitCode}: {await c.StandardError.ReadToEndAsync()}");
+            }
+            finally
+            {
+                foreach (var c in children) { if (!c.HasExited) c.Kill(); c.Dispose(); }
+            }
+
+            for (int i = 0; i < folders.Length; i++)
+            {
+                int Last(string word) => outputs[i].Split('\n').Select(l => l.Trim().Split(' '))
+                    .Where(w => w.Length == 2 && w[0] == word && int.TryParse(w[1], out _)).Select(w => int.Parse(w[1])).DefaultIfEmpty(0).Last();
+                int saved = Last("saved"), painted = Last("painted");
+                var path = new PaintingKeeper(folders[i]).PathOf("ak-47");
+                Assert.False(File.Exists(path + ".bad"));
+                if (!File.Exists(path))
+                {
+                    Assert.Equal(0, saved); // killed before the first save ended
+                    continue;
+                }
+                var kept = ImageCodec.Decode(File.ReadAllBytes(path));
+                Assert.True(kept != null, $"after a kill the kept painting of run {round}-{i} cannot be read");
+                Assert.Equal((256, 256), (kept.width, kept.height));
+                int n = ChildProcess.PaintingNumber(kept.pixels);
+                // The last save reported done, or the one under way when the kill came.
+                Assert.InRange(n, Math.Max(saved, 1), Math.Max(painted, 1));
+                checkedFiles++;
+            }
+        }
+        Assert.True(checkedFiles >= 20, $"only {checkedFiles} of the 40 kills came after a first save");
+    }
+}
