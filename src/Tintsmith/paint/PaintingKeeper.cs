@@ -28,8 +28,12 @@ public sealed class PaintingKeeper
     string restoreName;
     // Set by a failed write on the worker; the main thread shows the toast.
     volatile bool writeFailed;
-    // The buffer the last snapshot went into, taken again once its write is done.
-    byte[] spare;
+    // A copy of the painting as last saved, kept up to date tile by tile: a save copies only the
+    // tiles changed since the one before. The worker reads it while it writes, so a save that
+    // comes before that write is done copies the whole painting into a new one instead.
+    byte[] mirror;
+    PaintTarget mirrorOf;
+    readonly List<int> changedTiles = new();
 
     public PaintingKeeper(string dataDirectory) => root = Path.Combine(dataDirectory, FolderName);
 
@@ -125,10 +129,18 @@ public sealed class PaintingKeeper
         if (target == null || target.changes == savedChanges) return;
         if (target.stepOpen) target.Flush();
         int w = target.width, h = target.height, bytes = w * h * 4;
-        // The copy is the only main-thread work; a buffer still being encoded is not reused.
-        var buffer = spare != null && spare.Length == bytes ? spare : GC.AllocateUninitializedArray<byte>(bytes);
-        spare = null;
-        Buffer.BlockCopy(target.texture.pixels, 0, buffer, 0, bytes);
+        changedTiles.Clear();
+        target.TakeUnsavedTiles(changedTiles);
+        // The copy is the only main-thread work.
+        if (writing.IsCompleted && mirrorOf == target && mirror != null && mirror.Length == bytes)
+            foreach (int tile in changedTiles) target.CopyTileTo(tile, mirror);
+        else
+        {
+            if (!writing.IsCompleted || mirror == null || mirror.Length != bytes) mirror = GC.AllocateUninitializedArray<byte>(bytes);
+            Buffer.BlockCopy(target.texture.pixels, 0, mirror, 0, bytes);
+            mirrorOf = target;
+        }
+        var buffer = mirror;
         savedChanges = seenChanges = target.changes;
         var path = PathOf(modelName);
         writing = writing.ContinueWith(_ => Write(path, w, h, buffer), TaskScheduler.Default);
@@ -147,7 +159,6 @@ public sealed class PaintingKeeper
             Debug.LogError($"the painting could not be kept in {path}: {e.Message}; the last kept one stays");
             writeFailed = true;
         }
-        finally { spare = pixels; }
     }
 
     /// <summary>Writes what changed and waits for every write to end (quitting).</summary>

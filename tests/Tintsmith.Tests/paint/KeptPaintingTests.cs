@@ -106,6 +106,35 @@ public sealed class KeptPaintingTests
         }
     }
 
+    [Fact]
+    public void EachSaveAfterDabsAndUndoesHoldsTheWholePaintingAsItIs()
+    {
+        using var app = new AppHost(frameSeconds: 0.05f);
+        Load(app, ResolutionSize.PX512);
+        PaintPattern(3);
+        var keeper = GameManager.instance.keeper;
+        keeper.SaveNow();
+        UntilIdle(app);
+        var random = new Random(9);
+        var vertices = Paint.paintMesh.vertices;
+        var map = Paint.texelMap;
+        for (int round = 0; round < 6; round++)
+        {
+            // A few dabs (a handful of tiles), sometimes one taken back, then a save.
+            var target = Paint.paintTarget;
+            for (int d = 0; d < 3; d++)
+            {
+                target.BeginStep();
+                SphereBrush.Dab(target, map, vertices[random.Next(vertices.Length)], 0.05f, new Color((float)random.NextDouble(), 0.2f, 0.9f, 1));
+                target.EndStep();
+            }
+            if (round % 2 == 1) Paint.Undo();
+            keeper.SaveNow();
+            UntilIdle(app);
+            Assert.Equal(Paint.texture.pixels, KeptPixels(KeptPath(app)));
+        }
+    }
+
     [Theory]
     [InlineData(ResolutionSize.PX256, ResolutionSize.PX128)]
     [InlineData(ResolutionSize.PX256, ResolutionSize.PX512)]
