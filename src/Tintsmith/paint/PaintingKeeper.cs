@@ -132,7 +132,8 @@ public sealed class PaintingKeeper
         changedTiles.Clear();
         target.TakeUnsavedTiles(changedTiles);
         // The copy is the only main-thread work.
-        if (writing.IsCompleted && mirrorOf == target && mirror != null && mirror.Length == bytes)
+        // Most of the tiles (a fill, an undo of one) go in one copy: a copy per tile row is slower.
+        if (writing.IsCompleted && mirrorOf == target && mirror != null && mirror.Length == bytes && changedTiles.Count * 4 < target.tileCount)
             foreach (int tile in changedTiles) target.CopyTileTo(tile, mirror);
         else
         {
