@@ -25,12 +25,18 @@ public sealed class PaintTarget
     internal int stamp = 1;
     readonly List<int> stepTiles = new(), pending = new();
     readonly bool[] pendingFlag;
+    // Tiles changed since a keeper last took them (see TakeUnsavedTiles).
+    readonly bool[] unsavedFlag;
+    readonly List<int> unsaved = new();
     // Per texel-map entry: the step number in the high 24 bits, that step's coverage in the low 8.
     uint[]? coverage;
     uint stepNumber;
     readonly object touchLock = new();
 
     public bool stepOpen { get; private set; }
+
+    /// <summary>Counts the flushes that changed pixels (painting, undo, redo): a keeper saves when it moved.</summary>
+    public long changes { get; private set; }
 
     public PaintTarget(Texture2D texture)
     {
@@ -42,6 +48,29 @@ public sealed class PaintTarget
         before = new byte[tilesX * tilesY][];
         tileStamp = new int[tilesX * tilesY];
         pendingFlag = new bool[tilesX * tilesY];
+        unsavedFlag = new bool[tilesX * tilesY];
+    }
+
+    /// <summary>Adds the tiles changed (painted, undone, redone) since the last call to the list, and forgets them.</summary>
+    public void TakeUnsavedTiles(List<int> into)
+    {
+        into.AddRange(unsaved);
+        foreach (int t in unsaved) unsavedFlag[t] = false;
+        unsaved.Clear();
+    }
+
+    /// <summary>Copies one tile of the texture into a buffer of the texture's size, at the same place.</summary>
+    public void CopyTileTo(int tile, byte[] into)
+    {
+        int tx = tile % tilesX, ty = tile / tilesX;
+        int x0 = tx * TileSize, y0 = ty * TileSize;
+        int w = Math.Min(TileSize, width - x0) * 4, h = Math.Min(TileSize, height - y0);
+        var px = texture.pixels;
+        for (int row = 0; row < h; row++)
+        {
+            int p = ((y0 + row) * width + x0) * 4;
+            Buffer.BlockCopy(px, p, into, p, w);
+        }
     }
 
     public int tileCount => before.Length;
@@ -152,6 +181,7 @@ public sealed class PaintTarget
     {
         stamp++;
         if (pending.Count == 0) return;
+        changes++;
         if (pending.Count == before.Length) texture.MarkAllDirty();
         else
         {
@@ -165,7 +195,11 @@ public sealed class PaintTarget
                 texture.MarkDirty(tx * TileSize, ty * TileSize, (last - first + 1) * TileSize, TileSize);
             }
         }
-        foreach (int t in pending) pendingFlag[t] = false;
+        foreach (int t in pending)
+        {
+            pendingFlag[t] = false;
+            if (!unsavedFlag[t]) { unsavedFlag[t] = true; unsaved.Add(t); }
+        }
         pending.Clear();
     }
 

@@ -4,10 +4,11 @@ using Tintsmith.Engine;
 namespace Tintsmith.Painting;
 
 /// <summary>
-/// The texture that painters paint into. Each time the component is switched on it makes a
-/// fresh texture of <see cref="width"/> x <see cref="height"/> from its base texture and shows it
-/// through the material of the renderer on the same object, so earlier paint (and its undo
-/// history) is gone. The texel map of the paint mesh at that size is prepared on a worker.
+/// The texture that painters paint into. The first time the component is switched on it makes a
+/// texture of <see cref="width"/> x <see cref="height"/> from its base texture and shows it
+/// through the material of the renderer on the same object. Switching it off and on again (the
+/// model hidden behind a panel) keeps the painting and its undo history; only a change of size
+/// makes a fresh texture. The texel map of the paint mesh at that size is prepared on a worker.
 /// </summary>
 public sealed class PaintableTexture : Component
 {
@@ -19,7 +20,7 @@ public sealed class PaintableTexture : Component
     public Color baseColor = Color.white;
 
     /// <summary>
-    /// The live painted texture; made anew on every activation. Its pixels may still be coming
+    /// The live painted texture; made at the first activation and again when the size changes. Its pixels may still be coming
     /// from a worker (<see cref="Texture2D.pixelsPending"/>): nothing here waits for them.
     /// </summary>
     public Texture2D? texture
@@ -62,7 +63,14 @@ public sealed class PaintableTexture : Component
     // a 2048 paint texture is 16 MiB, made again at every model load.
     [ThreadStatic] static byte[]? sparePixels;
 
-    protected override void OnEnable() => CreateTexture();
+    protected override void OnEnable()
+    {
+        int w = Math.Clamp(width, 1, 8192), h = Math.Clamp(height, 1, 8192);
+        if (texture == null || texture.width != w || texture.height != h) { CreateTexture(); return; }
+        // Shown again: the painting stays, the material may have been given another texture meanwhile.
+        var material = gameObject.GetComponent<MeshRenderer>()?.sharedMaterial;
+        if (material != null) material.mainTexture = texture;
+    }
 
     protected override void OnCloned()
     {

@@ -96,6 +96,9 @@ public sealed class UndoKeysTests
         Assert.Equal(new Color(0, 0, 1, 1), paint.texture.GetPixel(x, y));
         host.input.SetKey(KeyCode.LeftShift, false);
 
+        // A new size makes a new texture (hiding and showing keeps the old one and its history).
+        paint.width = PaintCube.Width * 2;
+        paint.height = PaintCube.Height * 2;
         paint.enabled = false;
         paint.enabled = true;
         PaintCube.UntilReady(host, paint);

@@ -120,6 +120,57 @@ public sealed class PaintableTextureTests
         p.Clear();
         Assert.NotEqual(new Color(1, 0, 1, 1), p.texture.GetPixel(5, 5));
     }
+
+    [Theory]
+    [InlineData("component")]
+    [InlineData("object")]
+    [InlineData("parent")]
+    [InlineData("parent twice")]
+    public void HidingAndShowingKeepsThePaintingAndItsUndo(string how)
+    {
+        Debug.toStandardError = false;
+        using var host = new HeadlessHost(Path.GetTempPath());
+        var baseTex = Gradient(64, 64);
+        var material = new Material { mainTexture = baseTex };
+        PaintableTexture p = null;
+        GameObject model = null;
+        host.scene.Build(() =>
+        {
+            model = new GameObject("model");
+            var go = new GameObject("noRender");
+            go.transform.SetParent(model.transform);
+            go.AddComponent<MeshRenderer>().sharedMaterial = material;
+            p = go.AddComponent<PaintableTexture>();
+            p.baseTexture = baseTex;
+            p.width = p.height = 96;
+        });
+        UntilPixels(p);
+        var clean = (byte[])p.texture.pixels.Clone();
+        TextureFill.Fill(p.paintTarget, null, new Color(1, 0, 0, 1));
+        p.paintTarget.EndStep();
+        var painted = (byte[])p.texture.pixels.Clone();
+        var shown = p.texture;
+
+        for (int i = 0; i < (how == "parent twice" ? 2 : 1); i++)
+        {
+            switch (how)
+            {
+                case "component": p.enabled = false; host.Step(); p.enabled = true; break;
+                case "object": p.gameObject.SetActive(false); host.Step(); p.gameObject.SetActive(true); break;
+                default: model.SetActive(false); host.Step(); model.SetActive(true); break;
+            }
+            host.Step();
+        }
+
+        Assert.Same(shown, p.texture);
+        Assert.Same(shown, material.mainTexture);
+        Assert.False(shown.discarded);
+        Assert.True(p.pixelsReady);
+        Assert.Equal(painted, p.texture.pixels);
+        // One undo still takes the fill back to the clean model.
+        Assert.True(p.Undo());
+        Assert.Equal(clean, p.texture.pixels);
+    }
 }
 
 public sealed class ResampleArithmeticTests

@@ -21,6 +21,8 @@ public sealed class GameManager : Component
     public FillPainter paintFill;
     public DecalPainter paintDecal;
     public BrushPainter paintBrush;
+    /// <summary>Keeps each model's painting in the data folder and brings it back on load.</summary>
+    public PaintingKeeper keeper;
     public GameMode gameMode = GameMode.CameraMovement;
     public StickerType stickerType = StickerType.Sticker;
     ResolutionSize _resolutionSize = ResolutionSize.PX1024;
@@ -35,6 +37,9 @@ public sealed class GameManager : Component
     protected override void Awake()
     {
         instance = this;
+        keeper = new PaintingKeeper(Application.persistentDataPath);
+        // The close button, Quit and the signals all come here: the painting is written before the exit.
+        Application.closing += () => keeper.Flush(TimeSpan.FromSeconds(5));
         GameStatics.mainCamera = Camera.main;
         GameStatics.bundleAsset = null;
         GameStatics.defaultAsset = null;
@@ -47,6 +52,8 @@ public sealed class GameManager : Component
     }
 
     ResourceRequest defaultRequest;
+
+    protected override void Update() => keeper.Tick(Time.time);
 
     /// <summary>The built-in model record is still being made.</summary>
     public bool DefaultAssetPending => defaultRequest != null;
@@ -70,6 +77,8 @@ public sealed class GameManager : Component
         // A record without a model changes nothing: the model in the scene stays.
         if (a == null || !EngineObject.Exists(a.modelObject))
             throw new ArgumentException("no model record to load", nameof(a));
+        // The painting of the model that goes is written first (its pixels are copied now).
+        keeper.SaveNow();
         if (EngineObject.Exists(mainModel)) Destroy(mainModel);
         GameStatics.bundleAsset = a;
         // The copy makes its paint texture as it wakes; sized now, it is made once, at the chosen size.
@@ -120,6 +129,9 @@ public sealed class GameManager : Component
             paintable.enabled = false;
             paintable.enabled = true;
         }
+        // Ctrl+Z acts on this model from the start, also on a restored painting nothing has painted over yet.
+        foreach (var keys in gameObject.scene?.FindAll<PaintUndoKeys>(includeInactive: true) ?? []) keys.target = paintable;
+        keeper.Attach(GameStatics.bundleAsset?.modelName is { Length: > 0 } model ? model : mainModel.name, paintable);
 
         GameStatics.mainCamera?.GetComponent<CameraMovement>()?.Reset();
         GameStatics.bundleAsset?.AddPartsToCatalog(mainModel);

@@ -69,6 +69,8 @@ public static partial class ScreenTexts
     public const string SidebarProfile = "sidebar.profile";
     public const string SidebarPrivacy = "sidebar.privacy";
     public const string SidebarQuit = "sidebar.quit";
+    public const string PaintingBack = "toast.paintingBack";
+    public const string PaintingNotSaved = "toast.paintingNotSaved";
 
     public const string SettingsTitle = "settings.title";
     public const string SettingsClose = "settings.close";
@@ -173,6 +175,8 @@ public static partial class ScreenTexts
 
         [ShareNoMailApp] = "No mail app found",
         [PackageBroken] = "{0} could not be opened. Please delete it and download it again.",
+        [PaintingBack] = "Your last painting of {0} is back",
+        [PaintingNotSaved] = "Your painting could not be saved",
 
         [TipMenu] = "Menu",
         [TipSlotRemove] = "Remove this picture",

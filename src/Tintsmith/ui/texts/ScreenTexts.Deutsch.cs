@@ -44,6 +44,8 @@ public static partial class ScreenTexts
         [SettingsSearchNote] = "Wird gespeichert; noch sucht nichts damit.",
         [ShareNoMailApp] = "Keine Mail-App",
         [PackageBroken] = "{0} lässt sich nicht öffnen. Bitte löschen und neu herunterladen.",
+        [PaintingBack] = "Dein letztes Bild von {0} ist zurück",
+        [PaintingNotSaved] = "Dein Bild konnte nicht gespeichert werden",
         [DownloadOpen] = "Mehr Waffen",
         [DownloadTitle] = "Weitere Waffen",
         [DownloadClose] = "Schließen",

@@ -44,6 +44,8 @@ public static partial class ScreenTexts
         [SettingsSearchNote] = "保存のみ。まだ検索には使いません。",
         [ShareNoMailApp] = "メールアプリがありません",
         [PackageBroken] = "{0} を開けませんでした。削除してもう一度ダウンロードしてください。",
+        [PaintingBack] = "{0} の前回のペイントを復元しました",
+        [PaintingNotSaved] = "ペイントを保存できませんでした",
         [DownloadOpen] = "銃を追加",
         [DownloadTitle] = "銃を追加",
         [DownloadClose] = "閉じる",

@@ -44,6 +44,8 @@ public static partial class ScreenTexts
         [SettingsSearchNote] = "Fica salvo; ainda não é usado.",
         [ShareNoMailApp] = "Sem app de e-mail",
         [PackageBroken] = "Não foi possível abrir {0}. Apague-o e baixe-o de novo.",
+        [PaintingBack] = "Sua última pintura de {0} voltou",
+        [PaintingNotSaved] = "Não foi possível salvar sua pintura",
         [DownloadOpen] = "Mais armas",
         [DownloadTitle] = "Mais armas",
         [DownloadClose] = "Fechar",

@@ -44,6 +44,8 @@ public static partial class ScreenTexts
         [SettingsSearchNote] = "Сохраняется; пока не используется.",
         [ShareNoMailApp] = "Нет почтовой программы",
         [PackageBroken] = "Не удалось открыть {0}. Удалите модель и скачайте её снова.",
+        [PaintingBack] = "Ваш последний рисунок для {0} вернулся",
+        [PaintingNotSaved] = "Не удалось сохранить ваш рисунок",
         [DownloadOpen] = "Ещё оружие",
         [DownloadTitle] = "Ещё оружие",
         [DownloadClose] = "Закрыть",

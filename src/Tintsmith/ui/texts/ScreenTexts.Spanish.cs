@@ -44,6 +44,8 @@ public static partial class ScreenTexts
         [SettingsSearchNote] = "Se guarda; aún no se usa para buscar.",
         [ShareNoMailApp] = "Sin app de correo",
         [PackageBroken] = "No se pudo abrir {0}. Bórralo y descárgalo de nuevo.",
+        [PaintingBack] = "Tu última pintura de {0} ha vuelto",
+        [PaintingNotSaved] = "No se pudo guardar tu pintura",
         [DownloadOpen] = "Más armas",
         [DownloadTitle] = "Más armas",
         [DownloadClose] = "Cerrar",
