@@ -17,7 +17,7 @@ public sealed class AtomicFileTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_reader_during_replacements_sees_the_old_or_the_new_file_whole(bool flushToDisk)
+    public async Task A_reader_during_replacements_sees_the_old_or_the_new_file_whole(bool flushToDisk)
     {
         var path = PathOf("skin.png");
         byte[] older = Enumerable.Repeat((byte)'a', 300_000).ToArray(), newer = Enumerable.Repeat((byte)'b', 70_000).ToArray();
@@ -26,8 +26,11 @@ public sealed class AtomicFileTests : IDisposable
         bool readerFailed = false;
         var writer = Task.Run(() =>
         {
-            for (int i = 0; i < 150 && !readerFailed; i++) AtomicFile.Replace(path, i % 2 == 0 ? newer : older, flushToDisk);
-            stop.Cancel();
+            try
+            {
+                for (int i = 0; i < 150 && !readerFailed; i++) AtomicFile.Replace(path, i % 2 == 0 ? newer : older, flushToDisk);
+            }
+            finally { stop.Cancel(); }
         });
 
         int reads = 0;
@@ -44,10 +47,10 @@ public sealed class AtomicFileTests : IDisposable
         catch
         {
             readerFailed = true; // the writer stops before the folder is deleted
-            writer.Wait();
+            await writer;
             throw;
         }
-        writer.GetAwaiter().GetResult();
+        await writer;
         Assert.Equal(older, File.ReadAllBytes(path)); // the last of the 150 writes
         Assert.Equal(new[] { "skin.png" }, dir.GetFileSystemInfos().Select(f => f.Name));
     }
