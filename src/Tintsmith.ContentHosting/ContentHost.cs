@@ -3,7 +3,9 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Tintsmith.ContentHosting;
@@ -28,10 +30,14 @@ public sealed class ContentHost : IAsyncDisposable
         BaseUrl = baseUrl;
     }
 
-    /// <summary>Starts serving <paramref name="folder"/>; <paramref name="urls"/> "http://127.0.0.1:0" picks a free loopback port.</summary>
+    /// <summary>
+    /// Starts serving <paramref name="folder"/> inside a process that is not the server's own:
+    /// it takes none of the process's signals and says nothing on the console, and its owner
+    /// stops it. <paramref name="urls"/> "http://127.0.0.1:0" picks a free loopback port.
+    /// </summary>
     public static async Task<ContentHost> StartAsync(string folder, string urls = "http://127.0.0.1:0", bool logRequests = false)
     {
-        var app = Build(folder, urls, logRequests);
+        var app = Build(folder, urls, logRequests, ownsProcess: false);
         await app.StartAsync();
         var address = app.Services.GetService(typeof(IServer)) is IServer server
             ? server.Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
@@ -40,9 +46,12 @@ public sealed class ContentHost : IAsyncDisposable
     }
 
     /// <summary>Serves until the process is stopped (Ctrl+C).</summary>
-    public static Task RunAsync(string folder, string urls) => Build(folder, urls, logRequests: true).RunAsync();
+    public static Task RunAsync(string folder, string urls) => Build(folder, urls, logRequests: true, ownsProcess: true).RunAsync();
 
-    static WebApplication Build(string folder, string urls, bool logRequests)
+    /// <summary>Answers that stay open when the host stops are cut after this long: an app closing waits no longer.</summary>
+    static readonly TimeSpan EmbeddedStopLimit = TimeSpan.FromMilliseconds(300);
+
+    static WebApplication Build(string folder, string urls, bool logRequests, bool ownsProcess)
     {
         var root = Path.GetFullPath(folder);
         if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"content folder \"{root}\" does not exist");
@@ -50,6 +59,12 @@ public sealed class ContentHost : IAsyncDisposable
         builder.WebHost.UseUrls(urls.Split(';', StringSplitOptions.RemoveEmptyEntries));
         builder.Logging.ClearProviders();
         if (logRequests) builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Information);
+        if (!ownsProcess)
+        {
+            // The default console lifetime would take SIGTERM and Ctrl+C for itself and only stop the server.
+            builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
+            builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = EmbeddedStopLimit);
+        }
         var app = builder.Build();
 
         var types = new FileExtensionContentTypeProvider();
@@ -75,5 +90,12 @@ public sealed class ContentHost : IAsyncDisposable
     {
         await app.StopAsync();
         await app.DisposeAsync();
+    }
+
+    /// <summary>A lifetime that waits for nothing and listens to no signal: the process that hosts the server decides when it ends.</summary>
+    sealed class HostedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 }

@@ -33,14 +33,17 @@ public sealed class DesktopApp
     (int w, int h) windowedSize;
     string lastRenderError;
     readonly ContentServerAddress contentServer;
+    readonly CloseSignals signals;
     // Never set: --frame-delay waits on it for its time out, each frame, to stand in for a slow machine.
     readonly ManualResetEvent slowMachine = new(false);
 
     /// <summary>Raised once the window shows its first frame: start-up work that the first frame does not need waits for it.</summary>
     public event Action firstFrameShown;
 
-    public DesktopApp(DesktopOptions options, EngineContext context, DesktopPlatform platform, ContentServerAddress contentServer = null)
+    public DesktopApp(DesktopOptions options, EngineContext context, DesktopPlatform platform, ContentServerAddress contentServer = null,
+        CloseSignals signals = null)
     {
+        this.signals = signals;
         this.options = options;
         this.contentServer = contentServer;
         this.context = context;
@@ -99,6 +102,7 @@ public sealed class DesktopApp
         chooser = new FileChooserHost(platform, () => renderer, () => input,
             new ChooserPlaces(PicturesStart()),
             uiDump == null ? null : json => uiDump.Update(json), () => uiDumpSignature = null, SlowFrame);
+        chooser.closeSignalled = () => signals?.Requested == true;
         platform.chooser = chooser.Pick;
         built.GetAwaiter().GetResult();
         UpdateScreenSize();
@@ -126,9 +130,10 @@ public sealed class DesktopApp
         var periods = new Queue<double>();
         while (!platform.quitRequested)
         {
-            if (Raylib.WindowShouldClose() || chooser.windowClosed)
+            if (Raylib.WindowShouldClose() || chooser.windowClosed || signals?.Requested == true)
             {
-                // The window's close button: the app's own closing steps, then out.
+                // The window's close button, or a signal: the app's own closing steps, then out.
+                if (signals?.Requested == true) signals.LogTaken();
                 context.Install();
                 Application.Close();
                 break;

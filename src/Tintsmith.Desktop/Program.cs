@@ -13,6 +13,8 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        // From the start: a signal during start-up closes the app at its first frame instead of killing it.
+        using var signals = new CloseSignals();
         if (options.uiDumpPath != null)
         {
             // A dump that cannot be written anywhere is a bad option, found before any window opens.
@@ -45,7 +47,7 @@ public static class Program
         var contentServer = embedded?.Start() ?? new ContentServerAddress(options.contentServer);
         try
         {
-            var app = new DesktopApp(options, context, platform, contentServer);
+            var app = new DesktopApp(options, context, platform, contentServer, signals);
             if (embedded != null) app.firstFrameShown += embedded.Release;
             return app.Run();
         }

@@ -26,7 +26,8 @@ public sealed class UiDumpWriter
     public bool Update(string json)
     {
         if (json == last) return false;
-        if (!AtomicFile.TryReplaceRegular(path, Encoding.UTF8.GetBytes(json), out var why))
+        // Rewritten on every change and of no use after a power cut: no wait for the disk.
+        if (!AtomicFile.TryReplaceRegular(path, Encoding.UTF8.GetBytes(json), out var why, flushToDisk: false))
         {
             // Once per reason: the dump is retried every frame the UI changes.
             if (why != lastProblem) Debug.LogWarning($"cannot write the UI dump {path}: {why}");

@@ -26,6 +26,9 @@ public sealed class FileChooserHost
     /// <summary>Set when the window was closed while the chooser was open; the main loop takes it.</summary>
     public bool windowClosed;
 
+    /// <summary>True once a signal asked the app to close: the chooser ends as on the close button.</summary>
+    public Func<bool> closeSignalled = () => false;
+
     /// <param name="dump">gets the chooser's controls as UI dump JSON when they change; may be null</param>
     /// <param name="closing">called when the chooser closes, before the main scene runs again</param>
     /// <param name="beforeFrame">runs before each of the chooser's frames, as before the main scene's; may be null</param>
@@ -63,7 +66,7 @@ public sealed class FileChooserHost
             {
                 // The close button: a cancel here, and the main loop is told (the window library
                 // reports a close once), so it runs the app's closing steps.
-                if (Raylib.WindowShouldClose())
+                if (Raylib.WindowShouldClose() || closeSignalled())
                 {
                     windowClosed = true;
                     break;

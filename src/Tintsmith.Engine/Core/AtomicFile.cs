@@ -5,7 +5,8 @@ namespace Tintsmith.Engine;
 
 /// <summary>
 /// Whole-file writes that a reader or a killed process never sees half done: the bytes go to a
-/// hidden file in the same folder, are flushed to disk and renamed over the target.
+/// hidden file in the same folder, are flushed to disk and renamed over the target, and the
+/// folder is flushed so that the rename itself outlives a power cut.
 /// </summary>
 public static unsafe class AtomicFile
 {
@@ -30,6 +31,7 @@ public static unsafe class AtomicFile
                 stream.Flush(flushToDisk);
             }
             File.Move(temp, path, overwrite: true);
+            if (flushToDisk) SyncFolderOf(path);
         }
         catch
         {
@@ -39,11 +41,12 @@ public static unsafe class AtomicFile
     }
 
     /// <summary>
-    /// <see cref="Replace"/> without waiting for the disk, and only over a regular file or nothing:
-    /// a FIFO, device, directory or symbolic link at the path gets nothing written. False with the
-    /// reason when nothing was written.
+    /// <see cref="Replace"/>, only over a regular file or nothing: a FIFO, device, directory or
+    /// symbolic link at the path gets nothing written. False with the reason when nothing was
+    /// written. Files that are rewritten often and lose nothing in a power cut may skip the wait
+    /// for the disk.
     /// </summary>
-    public static bool TryReplaceRegular(string path, ReadOnlySpan<byte> bytes, [NotNullWhen(false)] out string? why)
+    public static bool TryReplaceRegular(string path, ReadOnlySpan<byte> bytes, [NotNullWhen(false)] out string? why, bool flushToDisk = true)
     {
         var kind = KindOf(path);
         if (kind is not (FileKind.Missing or FileKind.Regular))
@@ -53,7 +56,7 @@ public static unsafe class AtomicFile
         }
         try
         {
-            Replace(path, bytes, flushToDisk: false);
+            Replace(path, bytes, flushToDisk);
             why = null;
             return true;
         }
@@ -63,6 +66,30 @@ public static unsafe class AtomicFile
             return false;
         }
     }
+
+    /// <summary>
+    /// Flushes the folder that holds the path, so a rename or a new name in it is on disk. A file
+    /// system that cannot flush a folder is left to its own timing: the file's data is already there.
+    /// </summary>
+    public static void SyncFolderOf(string path)
+    {
+        if (!OperatingSystem.IsLinux() || noFolderSync) return;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (string.IsNullOrEmpty(folder)) return;
+        try
+        {
+            int fd = open(folder, ORdonly | ODirectory() | OCloexec);
+            if (fd < 0) return;
+            try { fsync(fd); }
+            finally { close(fd); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            noFolderSync = true;
+        }
+    }
+
+    static bool noFolderSync;
 
     public static string Describe(FileKind kind) => kind switch
     {
@@ -111,6 +138,16 @@ public static unsafe class AtomicFile
     const int StatxSize = 256, StatxModeOffset = 28;
     const int SIfmt = 0xF000, SIfreg = 0x8000, SIfdir = 0x4000, SIflnk = 0xA000;
     const int ENOENT = 2, ENOTDIR = 20;
+
+    const int ORdonly = 0, OCloexec = 0x80000;
+    static int ODirectory() => RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x4000 : 0x10000;
+
+    [DllImport("libc.so.6", SetLastError = true)]
+    static extern int open(string path, int flags);
+    [DllImport("libc.so.6", SetLastError = true)]
+    static extern int fsync(int fd);
+    [DllImport("libc.so.6")]
+    static extern int close(int fd);
 
     [DllImport("libc.so.6", SetLastError = true)]
     static extern int statx(int dirfd, string path, int flags, uint mask, byte* buffer);

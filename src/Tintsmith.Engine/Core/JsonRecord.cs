@@ -1,5 +1,7 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Unicode;
 
 namespace Tintsmith.Engine;
 
@@ -34,5 +36,19 @@ public static class JsonRecord
         var r = JsonSerializer.Deserialize<T>(json, compact);
         if (r == null) throw new JsonException("the JSON holds null, not an object");
         return r;
+    }
+
+    /// <summary>
+    /// Null for valid UTF-8; otherwise the bytes with each invalid sequence replaced by U+FFFD and
+    /// the offset of the first one. A JSON reader cannot turn an invalid key or text into a string,
+    /// so text from a file is repaired first and the bad part then reads as an unknown key or a
+    /// value of the wrong kind, like any other bad value.
+    /// </summary>
+    public static (byte[] bytes, int firstBad)? RepairUtf8(ReadOnlySpan<byte> utf8)
+    {
+        if (Utf8.IsValid(utf8)) return null;
+        var chars = new char[utf8.Length]; // never more UTF-16 units than UTF-8 bytes
+        Utf8.ToUtf16(utf8, chars, out int firstBad, out _, replaceInvalidSequences: false);
+        return (Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(utf8)), firstBad);
     }
 }

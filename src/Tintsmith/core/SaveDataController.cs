@@ -104,6 +104,14 @@ public sealed class SaveDataController : Component
     {
         var text = bytes.AsMemory();
         if (text.Span.StartsWith("\uFEFF"u8)) text = text[3..];
+        // A key or text that is not UTF-8 cannot be read as a string: each bad sequence becomes
+        // U+FFFD, so that key is unknown or that value is of the wrong kind, and the rest is kept.
+        string notUtf8 = null;
+        if (JsonRecord.RepairUtf8(text.Span) is { } repaired)
+        {
+            notUtf8 = $"bytes that are not UTF-8 at offset {repaired.firstBad} are read as U+FFFD";
+            text = repaired.bytes;
+        }
         JsonDocument doc;
         try
         {
@@ -111,7 +119,7 @@ public sealed class SaveDataController : Component
         }
         catch (JsonException e)
         {
-            replaced = $"not JSON ({e.Message}); every value is the default";
+            replaced = Joined(notUtf8, $"not JSON ({e.Message}); every value is the default");
             return SetDefaultValues();
         }
         using (doc)
@@ -119,12 +127,13 @@ public sealed class SaveDataController : Component
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                replaced = $"holds {Shown(root)}, not an object; every value is the default";
+                replaced = Joined(notUtf8, $"holds {Shown(root)}, not an object; every value is the default");
                 return SetDefaultValues();
             }
             var defaults = SetDefaultValues();
             var r = new SaveData();
             var notes = new List<string>();
+            if (notUtf8 != null) notes.Add(notUtf8);
             foreach (var p in root.EnumerateObject())
             {
                 switch (p.Name)
@@ -143,6 +152,8 @@ public sealed class SaveDataController : Component
             return r;
         }
     }
+
+    static string Joined(string first, string second) => first == null ? second : first + "; " + second;
 
     static float Sensitivity(JsonProperty p, float fallback, List<string> notes)
     {
@@ -208,6 +219,7 @@ public sealed class SaveDataController : Component
         {
             if (AtomicFile.KindOf(_saveDataPath) == FileKind.Directory) Directory.Move(_saveDataPath, BadCopyPath);
             else File.Move(_saveDataPath, BadCopyPath, overwrite: true);
+            AtomicFile.SyncFolderOf(BadCopyPath);
             Debug.LogWarning($"the settings file is moved to {BadCopyPath}");
             return true;
         }
@@ -223,8 +235,11 @@ public sealed class SaveDataController : Component
     public void Save()
     {
         if (_saveRefused) return;
+        bool exists = File.Exists(_saveDataPath);
+        // Closed before the file was read (a signal during start-up): the file is as the user left it.
+        if (exists && GameStatics.saveData == null) return;
         // A vanished file is recreated with the defaults, not with what is in memory.
-        var record = File.Exists(_saveDataPath) ? GameStatics.saveData ?? SetDefaultValues() : SetDefaultValues();
+        var record = exists ? GameStatics.saveData : SetDefaultValues();
         WriteRecord(record);
     }
 

@@ -36,6 +36,15 @@ public sealed class AppProcess : IDisposable
     }
 
     public int Id => process.Id;
+
+    /// <summary>Sends a POSIX signal to the app, as kill(1) does.</summary>
+    public void Signal(int signal)
+    {
+        if (kill(process.Id, signal) != 0) throw new IOException($"kill -{signal} {process.Id} failed: errno {System.Runtime.InteropServices.Marshal.GetLastPInvokeError()}");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc.so.6", SetLastError = true)]
+    static extern int kill(int pid, int signal);
     public bool HasExited => process.HasExited;
 
     public string Stdout { get { lock (stdout) return stdout.ToString(); } }

@@ -53,6 +53,9 @@ public sealed class AppRun : IDisposable
     }
 
     public bool HasExited => process.HasExited;
+
+    /// <summary>Sends a POSIX signal (SIGTERM is 15) to the app.</summary>
+    public void Signal(int signal) => process.Signal(signal);
     public int? ExitCode { get; private set; }
     public string Stdout => process.Stdout;
     public string Stderr => process.Stderr;

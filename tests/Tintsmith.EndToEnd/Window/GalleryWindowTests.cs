@@ -135,6 +135,29 @@ public sealed class GalleryWindowTests : IDisposable
         Assert.DoesNotContain("[error]", log);
     }
 
+    [WindowFact]
+    public void A_signal_while_the_chooser_is_open_ends_the_app_after_its_closing_steps()
+    {
+        using var run = AppRun.Start(display, new AppRunOptions { ScreenshotAfter = -1, QuitAfter = -1, ExtraArgs = ["--pictures-dir", pictures] });
+        using var input = FirstRun.PastPromptAndTutorial(run, display);
+        Assert.True(FirstRun.ChooseSize(run, input, "512"));
+        input.Tap(run.ReadUi().Find("ModeBar/StickerModeButton"));
+        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Sticker Mode: You can add stickers now" }, Wait), "sticker mode did not come on");
+        input.Tap(run.ReadUi().Find(EmptySlot(run.ReadUi())));
+        Assert.True(run.WaitForUi(ui => ui.Find("FileChooser/Panel/List/Viewport/Content/checker.png") != null, Wait), "the chooser did not open");
+        var settings = Path.Combine(run.DataDir, "reqdata2020.json");
+        File.Delete(settings); // written again by the closing steps
+
+        run.Signal(15); // SIGTERM
+
+        Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(15)));
+        var log = run.ReadLog();
+        Assert.Contains("file chooser cancelled", log);
+        Assert.Contains("SIGTERM received", log);
+        Assert.True(File.Exists(settings), "the settings were not written on the way out\n" + log);
+        Assert.DoesNotContain("[error]", log);
+    }
+
     [WindowTheory]
     [InlineData(0)]
     [InlineData(150)]

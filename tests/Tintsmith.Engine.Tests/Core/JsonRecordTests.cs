@@ -57,4 +57,24 @@ public class JsonRecordTests
     {
         Assert.ThrowsAny<JsonException>(() => JsonRecord.FromJson<Swatch>(json));
     }
+
+    [Theory]
+    [InlineData("7B 22 61 22 3A 31 7D", -1, "{\"a\":1}")] // valid: left alone
+    [InlineData("E2 82 AC 22", -1, "\u20AC\"")] // a whole three-byte sequence is valid
+    [InlineData("22 FF FE 22", 1, "\"\uFFFD\uFFFD\"")]
+    [InlineData("22 61 C0 AF 22", 2, "\"a\uFFFD\uFFFD\"")] // overlong
+    [InlineData("22 ED A0 80 22", 1, "\"\uFFFD\uFFFD\uFFFD\"")] // a surrogate
+    [InlineData("22 61 E2 82", 2, "\"a\uFFFD")] // cut short at the end
+    public void Text_that_is_not_UTF8_is_repaired_with_the_offset_of_its_first_bad_byte(string hex, int firstBad, string repaired)
+    {
+        var result = JsonRecord.RepairUtf8(Convert.FromHexString(hex.Replace(" ", "")));
+
+        if (firstBad < 0)
+        {
+            Assert.Null(result);
+            return;
+        }
+        Assert.Equal(firstBad, result.Value.firstBad);
+        Assert.Equal(repaired, System.Text.Encoding.UTF8.GetString(result.Value.bytes));
+    }
 }

@@ -152,6 +152,52 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.All(Customised.Where(k => k.key != key), k => Assert.DoesNotContain(k.key, line));
     }
 
+    [Theory]
+    // In a key: the key reads as one the record does not have.
+    [InlineData("@@", "1", "FF FE", null, null)]
+    [InlineData("theme@", "\"dark\"", "C0 AF", null, null)] // an overlong "/"
+    // In the text of a key the record does not have: nothing of the record changes.
+    [InlineData("theme", "\"da@rk\"", "ED A0 80", null, null)] // an encoded surrogate
+    // In the text of a key it has: the default, as for any text there.
+    [InlineData("appLanguage", "\"@\"", "FF", "appLanguage", 2)]
+    [InlineData("isTutMessageAsked", "\"tr@\"", "E2 82", "isTutMessageAsked", false)] // cut short
+    public void BytesThatAreNotUtf8AreABadValueAndEveryGoodOneIsKept(string key, string value, string badHex, string replacedKey, object loaded)
+    {
+        // "@" marks where the raw bytes go; no other byte of the file is one.
+        var json = DefaultSettings.Keys.Contains(key)
+            ? DefaultSettings.Json([.. Customised, (key, value)])
+            : DefaultSettings.Json(Customised).Replace("{\n", $"{{\n  \"{key}\": {value},\n");
+        var bad = Convert.FromHexString(badHex.Replace(" ", ""));
+        var content = System.Text.Encoding.UTF8.GetBytes(json).SelectMany(b => b == (byte)'@' ? bad : [b]).ToArray();
+        File.WriteAllBytes(SettingsPath, content);
+        Debug.ClearRecent();
+
+        Start();
+
+        var expected = replacedKey == null ? Customised : DefaultSettings.With([.. Customised, (replacedKey, loaded)]);
+        AssertRecord(GameStatics.saveData, expected);
+        DefaultSettings.AssertFileHolds(SettingsPath, expected);
+        Assert.Equal(content, File.ReadAllBytes(BadPath));
+        var line = Assert.Single(Debug.RecentLines(), l => l.Contains("[error]") && l.Contains("reqdata2020.json"));
+        Assert.Contains("not UTF-8", line);
+        if (replacedKey != null) Assert.Contains(replacedKey, line);
+        Assert.All(Customised.Where(k => k.key != replacedKey), k => Assert.DoesNotContain(k.key, line));
+    }
+
+    [Fact]
+    public void ASaveBeforeTheFileIsReadLeavesItAsItIs()
+    {
+        // A close that comes before the first frame, such as a signal during start-up.
+        var content = DefaultSettings.Json(Customised);
+        File.WriteAllText(SettingsPath, content);
+        host.scene.Build(() => store = new GameObject("Settings").AddComponent<SaveDataController>());
+
+        store.Save();
+
+        Assert.Equal(content, File.ReadAllText(SettingsPath));
+        Assert.False(File.Exists(BadPath));
+    }
+
     [Fact]
     public void TheEndsOfTheSensitivityRangeAreKeptAsTheyAre()
     {
