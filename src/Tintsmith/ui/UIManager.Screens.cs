@@ -169,18 +169,21 @@ public sealed partial class UIManager
         }
     }
 
-    /// <summary>The first time ever: the rate prompt (its flag saved before it opens); from then on: the quit prompt.</summary>
+    /// <summary>
+    /// The first time ever: the rate prompt (its flag saved before it opens); from then on: the quit
+    /// prompt. Both quit as the window's close button does, so the painting and the settings are kept.
+    /// </summary>
     public void QuitLogic()
     {
         var saveData = GameStatics.saveData;
         if (saveData.isRateMessageAsked)
         {
-            _ = new PopupCreator(QuitPromptText, Application.Quit, () => { }, "Yes", "No");
+            _ = new PopupCreator(QuitPromptText, Application.Close, () => { }, "Yes", "No");
             return;
         }
         saveData.isRateMessageAsked = true;
         SaveSettings();
-        var rate = new PopupCreator(RatePromptText, () => OpenLink(APP_LINK), Application.Quit, RatePromptYes, RatePromptNo);
+        var rate = new PopupCreator(RatePromptText, () => OpenLink(APP_LINK), Application.Close, RatePromptYes, RatePromptNo);
         // Escape only puts the question away; it is no answer to quit on.
         rate.cancelAction = PopupCreator.JustClose;
     }

@@ -59,6 +59,8 @@ public sealed class KeptPaintingTests
     [InlineData("a few seconds after the change")]
     [InlineData("another model is run")]
     [InlineData("the window is closed")]
+    [InlineData("the quit prompt is answered yes")]
+    [InlineData("the rate prompt is answered later")]
     public void ThePaintingIsKeptAndComesBackAsOneUndoStep(string when)
     {
         using var dir = new TempDir();
@@ -75,6 +77,20 @@ public sealed class KeptPaintingTests
             {
                 case "a few seconds after the change": app.Run(PaintingKeeper.QuietSeconds); break;
                 case "another model is run": GameManager.instance.LoadAssetIntoScene(GameStatics.defaultAsset); break;
+                case "the quit prompt is answered yes":
+                    GameStatics.saveData.isRateMessageAsked = true;
+                    app.ui.QuitLogic();
+                    app.Step(2);
+                    Assert.Equal(UIManager.QuitPromptText, app.Popup._messageTxt.text);
+                    app.Click(app.Popup._positiveButton);
+                    break;
+                case "the rate prompt is answered later":
+                    GameStatics.saveData.isRateMessageAsked = false;
+                    app.ui.QuitLogic();
+                    app.Step(2);
+                    Assert.Equal(UIManager.RatePromptText, app.Popup._messageTxt.text);
+                    app.Click(app.Popup._negativeButton);
+                    break;
                 default: Application.Close(); break;
             }
             UntilIdle(app);
