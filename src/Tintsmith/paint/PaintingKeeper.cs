@@ -10,7 +10,7 @@ namespace Tintsmith;
 /// is always a whole painting: the one before or the one after. When a model is loaded its kept
 /// painting comes back as one undo step, scaled to the chosen paint size.
 /// </summary>
-public sealed class PaintingKeeper
+public sealed partial class PaintingKeeper
 {
     public const string FolderName = "Paintings";
     public const string FileName = "paint.png";
@@ -49,7 +49,7 @@ public sealed class PaintingKeeper
     }
 
     /// <summary>The write under way (or the last one) is done.</summary>
-    public bool idle => writing.IsCompleted && restoring == null;
+    public bool idle => writing.IsCompleted && restoring == null && slotsRestoring == null;
 
     /// <summary>Starts watching a freshly loaded model's paint texture and brings its kept painting back.</summary>
     public void Attach(string model, PaintableTexture paintable)
@@ -63,6 +63,7 @@ public sealed class PaintingKeeper
         restoreName = model;
         // After the writes under way: the model may be the one whose painting is still being written.
         restoring = writing.ContinueWith(_ => File.Exists(path) ? Read(path) : null, TaskScheduler.Default);
+        AttachSlots(model);
     }
 
     /// <summary>Reads a kept painting; one that cannot be read is moved aside (never deleted) and null comes back.</summary>
@@ -95,6 +96,7 @@ public sealed class PaintingKeeper
             DynamicUI.iMessageCore.AlertMessage(ScreenTexts.Get(ScreenTexts.PaintingNotSaved, GameStatics.saveData?.appLanguage ?? AppLanguage.English));
         }
         if (restoring != null) FinishRestore();
+        if (slotsRestoring != null) FinishSlotsRestore();
         var target = Live();
         if (target == null || restoring != null) return;
         if (target.changes != seenChanges) { seenChanges = target.changes; changedAt = now; }

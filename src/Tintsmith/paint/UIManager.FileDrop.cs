@@ -38,7 +38,7 @@ public sealed partial class UIManager
             bool isSticker = slot > 0;
             var t = LoadImage(path, isSticker ? size / 4 : size);
             if (t == null) return; // the loader has said why
-            ShowInSlot(slot, Sprite.Create(t, new Rect(0, 0, t.width, t.height), new Vector2(0.5f, 0.5f), ""));
+            PutPickedInSlot(slot, t);
             SetPainterTexture(isSticker, t);
             return;
         }

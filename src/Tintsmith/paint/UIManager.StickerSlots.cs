@@ -41,7 +41,7 @@ public sealed partial class UIManager
         if (ReferenceEquals(i.sprite, nullSprite))
             PickImageFromGallery(maximum, t =>
             {
-                ShowInSlot(id, Sprite.Create(t, new Rect(0, 0, t.width, t.height), new Vector2(0.5f, 0.5f), ""));
+                PutPickedInSlot(id, t);
                 // Should a platform answer after the tap has returned, the picture still reaches
                 // the painter of the slot it was picked for.
                 SetPainterTexture(isSticker, t);
@@ -57,7 +57,39 @@ public sealed partial class UIManager
         else GameManager.instance.paintFill.texture = t;
     }
 
-    public void RemoveLocalSprite(int id) => ShowInSlot(id, nullSprite);
+    public void RemoveLocalSprite(int id)
+    {
+        ShowInSlot(id, nullSprite);
+        GameManager.instance?.keeper?.ForgetSlot(id);
+    }
+
+    /// <summary>Shows a picture the user chose in a slot and keeps it with the model's painting.</summary>
+    void PutPickedInSlot(int id, Texture2D t)
+    {
+        ShowInSlot(id, SlotSprite(t));
+        GameManager.instance?.keeper?.KeepSlot(id, t);
+    }
+
+    static Sprite SlotSprite(Texture2D t) => Sprite.Create(t, new Rect(0, 0, t.width, t.height), new Vector2(0.5f, 0.5f), "");
+
+    /// <summary>
+    /// Puts a model's kept pictures into its slots: every slot that is not shipped and not in
+    /// <paramref name="keep"/> shows its kept picture or is emptied. Gives the slots that took one.
+    /// </summary>
+    public HashSet<int> PutKeptSlots(IReadOnlyDictionary<int, Texture2D> pictures, IReadOnlySet<int> keep)
+    {
+        var placed = new HashSet<int>();
+        if (_stickerButton == null) return placed;
+        for (int j = 0; j < _stickerButton.Length; j++)
+        {
+            var shown = SlotImage(j).sprite;
+            bool shipped = !ReferenceEquals(shown, nullSprite) && (shown?.name ?? "").Contains(BuiltInMark, StringComparison.Ordinal);
+            if (shipped || keep.Contains(j)) continue;
+            if (pictures.TryGetValue(j, out var t)) { ShowInSlot(j, SlotSprite(t)); placed.Add(j); }
+            else if (!ReferenceEquals(shown, nullSprite)) ShowInSlot(j, nullSprite);
+        }
+        return placed;
+    }
 
     /// <summary>
     /// Shows a picture in a slot: the empty mark for <see cref="nullSprite"/>, and the remove
@@ -101,7 +133,12 @@ public sealed partial class UIManager
     public static Texture2D LoadImage(string path, int maxSize)
     {
         var picture = ImageCodec.Load(path);
-        if (picture == null) return null;
+        return picture == null ? null : Fit(picture, maxSize);
+    }
+
+    /// <summary>The picture itself when it fits a square of <paramref name="maxSize"/>, else a copy scaled down to fit, its shape kept.</summary>
+    public static Texture2D Fit(Texture2D picture, int maxSize)
+    {
         maxSize = Math.Max(1, maxSize);
         if (picture.width <= maxSize && picture.height <= maxSize) return picture;
         float k = MathF.Min((float)maxSize / picture.width, (float)maxSize / picture.height);
