@@ -99,6 +99,21 @@ public sealed class XTestInput : IDisposable
         XLib.XFlush(display);
     }
 
+    /// <summary>A left-button drag as a hand makes it: a rest, the press, twenty steps along the line, the release.</summary>
+    public void Drag(float x0, float y0, float x1, float y1)
+    {
+        MoveTo(x0, y0);
+        Thread.Sleep(80);
+        Button(1, true);
+        for (int i = 1; i <= 20; i++)
+        {
+            MoveTo(x0 + (x1 - x0) * i / 20, y0 + (y1 - y0) * i / 20);
+            Thread.Sleep(30);
+        }
+        Button(1, false);
+        Thread.Sleep(150);
+    }
+
     /// <summary>Presses or releases a pointer button: 1 left, 2 middle, 3 right, 4 and 5 the wheel up and down.</summary>
     public void Button(uint button, bool down)
     {

@@ -14,20 +14,6 @@ public sealed class KeptPaintingWindowTests
 
     public KeptPaintingWindowTests(XvfbFixture display) => this.display = display;
 
-    static void Drag(XTestInput input, float x0, float y0, float x1, float y1)
-    {
-        input.MoveTo(x0, y0);
-        Thread.Sleep(80);
-        input.Button(1, true);
-        for (int i = 1; i <= 20; i++)
-        {
-            input.MoveTo(x0 + (x1 - x0) * i / 20, y0 + (y1 - y0) * i / 20);
-            Thread.Sleep(30);
-        }
-        input.Button(1, false);
-        Thread.Sleep(150);
-    }
-
     /// <summary>Pixels of the rows from y0 to y1 whose colour differs clearly.</summary>
     static int Differing(PngImage a, PngImage b, int y0, int y1)
     {
@@ -59,8 +45,8 @@ public sealed class KeptPaintingWindowTests
                 Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Paint Mode: You can paint with fingure" }, Wait));
                 Thread.Sleep(2500); // the toast goes
                 clean = input.Capture(1280, 720);
-                Drag(input, 520, 360, 760, 360);
-                Drag(input, 520, 380, 760, 380);
+                input.Drag(520, 360, 760, 360);
+                input.Drag(520, 380, 760, 380);
                 Thread.Sleep(300);
                 painted = input.Capture(1280, 720);
                 Assert.True(Differing(clean, painted, 300, 440) > 500, "the drags did not paint");

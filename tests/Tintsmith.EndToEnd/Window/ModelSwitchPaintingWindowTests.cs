@@ -16,20 +16,6 @@ public sealed class ModelSwitchPaintingWindowTests
 
     public ModelSwitchPaintingWindowTests(XvfbFixture display) => this.display = display;
 
-    static void Drag(XTestInput input, float x0, float y0, float x1, float y1)
-    {
-        input.MoveTo(x0, y0);
-        Thread.Sleep(80);
-        input.Button(1, true);
-        for (int i = 1; i <= 20; i++)
-        {
-            input.MoveTo(x0 + (x1 - x0) * i / 20, y0 + (y1 - y0) * i / 20);
-            Thread.Sleep(30);
-        }
-        input.Button(1, false);
-        Thread.Sleep(150);
-    }
-
     static string Saved(AppRun run, XTestInput input, string name)
     {
         input.Tap(run.ReadUi().Find("ToolPanel/SaveButton"));
@@ -91,8 +77,8 @@ public sealed class ModelSwitchPaintingWindowTests
         Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Paint Mode: You can paint with fingure" }, Wait));
         Thread.Sleep(2500); // the toast goes
         var cleanShot = input.Capture(1280, 720);
-        Drag(input, 520, 360, 760, 360);
-        Drag(input, 520, 380, 760, 380);
+        input.Drag(520, 360, 760, 360);
+        input.Drag(520, 380, 760, 380);
         Thread.Sleep(300);
         var paintedShot = input.Capture(1280, 720);
         cleanShot.Save(Path.Combine(keep, "clean.png"));

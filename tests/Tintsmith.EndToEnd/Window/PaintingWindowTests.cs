@@ -15,20 +15,6 @@ public sealed class PaintingWindowTests
 
     public PaintingWindowTests(XvfbFixture display) => this.display = display;
 
-    static void Drag(XTestInput input, float x0, float y0, float x1, float y1)
-    {
-        input.MoveTo(x0, y0);
-        Thread.Sleep(80);
-        input.Button(1, true);
-        for (int i = 1; i <= 20; i++)
-        {
-            input.MoveTo(x0 + (x1 - x0) * i / 20, y0 + (y1 - y0) * i / 20);
-            Thread.Sleep(30);
-        }
-        input.Button(1, false);
-        Thread.Sleep(150);
-    }
-
     void Save(AppRun run, XTestInput input, string name)
     {
         input.Tap(run.ReadUi().Find("ToolPanel/SaveButton"));
@@ -52,9 +38,9 @@ public sealed class PaintingWindowTests
 
         input.Tap(run.ReadUi().Find("ModeBar/BrushModeButton"));
         Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Paint Mode: You can paint with fingure" }, Wait));
-        Drag(input, 520, 360, 760, 360);
+        input.Drag(520, 360, 760, 360);
         input.Key("z", "Control_L");
-        Drag(input, 520, 380, 760, 380);
+        input.Drag(520, 380, 760, 380);
         input.Tap(run.ReadUi().Find("ModeBar/StickerModeButton"));
         Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Sticker Mode: You can add stickers now" }, Wait), "sticker mode did not come on");
         input.Tap(run.ReadUi().Find("SlotPanel/StickerSlots/Slot1"));
@@ -122,7 +108,7 @@ public sealed class PaintingWindowTests
         var before = input.Capture(1280, 720);
         input.Hold("Shift_L", true);
         Thread.Sleep(50);
-        Drag(input, 520, 360, 760, 360);
+        input.Drag(520, 360, 760, 360);
         input.Hold("Shift_L", false);
         Thread.Sleep(300);
         var after = input.Capture(1280, 720);
@@ -132,7 +118,7 @@ public sealed class PaintingWindowTests
         Assert.Equal(0, Differing(clean, PngImage.Load(Saved("panned"))));
 
         // The same drag without Shift is the brush's, in the same run.
-        Drag(input, 520, 360, 760, 360);
+        input.Drag(520, 360, 760, 360);
         Assert.True(Differing(clean, PngImage.Load(Saved("painted"))) > 200, "a plain drag did not paint");
 
         input.RequestClose();
