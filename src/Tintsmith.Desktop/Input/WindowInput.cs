@@ -80,6 +80,14 @@ public sealed class WindowInput : IDisposable
 
     public void Poll()
     {
+        // Text first: the keys that typed it may be among the raw events drained next.
+        int c;
+        while ((c = Raylib.GetCharPressed()) != 0)
+        {
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF) && c >= 0x20)
+                chars.Enqueue(char.ConvertFromUtf32(c));
+        }
+
         if (raw != null)
         {
             bool moved = false;
@@ -98,24 +106,14 @@ public sealed class WindowInput : IDisposable
         }
         else
         {
-            PollKeys();
             var m = Raylib.GetMousePosition();
             target.SetMousePosition(new Vector2(m.X, screenHeight() - m.Y));
             PollButtons();
+            // Keys and text after the buttons: typed right after a click, they wait behind the
+            // click's transitions, so a field the click focuses gets them.
+            PollKeys();
         }
-
-        // Text after the buttons: typed right after a click, it waits behind the click's
-        // transitions, so a field the click focuses gets it.
-        int c;
-        while ((c = Raylib.GetCharPressed()) != 0)
-        {
-            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF) && c >= 0x20)
-            {
-                if (raw != null) chars.Enqueue(char.ConvertFromUtf32(c));
-                else target.AddTyped(char.ConvertFromUtf32(c));
-            }
-        }
-        if (raw != null) FlushKeys();
+        FlushKeys(endOfPoll: true);
 
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) target.AddScroll(new Vector2(0, wheel));
@@ -131,6 +129,8 @@ public sealed class WindowInput : IDisposable
                     target.QueueMousePosition(new Vector2(e.x, screenHeight() - e.y));
                 break;
             case RawKind.Button:
+                // The keys before it first, so a modifier pressed just before the click is held for it.
+                FlushKeys(endOfPoll: false);
                 OnRawButton(e.detail, e.isDown, e);
                 break;
             case RawKind.Key:
@@ -164,7 +164,7 @@ public sealed class WindowInput : IDisposable
     /// one poll (the window library reads its events a little before we do); text that no key
     /// accounts for (an input method's) goes last. Text typed with Ctrl held is not text.
     /// </summary>
-    void FlushKeys()
+    void FlushKeys(bool endOfPoll)
     {
         int used = 0;
         for (; used < pending.Count; used++)
@@ -179,12 +179,12 @@ public sealed class WindowInput : IDisposable
                 continue;
             }
             if (p.polls >= 1) continue; // no text came for it
-            p.polls++;
+            if (endOfPoll) p.polls++;
             pending[used] = p;
             break;
         }
         pending.RemoveRange(0, used);
-        if (pending.Count == 0)
+        if (pending.Count == 0 && endOfPoll)
             while (chars.Count > 0) target.QueueText(chars.Dequeue());
     }
 
@@ -216,29 +216,35 @@ public sealed class WindowInput : IDisposable
                 pending.Add(new Pending { key = engine, isDown = true, repeat = true });
     }
 
+    /// <summary>Without raw events: the window library's key queue for presses (and the text they typed), its key state for releases.</summary>
     void PollKeys()
     {
         KeyboardKey k;
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         while ((k = (KeyboardKey)Raylib.GetKeyPressed()) != KeyboardKey.Null)
         {
-            if (!byWindowKey.TryGetValue(k, out var key)) continue;
-            // A second press before the frame saw a release: the release came in between.
-            if (keysDown.Contains(key)) target.QueueKey(key, false);
-            target.QueueKey(key, true);
-            keysDown.Add(key);
+            if (byWindowKey.TryGetValue(k, out var key))
+            {
+                // A second press before the frame saw a release: the release came in between.
+                if (keysDown.Contains(key)) pending.Add(new Pending { key = key, isDown = false });
+                pending.Add(new Pending { key = key, isDown = true });
+                keysDown.Add(key);
+            }
+            // Printable keys are their ASCII code in the window library.
+            if ((int)k is >= 32 and <= 96) pending.Add(new Pending { text = true, swallow = ctrl });
         }
         foreach (var (engine, window) in Keys)
         {
             bool down = Raylib.IsKeyDown(window);
             if (keysDown.Contains(engine))
             {
-                if (!down) { target.QueueKey(engine, false); keysDown.Remove(engine); }
-                else if (Repeating.Contains(engine) && Raylib.IsKeyPressedRepeat(window)) target.QueueKeyRepeat(engine);
+                if (!down) { pending.Add(new Pending { key = engine, isDown = false }); keysDown.Remove(engine); }
+                else if (Repeating.Contains(engine) && Raylib.IsKeyPressedRepeat(window)) pending.Add(new Pending { key = engine, repeat = true });
             }
             else if (down)
             {
                 // Held without a queued press (the queue was full): still a press.
-                target.QueueKey(engine, true);
+                pending.Add(new Pending { key = engine, isDown = true });
                 keysDown.Add(engine);
             }
         }
