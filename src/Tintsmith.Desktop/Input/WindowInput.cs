@@ -63,7 +63,7 @@ public sealed class WindowInput : IDisposable
     struct Pending
     {
         public KeyCode key;
-        public bool isDown, text, swallow, repeat;
+        public bool isDown, text, repeat;
         public int polls;
     }
 
@@ -153,7 +153,8 @@ public sealed class WindowInput : IDisposable
                 pending.Add(new Pending { key = key, isDown = true });
                 keysDown.Add(key);
             }
-            if (Types(keysym)) pending.Add(new Pending { text = true, swallow = ctrlHeld });
+            // With Ctrl held a key types nothing (the window library drops control characters).
+            if (Types(keysym) && !ctrlHeld) pending.Add(new Pending { text = true });
         }
         else if (key != KeyCode.None && keysDown.Remove(key)) pending.Add(new Pending { key = key, isDown = false });
     }
@@ -162,7 +163,7 @@ public sealed class WindowInput : IDisposable
     /// Hands the waiting keys to the engine in order, each typed character in the place of the key
     /// press that typed it. A press whose text has not come yet holds back what follows it for
     /// one poll (the window library reads its events a little before we do); text that no key
-    /// accounts for (an input method's) goes last. Text typed with Ctrl held is not text.
+    /// accounts for (an input method's) goes last.
     /// </summary>
     void FlushKeys(bool endOfPoll)
     {
@@ -174,8 +175,7 @@ public sealed class WindowInput : IDisposable
             if (!p.text) { target.QueueKey(p.key, p.isDown); continue; }
             if (chars.Count > 0)
             {
-                var s = chars.Dequeue();
-                if (!p.swallow) target.QueueText(s);
+                target.QueueText(chars.Dequeue());
                 continue;
             }
             if (p.polls >= 1) continue; // no text came for it
@@ -231,7 +231,7 @@ public sealed class WindowInput : IDisposable
                 keysDown.Add(key);
             }
             // Printable keys are their ASCII code in the window library.
-            if ((int)k is >= 32 and <= 96) pending.Add(new Pending { text = true, swallow = ctrl });
+            if ((int)k is >= 32 and <= 96 && !ctrl) pending.Add(new Pending { text = true });
         }
         foreach (var (engine, window) in Keys)
         {

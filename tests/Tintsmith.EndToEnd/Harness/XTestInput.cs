@@ -143,6 +143,16 @@ public sealed class XTestInput : IDisposable
         KeyEvent(modifier, false);
     }
 
+    /// <summary>Keys by keysym name, each pressed and released, all sent back to back (0 ms apart), faster than any frame.</summary>
+    public void Burst(params string[] keysyms)
+    {
+        foreach (var k in keysyms)
+        {
+            KeyEvent(k, true);
+            KeyEvent(k, false);
+        }
+    }
+
     /// <summary>Presses or releases a pointer button: 1 left, 2 middle, 3 right, 4 and 5 the wheel up and down.</summary>
     public void Button(uint button, bool down)
     {

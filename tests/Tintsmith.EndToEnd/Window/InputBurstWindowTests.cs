@@ -136,4 +136,29 @@ public sealed class InputBurstWindowTests
         input.RequestClose();
         Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(15)));
     }
+
+    [WindowTheory]
+    [InlineData(0)]
+    [InlineData(42)]
+    public void Backspaces_then_letters_in_one_burst_edit_in_the_order_typed(int frameDelayMs)
+    {
+        var (run, input) = InBrushMode(display, frameDelayMs);
+        using var _ = run;
+        using var __ = input;
+        input.Tap(run.ReadUi().Find("ToolPanel/SaveButton"));
+        Assert.True(run.WaitForUi(ui => FirstRun.Shows(ui, "SaveSkinDialog/Panel/NameInput"), Wait), "the save dialog did not open");
+        input.Type("hello");
+        Assert.True(run.WaitForUi(ui => ui.Find("SaveSkinDialog/Panel/NameInput") is { Text: "hello" }, Wait), "the name did not arrive");
+        input.Burst("BackSpace", "BackSpace", "p", "s");
+        Assert.True(run.WaitForUi(ui => ui.Find("SaveSkinDialog/Panel/NameInput") is { Text: "helps" }, Wait),
+            "the burst came out as " + run.ReadUi().Find("SaveSkinDialog/Panel/NameInput")?.Text);
+        // A quick Ctrl+A, then letters: they replace the whole name.
+        input.Chord("Control_L", "a", 5);
+        input.Burst("o", "k");
+        Assert.True(run.WaitForUi(ui => ui.Find("SaveSkinDialog/Panel/NameInput") is { Text: "ok" }, Wait),
+            "after Ctrl+A the name is " + run.ReadUi().Find("SaveSkinDialog/Panel/NameInput")?.Text);
+
+        input.RequestClose();
+        Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(15)));
+    }
 }
