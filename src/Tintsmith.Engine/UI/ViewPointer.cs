@@ -23,7 +23,10 @@ public sealed class ViewPointer : Component
     readonly Vector2[] pressedAt = new Vector2[3];
     readonly int[] pressedFrame = [-1, -1, -1];
     readonly List<Vector2> path = new();
+    readonly Vector2[] stayed = new Vector2[1];
     Vector2 dragFrom;
+    // Whether the pointer, where the frame leaves it, is over the view rather than a UI control.
+    bool overViewNow;
     readonly List<(int rank, int order, IViewPointerHandler handler)> offers = new();
     readonly ViewPointerEvent e = new();
     Vector2 lastPosition;
@@ -82,6 +85,7 @@ public sealed class ViewPointer : Component
         }
         if (events == null || events.destroyed || events.gameObject.scene != scene) events = EventSystem.For(scene);
         bool uiRouted = events != null && events.isActiveAndEnabled;
+        overViewNow = !(uiRouted && events!.IsPointerOverUI());
 
         var cam = ViewCamera();
         e.camera = cam;
@@ -108,6 +112,7 @@ public sealed class ViewPointer : Component
                 pressedAt[b] = pe.position;
                 pressedFrame[b] = Time.frameCount;
                 bool overUI = uiRouted && events!.IsOverUI(pe.position);
+                e.overView = !overUI;
                 if (!overUI) Offer(b);
             }
             else if (owners[b] != null) Release(b);
@@ -121,14 +126,12 @@ public sealed class ViewPointer : Component
             }
         lastPosition = position;
 
-        bool overView = !(uiRouted && events!.IsPointerOverUI());
         Point(position, Input.modifiers);
-        e.overView = overView;
         e.button = -1;
         e.delta = Vector2.Zero;
         e.path = Array.Empty<Vector2>();
         Snapshot();
-        if (wheel != Vector2.Zero && overView)
+        if (wheel != Vector2.Zero && overViewNow)
         {
             e.scrollDelta = wheel;
             foreach (var h in snapshot)
@@ -154,7 +157,8 @@ public sealed class ViewPointer : Component
             Point(to, Input.modifiers);
             Fill(b);
             e.delta = to - dragFrom;
-            e.path = path.Count > 0 ? path : [to];
+            stayed[0] = to;
+            e.path = path.Count > 0 ? path : stayed;
             owner.OnViewDrag(e);
         }
         dragFrom = to;
@@ -167,7 +171,7 @@ public sealed class ViewPointer : Component
     {
         e.position = at;
         e.shift = (modifiers & KeyModifiers.Shift) != 0;
-        e.overView = true;
+        e.overView = overViewNow;
         e.delta = Vector2.Zero;
         e.ray = e.camera != null ? e.camera.ScreenPointToRay(at) : default;
     }
