@@ -7,7 +7,8 @@ namespace Tintsmith.Painting;
 /// Free painting with the sphere brush. While the pointer is held, dabs follow its path over the
 /// surface at most a quarter of the radius apart, however far it moved since the last frame:
 /// the path between two frames is cast again at its halves until the hits are close enough
-/// (or a pixel apart on the screen where it leaves the model). One press is one undo step.
+/// (or a pixel apart on the screen where it leaves the model). Every position the window reported
+/// between two frames is a point of the path. One press is one undo step.
 /// </summary>
 public sealed class BrushPainter : Painter
 {
@@ -43,6 +44,22 @@ public sealed class BrushPainter : Painter
 
     protected override void OnHold(Vector2 screen)
     {
+        casts = 0;
+        Follow(screen);
+        // The model may have made a fresh texture during the stroke; its pixels are not in yet.
+        painting?.paintTarget?.Flush();
+    }
+
+    /// <summary>Every position since the last call, in order: a fast flick paints its whole path, not a line to its end.</summary>
+    protected override void OnHold(IReadOnlyList<Vector2> path)
+    {
+        casts = 0;
+        for (int i = 0; i < path.Count; i++) Follow(path[i]);
+        painting?.paintTarget?.Flush();
+    }
+
+    void Follow(Vector2 screen)
+    {
         if (screen == lastScreen) return;
         // A press that began off the model starts painting where the pointer first reaches it.
         if (painting == null)
@@ -51,14 +68,11 @@ public sealed class BrushPainter : Painter
             OnPress(p, local, screen);
             return;
         }
-        casts = 0;
         bool hit = CastPainting(screen, out var point);
         Walk(lastScreen, lastHit, lastPoint, screen, hit, point, 24);
         lastScreen = screen;
         lastHit = hit;
         if (hit) lastPoint = point;
-        // The model may have made a fresh texture during the stroke; its pixels are not in yet.
-        painting.paintTarget?.Flush();
     }
 
     protected override void OnRelease()

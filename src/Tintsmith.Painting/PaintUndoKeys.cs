@@ -13,20 +13,21 @@ public sealed class PaintUndoKeys : Component
 
     protected override void Update()
     {
-        bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
-        if (!ctrl || Engine.UI.EventSystem.current?.focusedInput != null) return;
+        // The modifiers held when Z or Y went down: a chord typed in one burst may have let go
+        // of Ctrl by the frame that shows the key.
+        bool z = Input.GetKeyDown(KeyCode.Z, out var zm) && (zm & KeyModifiers.Control) != 0;
+        bool y = Input.GetKeyDown(KeyCode.Y, out var ym) && (ym & KeyModifiers.Control) != 0;
+        if (!z && !y || Engine.UI.EventSystem.current?.focusedInput != null) return;
         var p = target != null && !target.IsDestroyed ? target : LastPainted();
         if (p == null || p.IsDestroyed) return;
-        bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
-        if (Input.GetKeyDown(KeyCode.Z) && !shift) p.Undo();
-        else if (Input.GetKeyDown(KeyCode.Y) || (Input.GetKeyDown(KeyCode.Z) && shift)) p.Redo();
+        if (z && (zm & KeyModifiers.Shift) == 0) p.Undo();
+        else p.Redo();
     }
 
     /// <summary>The paintable that the painters of this scene, switched on or off, pressed on last.</summary>
     PaintableTexture? LastPainted()
     {
-        // Only with Ctrl held, so the walk over the scene is rare.
-        if (!Input.GetKeyDown(KeyCode.Z) && !Input.GetKeyDown(KeyCode.Y)) return null;
+        // Only on a chord, so the walk over the scene is rare.
         PaintableTexture? last = null;
         int frame = -1;
         foreach (var painter in gameObject.scene?.FindAll<Painter>(includeInactive: true) ?? [])

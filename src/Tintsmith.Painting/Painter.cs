@@ -47,6 +47,8 @@ public abstract class Painter : Component, IViewPointerHandler, IViewHoverHandle
     protected abstract void OnPress(PaintableTexture? paintable, Vector3 localPoint, Vector2 screen);
     /// <summary>Each later frame of the press, with the pointer where it is now.</summary>
     protected virtual void OnHold(Vector2 screen) { }
+    /// <summary>Each later call of the press: every position the pointer passed since the last, in order; by default the last.</summary>
+    protected virtual void OnHold(IReadOnlyList<Vector2> path) => OnHold(path[^1]);
     /// <summary>The press ended (released, or the painter was switched off).</summary>
     protected virtual void OnRelease() { }
 
@@ -84,7 +86,9 @@ public abstract class Painter : Component, IViewPointerHandler, IViewHoverHandle
     void IViewPointerHandler.OnViewDrag(ViewPointerEvent e)
     {
         camera = e.camera;
-        if (pressing && waitingOn == null) OnHold(e.position);
+        if (!pressing || waitingOn != null) return;
+        if (e.path.Count > 0) OnHold(e.path);
+        else OnHold(e.position);
     }
 
     void IViewPointerHandler.OnViewRelease(ViewPointerEvent e)

@@ -20,7 +20,16 @@ public static class Input
     public static Touch GetTouch(int i) => state.GetTouch(i);
     public static bool GetKey(KeyCode k) => state.GetKey(k);
     public static bool GetKeyDown(KeyCode k) => state.GetKeyDown(k);
+    /// <summary>Whether the key went down this frame, and the modifiers held when it did (not when the frame ran).</summary>
+    public static bool GetKeyDown(KeyCode k, out KeyModifiers modifiers) => state.GetKeyDown(k, out modifiers);
     public static bool GetKeyUp(KeyCode k) => state.GetKeyUp(k);
+    /// <summary>This frame's key presses and typed text, in the order they came.</summary>
+    public static IReadOnlyList<KeyEvent> keys => state.keys;
+    /// <summary>This frame's pointer moves and button transitions, in the order they came.</summary>
+    public static IReadOnlyList<PointerEvent> pointerEvents => state.pointer;
+    /// <summary>The modifier keys held now.</summary>
+    public static KeyModifiers modifiers => state.Modifiers();
+    public static Vector2 GetMouseButtonDownPosition(int b) => state.GetMouseButtonDownPosition(b);
     public static bool GetMouseButton(int b) => state.GetMouseButton(b);
     public static bool GetMouseButtonDown(int b) => state.GetMouseButtonDown(b);
     public static bool GetMouseButtonUp(int b) => state.GetMouseButtonUp(b);

@@ -48,6 +48,15 @@ public sealed class EventSystem : Component
     /// <summary>The pointer is over a raycast target now.</summary>
     public bool IsPointerOverUI() => hovered != null;
 
+    /// <summary>Whether a raycast target is at a window position (y up): where a press happened, which the pointer may have left within the frame.</summary>
+    public bool IsOverUI(Vector2 windowPosition)
+    {
+        var scene = gameObject.scene;
+        if (scene == null) return false;
+        if (windowPosition == scene.context.input.mousePosition) return hovered != null;
+        return Raycast(new Vector2(windowPosition.X, scene.context.platform.ScreenHeight - windowPosition.Y)) != null;
+    }
+
     readonly PointerEventData data = new();
     readonly List<Component> hoverChain = new(), nextChain = new();
     readonly List<Canvas> canvases = new();
@@ -118,7 +127,13 @@ public sealed class EventSystem : Component
 
         UpdateHover(hit);
 
-        if (input.GetMouseButtonDown(0)) PressBegin(hit, pos);
+        if (input.GetMouseButtonDown(0))
+        {
+            // Where the press happened: the pointer may have moved on within the frame.
+            var at = input.GetMouseButtonDownPosition(0);
+            var pressAt = new Vector2(at.X, context.platform.ScreenHeight - at.Y);
+            PressBegin(pressAt == pos ? hit : Raycast(pressAt), pressAt);
+        }
         if (pressActive) Move(pos);
         if (input.GetMouseButtonUp(0) && pressActive) PressEnd(hit, pos);
         else if (pressActive && !input.GetMouseButton(0)) CancelPress(); // the button went up unseen (focus lost)

@@ -225,76 +225,85 @@ public class InputField : Selectable, IPointerClickHandler, IDragHandler
         // The caret is kept in view by the layout pass: while the keyboard is here it runs each frame.
         LayoutVersion.Changed();
 
-        bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
-        bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        // Keys and text in the order they were typed, each with the modifiers it was typed with:
+        // Backspaces before letters delete before the letters go in, and a quick Ctrl+A is a
+        // chord even if Ctrl is up again by the frame that shows it.
+        var keys = Input.keys;
+        bool fired = false;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var ev = keys[i];
+            if (ev.key == KeyCode.None)
+            {
+                // One change per character, as if each had been a keystroke of its own.
+                if (ev.control || ev.text == null) continue;
+                for (int j = 0; j < ev.text.Length; j++)
+                    if (!char.IsControl(ev.text[j])) Insert(ev.text[j].ToString());
+                continue;
+            }
+            if (Repeats(ev.key))
+            {
+                repeatKey = ev.key;
+                repeatTimer = -RepeatDelay;
+                fired = true;
+            }
+            if (Key(ev.key, ev.control, ev.shift))
+            {
+                // After the text before it: a fast typist's last letter and Enter can share a frame.
+                if (EventSystem.For(gameObject.scene) is { } es)
+                {
+                    es.keysTakenBy = this;
+                    es.keysTakenFrame = Time.frameCount;
+                }
+                DeactivateInputField();
+                return;
+            }
+        }
+        // A held editing key repeats at the field's own pace between the window's repeats.
+        if (!fired && repeatKey != KeyCode.None && Input.GetKey(repeatKey))
+        {
+            repeatTimer += Time.deltaTime;
+            if (repeatTimer >= RepeatInterval)
+            {
+                repeatTimer -= RepeatInterval;
+                Key(repeatKey, false, (Input.modifiers & KeyModifiers.Shift) != 0);
+            }
+        }
+        if (repeatKey != KeyCode.None && !Input.GetKey(repeatKey)) repeatKey = KeyCode.None;
+    }
 
+    static bool Repeats(KeyCode k) => k is KeyCode.Backspace or KeyCode.Delete or KeyCode.LeftArrow or KeyCode.RightArrow;
 
+    /// <summary>One key press on the focused field; true for a key that ends the edit (Enter, Escape).</summary>
+    bool Key(KeyCode k, bool ctrl, bool shift)
+    {
         if (ctrl)
         {
-            if (Input.GetKeyDown(KeyCode.A)) { anchor = 0; caret = value.Length; ResetBlink(); }
-            if ((Input.GetKeyDown(KeyCode.C) || Input.GetKeyDown(KeyCode.X)) && hasSelection)
+            if (k == KeyCode.A) { anchor = 0; caret = value.Length; ResetBlink(); }
+            if (k is KeyCode.C or KeyCode.X && hasSelection)
             {
                 Application.platform.SetClipboardText(value.Substring(Math.Min(anchor, caret), Math.Abs(anchor - caret)));
-                if (Input.GetKeyDown(KeyCode.X)) DeleteSelection();
+                if (k == KeyCode.X) DeleteSelection();
             }
-            if (Input.GetKeyDown(KeyCode.V)) Insert(Input.clipboard);
+            if (k == KeyCode.V) Insert(Input.clipboard);
         }
-
-        if (Fires(KeyCode.Backspace))
+        switch (k)
         {
-            if (hasSelection) DeleteSelection();
-            else if (caret > 0) Replace(caret - 1, caret, "");
+            case KeyCode.Backspace:
+                if (hasSelection) DeleteSelection();
+                else if (caret > 0) Replace(caret - 1, caret, "");
+                break;
+            case KeyCode.Delete:
+                if (hasSelection) DeleteSelection();
+                else if (caret < value.Length) Replace(caret, caret + 1, "");
+                break;
+            case KeyCode.LeftArrow: Move(hasSelection && !shift ? selectionStart : caret - 1, shift); break;
+            case KeyCode.RightArrow: Move(hasSelection && !shift ? selectionEnd : caret + 1, shift); break;
+            case KeyCode.Home: Move(0, shift); break;
+            case KeyCode.End: Move(value.Length, shift); break;
+            case KeyCode.Return or KeyCode.KeypadEnter or KeyCode.Escape: return true;
         }
-        if (Fires(KeyCode.Delete))
-        {
-            if (hasSelection) DeleteSelection();
-            else if (caret < value.Length) Replace(caret, caret + 1, "");
-        }
-        if (Fires(KeyCode.LeftArrow)) Move(hasSelection && !shift ? selectionStart : caret - 1, shift);
-        if (Fires(KeyCode.RightArrow)) Move(hasSelection && !shift ? selectionEnd : caret + 1, shift);
-        if (Input.GetKeyDown(KeyCode.Home)) Move(0, shift);
-        if (Input.GetKeyDown(KeyCode.End)) Move(value.Length, shift);
-
-        if (!ctrl)
-        {
-            // One change per character, as if each had been a keystroke of its own.
-            var typed = Input.inputString;
-            for (int i = 0; i < typed.Length; i++)
-                if (!char.IsControl(typed[i])) Insert(typed[i].ToString());
-        }
-        UpdateRepeat();
-
-        // After the text: a fast typist's last letter and Enter can share a frame.
-        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Escape))
-        {
-            if (EventSystem.For(gameObject.scene) is { } es)
-            {
-                es.keysTakenBy = this;
-                es.keysTakenFrame = Time.frameCount;
-            }
-            DeactivateInputField();
-        }
-    }
-
-    /// <summary>Down this frame, or held long enough to repeat.</summary>
-    bool Fires(KeyCode k)
-    {
-        if (Input.GetKeyDown(k))
-        {
-            repeatKey = k;
-            repeatTimer = -RepeatDelay;
-            return true;
-        }
-        if (repeatKey != k || !Input.GetKey(k)) return false;
-        repeatTimer += Time.deltaTime;
-        if (repeatTimer < RepeatInterval) return false;
-        repeatTimer -= RepeatInterval;
-        return true;
-    }
-
-    void UpdateRepeat()
-    {
-        if (repeatKey != KeyCode.None && !Input.GetKey(repeatKey)) repeatKey = KeyCode.None;
+        return false;
     }
 
     void Move(int to, bool extend)

@@ -21,6 +21,12 @@ public sealed class ViewPointer : Component
     readonly List<Component> snapshot = new();
     readonly IViewPointerHandler?[] owners = new IViewPointerHandler?[3];
     readonly Vector2[] pressedAt = new Vector2[3];
+    readonly int[] pressedFrame = [-1, -1, -1];
+    readonly List<Vector2> path = new();
+    readonly Vector2[] stayed = new Vector2[1];
+    Vector2 dragFrom;
+    // Whether the pointer, where the frame leaves it, is over the view rather than a UI control.
+    bool overViewNow;
     readonly List<(int rank, int order, IViewPointerHandler handler)> offers = new();
     readonly ViewPointerEvent e = new();
     Vector2 lastPosition;
@@ -78,42 +84,54 @@ public sealed class ViewPointer : Component
             return;
         }
         if (events == null || events.destroyed || events.gameObject.scene != scene) events = EventSystem.For(scene);
-        bool overUI = events != null && events.isActiveAndEnabled && events.IsPointerOverUI();
+        bool uiRouted = events != null && events.isActiveAndEnabled;
+        overViewNow = !(uiRouted && events!.IsPointerOverUI());
 
         var cam = ViewCamera();
-        e.position = position;
-        e.delta = seenPointer ? position - lastPosition : Vector2.Zero;
-        e.shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
-        e.overView = !overUI;
         e.camera = cam;
-        e.ray = cam != null ? cam.ScreenPointToRay(position) : default;
         e.scrollDelta = Vector2.Zero;
-        lastPosition = position;
+        if (!seenPointer) lastPosition = position;
         seenPointer = true;
 
-        for (int b = 0; b < 3; b++)
+        // The frame's pointer events in the order they came: a press lands where it happened and
+        // a drag gets every position in between, however many came since the last frame.
+        path.Clear();
+        dragFrom = lastPosition;
+        var pointer = Input.pointerEvents;
+        for (int i = 0; i < pointer.Count; i++)
         {
-            bool held = Input.GetMouseButton(b);
+            var pe = pointer[i];
+            if (pe.isMove) { path.Add(pe.position); continue; }
+            if (path.Count > 0) Drag(force: false);
+            int b = pe.button;
             if (owners[b] != null && !Alive(owners[b])) owners[b] = null;
-            if (Input.GetMouseButtonDown(b))
+            Point(pe.position, pe.modifiers);
+            if (pe.isDown)
             {
                 if (owners[b] != null) Release(b); // its release was never seen
-                pressedAt[b] = position;
+                pressedAt[b] = pe.position;
+                pressedFrame[b] = Time.frameCount;
+                bool overUI = uiRouted && events!.IsOverUI(pe.position);
+                e.overView = !overUI;
                 if (!overUI) Offer(b);
             }
-            else if (owners[b] is { } owner && held)
-            {
-                Fill(b);
-                owner.OnViewDrag(e);
-            }
-            // A press and release inside one frame is offered, then released at once.
-            if (owners[b] != null && !held) Release(b);
+            else if (owners[b] != null) Release(b);
         }
+        Drag(force: true);
+        for (int b = 0; b < 3; b++)
+            if (owners[b] != null && (!Alive(owners[b]) || !Input.GetMouseButton(b)))
+            {
+                if (Alive(owners[b])) Release(b); // the button went up unseen (focus lost)
+                else owners[b] = null;
+            }
+        lastPosition = position;
 
+        Point(position, Input.modifiers);
         e.button = -1;
         e.delta = Vector2.Zero;
+        e.path = Array.Empty<Vector2>();
         Snapshot();
-        if (wheel != Vector2.Zero && !overUI)
+        if (wheel != Vector2.Zero && overViewNow)
         {
             e.scrollDelta = wheel;
             foreach (var h in snapshot)
@@ -124,11 +142,45 @@ public sealed class ViewPointer : Component
             if (h is IViewHoverHandler hover && Alive(h)) hover.OnViewHover(e);
     }
 
+    /// <summary>
+    /// Hands the positions gathered since the last drag call to the owners of held buttons. At
+    /// the frame's end (<paramref name="force"/>) an owner is called even if the pointer stayed,
+    /// except in the frame of its press.
+    /// </summary>
+    void Drag(bool force)
+    {
+        var to = path.Count > 0 ? path[^1] : dragFrom;
+        for (int b = 0; b < 3; b++)
+        {
+            if (owners[b] is not { } owner || !Alive(owner)) continue;
+            if (path.Count == 0 && (!force || pressedFrame[b] == Time.frameCount)) continue;
+            Point(to, Input.modifiers);
+            Fill(b);
+            e.delta = to - dragFrom;
+            stayed[0] = to;
+            e.path = path.Count > 0 ? path : stayed;
+            owner.OnViewDrag(e);
+        }
+        dragFrom = to;
+        path.Clear();
+        e.path = Array.Empty<Vector2>();
+    }
+
+    /// <summary>The event's pointer fields for a window position.</summary>
+    void Point(Vector2 at, KeyModifiers modifiers)
+    {
+        e.position = at;
+        e.shift = (modifiers & KeyModifiers.Shift) != 0;
+        e.overView = overViewNow;
+        e.delta = Vector2.Zero;
+        e.ray = e.camera != null ? e.camera.ScreenPointToRay(at) : default;
+    }
+
     bool Busy(Vector2 wheel)
     {
         if (wheel != Vector2.Zero) return true;
         for (int b = 0; b < 3; b++)
-            if (owners[b] != null || Input.GetMouseButtonDown(b)) return true;
+            if (owners[b] != null || Input.GetMouseButtonDown(b) || Input.GetMouseButtonUp(b)) return true;
         for (int i = 0; i < handlers.Count; i++)
             if (handlers[i] is IViewHoverHandler && Alive(handlers[i])) return true;
         return false;
@@ -143,7 +195,6 @@ public sealed class ViewPointer : Component
     void Offer(int button)
     {
         Fill(button);
-        e.delta = Vector2.Zero;
         Snapshot();
         offers.Clear();
         for (int i = 0; i < snapshot.Count; i++)

@@ -12,8 +12,13 @@ public sealed class ViewPointerEvent
     /// <summary>0 left, 1 right, 2 middle; -1 for hovering and the wheel.</summary>
     public int button;
     public Vector2 position;
-    /// <summary>Movement since the last frame; zero in the frame of the press.</summary>
+    /// <summary>Movement since the last call for this drag (or the press); zero in the call of the press.</summary>
     public Vector2 delta;
+    /// <summary>
+    /// For a drag: every position the window reported since the last call, in order, the last
+    /// being <see cref="position"/>; a painter follows them all, not just the frame's last.
+    /// </summary>
+    public IReadOnlyList<Vector2> path = Array.Empty<Vector2>();
     /// <summary>Where the press that is being dragged began.</summary>
     public Vector2 pressPosition;
     public Vector2 scrollDelta;

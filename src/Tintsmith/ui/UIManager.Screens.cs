@@ -103,7 +103,8 @@ public sealed partial class UIManager
             // A prompt is over everything; else Enter confirms an open skin dialog, as in its name field.
             if (!PopupCreator.Confirm() && OpenSkinDialogOf(null) is { } d) Gun2Local(d == _saveTexData ? EncodeImage.PNG : EncodeImage.TGA);
         }
-        else if (Input.GetKeyDown(KeyCode.S) && (Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl))) QuickSave();
+        // The Ctrl held when S went down: a quick chord may have let go of it by this frame.
+        else if (Input.GetKeyDown(KeyCode.S, out var m) && (m & KeyModifiers.Control) != 0) QuickSave();
     }
 
     /// <summary>

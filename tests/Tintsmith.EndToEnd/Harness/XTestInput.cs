@@ -114,6 +114,45 @@ public sealed class XTestInput : IDisposable
         Thread.Sleep(150);
     }
 
+    /// <summary>
+    /// A flick: press at the start, <paramref name="moves"/> moves evenly along the line and the
+    /// release, all sent back to back (0 ms apart), faster than any frame.
+    /// </summary>
+    public void Flick(float x0, float y0, float x1, float y1, int moves)
+    {
+        MoveTo(x0, y0);
+        Thread.Sleep(80);
+        XLib.XTestFakeButtonEvent(display, 1, 1, 0);
+        for (int i = 1; i <= moves; i++)
+            XLib.XTestFakeMotionEvent(display, -1, originX + (int)MathF.Round(x0 + (x1 - x0) * i / moves),
+                originY + (int)MathF.Round(y0 + (y1 - y0) * i / moves), 0);
+        XLib.XTestFakeButtonEvent(display, 1, 0, 0);
+        XLib.XFlush(display);
+    }
+
+    /// <summary>
+    /// A chord as a quick hand types it: the modifier down, <paramref name="holdMs"/> later the
+    /// key down and up and the modifier up, back to back.
+    /// </summary>
+    public void Chord(string modifier, string keysym, int holdMs)
+    {
+        KeyEvent(modifier, true);
+        if (holdMs > 0) Thread.Sleep(holdMs);
+        KeyEvent(keysym, true);
+        KeyEvent(keysym, false);
+        KeyEvent(modifier, false);
+    }
+
+    /// <summary>Keys by keysym name, each pressed and released, all sent back to back (0 ms apart), faster than any frame.</summary>
+    public void Burst(params string[] keysyms)
+    {
+        foreach (var k in keysyms)
+        {
+            KeyEvent(k, true);
+            KeyEvent(k, false);
+        }
+    }
+
     /// <summary>Presses or releases a pointer button: 1 left, 2 middle, 3 right, 4 and 5 the wheel up and down.</summary>
     public void Button(uint button, bool down)
     {
