@@ -275,6 +275,35 @@ public sealed class HostileDownloadTests(ITestOutputHelper output)
         Assert.DoesNotContain(d.PackageFiles, f => !f.Contains("gun_b"));
     }
 
+    /// <summary>Makes a folder take no new files: permissions bind for a user, the immutable flag for root too.</summary>
+    static void SetWritable(string folder, bool writable)
+    {
+        if (Posix.IsRoot)
+        {
+            using var p = Process.Start(new ProcessStartInfo("chattr", [writable ? "-i" : "+i", folder]) { RedirectStandardError = true });
+            p.WaitForExit();
+            Assert.Equal(0, p.ExitCode);
+        }
+        else File.SetUnixFileMode(folder, writable ? (UnixFileMode)0b111_101_101 : (UnixFileMode)0b101_101_101);
+    }
+
+    [Fact]
+    public void APackageFolderThatCannotBeWrittenSaysSoAndKeepsNothing()
+    {
+        using var server = new ServedContent(Catalogs.Of(("Locked Gun", "a.dlc", "rifle")));
+        server.PutModel("a.dlc", "Locked Gun");
+        using var d = new DownloadApp(server.BaseUrl);
+        SetWritable(d.PackageDir, false);
+        try
+        {
+            d.Download("Locked Gun");
+            Assert.Equal($"The model could not be saved: the folder {d.PackageDir} cannot be written.", d.PopupMessage);
+            Assert.Equal(DownloadStatus.NotDownloaded, d.Entry("Locked Gun").downloadStatus);
+        }
+        finally { SetWritable(d.PackageDir, true); }
+        Assert.Empty(d.PackageFiles);
+    }
+
     [Fact]
     public void ACatalogEntryWithALoneSurrogateIsLeftOutAloneOnlineAndFromTheKeptCopy()
     {
