@@ -106,6 +106,37 @@ public sealed class ThumbnailMemoryTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Only_the_tiles_near_the_view_hold_thumbnails_and_a_scroll_moves_them()
+    {
+        using var run = new ChooserRun();
+        var many = Path.Combine(run.root, "many");
+        Directory.CreateDirectory(many);
+        var png = ChooserRun.Png(8, 8);
+        for (int i = 0; i < 120; i++) File.WriteAllBytes(Path.Combine(many, $"p{i:000}.png"), png);
+        run.places = new ChooserPlaces(many);
+        int loads = 0;
+        run.Open(path =>
+        {
+            Interlocked.Increment(ref loads);
+            return ImageCodec.Load(path);
+        }, ".png");
+        int Shown() => Enumerable.Range(0, 120).Count(i => run.Item($"p{i:000}.png/Icon/Thumbnail") != null);
+
+        run.StepUntil(() => run.Item("p000.png/Icon/Thumbnail") != null);
+        run.host.Step(20);
+        int first = Shown();
+        Assert.InRange(first, 6, 60);
+        Assert.Null(run.Item("p119.png/Icon/Thumbnail"));
+
+        run.chooser.GetComponentInChildren<ScrollRect>()!.verticalNormalizedPosition = 0;
+        run.StepUntil(() => run.Item("p119.png/Icon/Thumbnail") != null && run.Item("p000.png/Icon/Sheet") != null);
+        run.host.Step(20);
+        Assert.Null(run.Item("p000.png/Icon/Thumbnail"));
+        Assert.InRange(Shown(), 6, 60);
+        Assert.True(loads < 120, $"{loads} of 120 pictures were read for a view that shows a fraction of them");
+    }
+
+    [Fact]
     public void A_folder_of_picture_bombs_stays_under_300MB_above_idle_and_gives_it_back_pick_after_pick()
     {
         using var run = new ChooserRun();
