@@ -4,15 +4,15 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Tintsmith.ContentHosting;
 
 /// <summary>
-/// Serves a content folder (catalog and packages) as static files: 404 for anything missing,
-/// Content-Length on every file so clients can show progress. Runs standalone or inside the
+/// Serves a content folder (catalog and packages) as static files: 404 for anything missing or
+/// not a plain file inside the folder (see <see cref="ContainedFileProvider"/>), Content-Length
+/// on every file so clients can show progress. Runs standalone or inside the
 /// app, on a free loopback port, over the content folder it ships with.
 /// </summary>
 public sealed class ContentHost : IAsyncDisposable
@@ -72,7 +72,7 @@ public sealed class ContentHost : IAsyncDisposable
         types.Mappings[".json"] = "application/json";
         app.UseStaticFiles(new StaticFileOptions
         {
-            FileProvider = new PhysicalFileProvider(root),
+            FileProvider = new ContainedFileProvider(root),
             ContentTypeProvider = types,
             // Only the mapped kinds; a stray file of another kind stays private.
             ServeUnknownFileTypes = false,

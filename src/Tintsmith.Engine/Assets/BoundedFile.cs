@@ -5,7 +5,8 @@ namespace Tintsmith.Engine;
 /// <summary>
 /// Reads a file from outside whole, but only a regular file and only up to a size: a device
 /// (/dev/zero never ends), a FIFO (opening it waits for a writer) or a huge file is refused
-/// before a byte is read.
+/// before a byte is read. A path that keeps bytes of a name that is not UTF-8
+/// (<see cref="RawFileNames"/>) is looked at and opened by those bytes.
 /// </summary>
 internal static class BoundedFile
 {
@@ -16,7 +17,7 @@ internal static class BoundedFile
         if (size > maxBytes)
             throw new InvalidDataException($"\"{shown}\" is {size} bytes, more than the {maxBytes} read from one file");
 
-        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var handle = RawFileNames.HasRawBytes(path) ? OpenRaw(path) : File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         var bytes = new byte[size];
         int read = 0;
         while (read < bytes.Length)
@@ -45,7 +46,13 @@ internal static class BoundedFile
         {
             var st = new byte[256];
             int rc;
-            try { rc = statx(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxType | StatxSize, st); }
+            int flags = followLinks ? 0 : AtSymlinkNoFollow;
+            try
+            {
+                rc = RawFileNames.HasRawBytes(path)
+                    ? statx(AtFdCwd, Terminated(path), flags, StatxType | StatxSize, st)
+                    : statx(AtFdCwd, path, flags, StatxType | StatxSize, st);
+            }
             catch (EntryPointNotFoundException) { rc = -2; }
             if (rc == 0)
             {
@@ -63,6 +70,24 @@ internal static class BoundedFile
         if (!followLinks && info.LinkTarget != null) throw new InvalidDataException($"\"{shown}\" is a link, not a file");
         return info.Length;
     }
+
+    static byte[] Terminated(string path) => [.. RawFileNames.Encode(path), 0];
+
+    /// <summary>Opens for reading by the path's bytes; the type was checked first, so this never waits on a FIFO.</summary>
+    static Microsoft.Win32.SafeHandles.SafeFileHandle OpenRaw(string path)
+    {
+        int fd = open(Terminated(path), ORdonly | OCloexec);
+        if (fd < 0) throw new FileNotFoundException($"\"{Path.GetFileName(path)}\" cannot be opened (errno {Marshal.GetLastPInvokeError()})", path);
+        return new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
+    }
+
+    const int ORdonly = 0, OCloexec = 0x80000;
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int open(byte[] path, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int statx(int dirfd, byte[] path, int flags, uint mask, byte[] buffer);
 
     const int AtFdCwd = -100;
     const int AtSymlinkNoFollow = 0x100;

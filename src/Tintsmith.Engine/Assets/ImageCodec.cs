@@ -87,6 +87,100 @@ public static class ImageCodec
         return Decode(bytes, Path.GetFileName(path));
     }
 
+    /// <summary>
+    /// A thumbnail of a picture file, fitting a square of <paramref name="side"/>, unpacked no
+    /// larger than it must be: a JPEG at the codec's smallest scale that still covers the
+    /// thumbnail (down to an eighth), a PNG whole. Whatever would unpack to more than
+    /// <paramref name="maxPixels"/> is refused before it is unpacked. Null with one log line when it cannot.
+    /// </summary>
+    public static Texture2D? LoadThumbnail(string path, int side, long maxPixels)
+    {
+        string name = Path.GetFileName(path);
+        byte[] bytes;
+        try { bytes = BoundedFile.Read(path, MaxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+        {
+            return Refuse(name, $"cannot be read: {e.Message}");
+        }
+        try
+        {
+            using var data = SKData.CreateCopy(bytes);
+            using var codec = SKCodec.Create(data);
+            if (codec == null || codec.EncodedFormat is not (SKEncodedImageFormat.Png or SKEncodedImageFormat.Jpeg))
+                return Decode(bytes, name, maxPixels);
+            var (w, h) = (codec.Info.Width, codec.Info.Height);
+            if (TooLarge(w, h, MaxPixels) is { } refused) return Refuse(name, refused);
+            long scans = codec.EncodedFormat == SKEncodedImageFormat.Jpeg ? JpegScans(bytes) : 1;
+            if (scans * w * h > MaxJpegScanPixels)
+                return Refuse(name, $"has too many scans for a {w}x{h} picture");
+            // A progressive JPEG keeps all of its coefficients inside the codec, however small the output.
+            if (scans > 1 && (long)w * h > maxPixels)
+                return Refuse(name, $"is too large for a thumbnail: {w}x{h}, progressive");
+            // The smallest scale the codec offers that still covers the thumbnail.
+            var size = codec.Info.Size;
+            for (float scale = 0.125f; scale < 1f; scale *= 2)
+            {
+                var scaled = codec.GetScaledDimensions(scale);
+                if (scaled.Width >= Math.Min(side, w) && scaled.Height >= Math.Min(side, h) && (long)scaled.Width * scaled.Height < (long)size.Width * size.Height)
+                {
+                    size = scaled;
+                    break;
+                }
+            }
+            if ((long)size.Width * size.Height > maxPixels) return Refuse(name, $"is too large for a thumbnail: {w}x{h}");
+            // Unpacked outside the managed heap, so its memory goes back to the system as soon as
+            // the thumbnail is made instead of waiting in the heap for the next collection.
+            var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            using var bitmap = new SKBitmap(info);
+            if (codec.GetPixels(info, bitmap.GetPixels()) != SKCodecResult.Success)
+                return Refuse(name, "cannot be decoded: its data is broken or cut short");
+            unsafe
+            {
+                var pixels = new ReadOnlySpan<byte>((void*)bitmap.GetPixels(), checked(size.Width * size.Height * 4));
+                return ShrinkToFit(pixels, size.Width, size.Height, side, name);
+            }
+        }
+        catch (Exception e)
+        {
+            return Refuse(name, $"cannot be decoded: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// RGBA8 texels scaled down (averaging the texels each output texel covers, weighted by alpha
+    /// so clear texels do not darken the edges) to fit a square of <paramref name="side"/>, keeping
+    /// the shape; a picture that fits already is copied as it is.
+    /// </summary>
+    public static Texture2D ShrinkToFit(ReadOnlySpan<byte> src, int width, int height, int side, string name = "")
+    {
+        float k = MathF.Min(1f, MathF.Min((float)side / width, (float)side / height));
+        int w = Math.Max(1, (int)MathF.Round(width * k)), h = Math.Max(1, (int)MathF.Round(height * k));
+        var dst = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            int y0 = y * height / h, y1 = Math.Max(y0 + 1, (y + 1) * height / h);
+            for (int x = 0; x < w; x++)
+            {
+                int x0 = x * width / w, x1 = Math.Max(x0 + 1, (x + 1) * width / w);
+                long r = 0, g = 0, b = 0, a = 0;
+                for (int sy = y0; sy < y1; sy++)
+                    for (int sx = x0; sx < x1; sx++)
+                    {
+                        int i = (sy * width + sx) * 4;
+                        int al = src[i + 3];
+                        r += src[i] * al; g += src[i + 1] * al; b += src[i + 2] * al; a += al;
+                    }
+                int o = (y * w + x) * 4, n = (y1 - y0) * (x1 - x0);
+                if (a > 0)
+                {
+                    dst[o] = (byte)(r / a); dst[o + 1] = (byte)(g / a); dst[o + 2] = (byte)(b / a);
+                }
+                dst[o + 3] = (byte)(a / n);
+            }
+        }
+        return new Texture2D(w, h, dst, name);
+    }
+
     static string? TooLarge(int w, int h, long maxPixels)
     {
         if (w <= 0 || h <= 0) return $"cannot be decoded: it claims a size of {w}x{h}";

@@ -8,8 +8,8 @@ namespace Tintsmith.Engine;
 /// records name. Packages come from anywhere, so opening checks the whole archive before
 /// anything is loaded: every entry name stays inside the package, the entries inflate to at
 /// most <see cref="MaxInflatedBytes"/> together, and the manifest names only entries that are
-/// there. Entries are read into memory, never onto disk. Failures are log lines and null
-/// results, never exceptions.
+/// there. Every entry's CRC is checked as it is read. Entries are read into memory, never onto
+/// disk. Failures are log lines and null results, never exceptions.
 /// </summary>
 public sealed class AssetPackage
 {
@@ -49,9 +49,13 @@ public sealed class AssetPackage
         this.manifest = manifest;
     }
 
-    /// <summary>Opens a package file on a worker; the request's package is null when the file is not a readable package.</summary>
-    public static AssetPackageCreateRequest LoadFromFileAsync(string path)
-        => new(Task.Run(() => Open(path)));
+    /// <summary>
+    /// Opens a package file on a worker; the request's package is null when the file is not a
+    /// readable package. <paramref name="checkEntries"/> also inflates every entry once to check
+    /// its CRC, as a package that has just arrived deserves.
+    /// </summary>
+    public static AssetPackageCreateRequest LoadFromFileAsync(string path, bool checkEntries = false)
+        => new(Task.Run(() => Open(path, checkEntries)));
 
     public IEnumerable<string> GetAllAssetNames() => manifest.records.Select(r => r.name);
 
@@ -158,7 +162,7 @@ public sealed class AssetPackage
         return null;
     }
 
-    static AssetPackage? Open(string path)
+    static AssetPackage? Open(string path, bool checkEntries)
     {
         string shown = Path.GetFileName(path);
         FileStream? file = null;
@@ -168,6 +172,8 @@ public sealed class AssetPackage
             file = BoundedFile.OpenRead(Path.GetFullPath(path), MaxFileBytes);
             zip = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: false);
             var manifest = CheckArchive(zip);
+            if (checkEntries)
+                foreach (var entry in zip.Entries) CheckEntry(entry);
             return new AssetPackage(shown, zip, manifest);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException
@@ -230,6 +236,32 @@ public sealed class AssetPackage
             at += n;
         }
         if (stream.ReadByte() >= 0) throw new InvalidDataException($"entry \"{entry.FullName}\" holds more than its declared {entry.Length} bytes");
+        CheckCrc(entry, Crc32.Append(0, bytes));
         return bytes;
+    }
+
+    /// <summary>Inflates an entry through a small buffer, as <see cref="ReadEntry"/> checks it, keeping nothing.</summary>
+    static void CheckEntry(ZipArchiveEntry entry)
+    {
+        using var stream = entry.Open();
+        var buffer = new byte[1 << 16];
+        long at = 0;
+        uint crc = 0;
+        while (true)
+        {
+            int n = stream.Read(buffer, 0, (int)Math.Min(buffer.Length, entry.Length - at + 1));
+            if (n == 0) break;
+            at += n;
+            if (at > entry.Length) throw new InvalidDataException($"entry \"{entry.FullName}\" holds more than its declared {entry.Length} bytes");
+            crc = Crc32.Append(crc, buffer.AsSpan(0, n));
+        }
+        if (at < entry.Length) throw new InvalidDataException($"entry \"{entry.FullName}\" ends before its declared {entry.Length} bytes");
+        CheckCrc(entry, crc);
+    }
+
+    static void CheckCrc(ZipArchiveEntry entry, uint crc)
+    {
+        if (crc != entry.Crc32)
+            throw new InvalidDataException($"entry \"{entry.FullName}\" is damaged: its CRC is {crc:x8}, not the {entry.Crc32:x8} it declares");
     }
 }

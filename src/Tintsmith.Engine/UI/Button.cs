@@ -5,9 +5,17 @@ public class Button : Selectable, IPointerClickHandler
 {
     public UIEvent onClick = new();
 
+    float heldUntil = float.NegativeInfinity;
+
+    /// <summary>
+    /// Ignores the pointer's clicks for a while: a button that has just taken another's place
+    /// under the pointer lets the rest of a quick double click pass instead of acting on it.
+    /// </summary>
+    public void HoldClicks(float seconds) => heldUntil = Time.time + seconds;
+
     public virtual void OnPointerClick(PointerEventData e)
     {
-        if (!IsInteractable() || !isActiveAndEnabled) return;
+        if (!IsInteractable() || !isActiveAndEnabled || Time.time < heldUntil) return;
         onClick.Invoke();
     }
 }

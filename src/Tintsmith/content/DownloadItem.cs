@@ -24,6 +24,12 @@ public sealed class DownloadItem : Component
 
     public int downloadPercentage { get; set; }
     public DownloadStatus downloadStatus;
+    /// <summary>While downloading: waiting for a free place among the running downloads.</summary>
+    public bool queued;
+    /// <summary>The user asked to stop this download.</summary>
+    public bool cancelled;
+    /// <summary>The running request, null while queued or idle.</summary>
+    public WebRequest request;
 
     public void Init()
     {

@@ -10,7 +10,7 @@ namespace Tintsmith;
 /// built-in catalog) and builds the download list from it; downloads, keeps, loads and deletes
 /// the model packages of the list's entries.
 /// </summary>
-public sealed class DownloadManager : Component
+public sealed partial class DownloadManager : Component
 {
     public const string ServerFolder = "zorvsetup2020/";
     public const string CatalogLocalName = "dlc-list.json";
@@ -217,6 +217,7 @@ public sealed class DownloadManager : Component
         {
             case DownloadStatus.Downloaded: DeleteModelPackage(); break;
             case DownloadStatus.NotDownloaded: LoadCacheOrDownload(); break;
+            case DownloadStatus.Downloading: CancelDownload(activeItem); break;
         }
     }
 
@@ -224,56 +225,15 @@ public sealed class DownloadManager : Component
     {
         if (activeItem == null) return;
         if (Network.CanReach(PACKAGES_DIRECTORY_SERVER + activeItem.downloadableAssetData.URL))
+        {
+            // Downloading (or queued) from this frame on: a second tap finds the Cancel button.
+            activeItem.downloadStatus = DownloadStatus.Downloading;
+            activeItem.queued = true;
             StartCoroutine(GetModelPackage(activeItem));
+            UIManager.instance.DownloadableAssetClicked();
+        }
         else
             _ = new PopupCreator(NetworkIssuesText, () => { }, () => { }, "OK", "Cancel");
-    }
-
-    public IEnumerator GetModelPackage(DownloadItem d)
-    {
-        var w = WebRequest.Get(PACKAGES_DIRECTORY_SERVER + d.downloadableAssetData.URL);
-        w.idleTimeout = PackageIdleTimeout;
-        d.downloadStatus = DownloadStatus.Downloading;
-        UIManager.instance.StartCoroutine(UIManager.instance.DownloadProgress(d, w));
-        yield return w.SendWebRequest();
-
-        switch (w.result)
-        {
-            case WebRequestResult.Success:
-                var path = PackagePath(d.downloadableAssetData);
-                var body = w.downloadHandler.data;
-                string why = null;
-                // A large package is not written inside a frame; the rename makes it appear whole.
-                bool written = false;
-                var write = Task.Run(() => written = AtomicFile.TryReplaceRegular(path, body, out why));
-                yield return new WaitUntil(() => write.IsCompleted);
-                if (written)
-                {
-                    d.downloadStatus = DownloadStatus.Downloaded;
-                    d.downloadPercentage = 100;
-                }
-                else
-                {
-                    Debug.LogError($"package {path} cannot be written: {why}");
-                    _ = new PopupCreator(NotSavedText, () => { }, () => { }, "OK", "Cancel");
-                    Reset(d);
-                }
-                break;
-            case WebRequestResult.ProtocolError:
-                Debug.Log($"package {w.url} was not downloaded: {w.error}");
-                _ = new PopupCreator(ServerIssuesText, () => { }, () => { }, "OK", "Cancel");
-                Reset(d);
-                break;
-            default:
-                Debug.Log($"package {w.url} was not downloaded: {w.error}");
-                _ = new PopupCreator(NetworkIssuesText, () => { }, () => { }, "OK", "Cancel");
-                Reset(d);
-                break;
-        }
-        d.UpdateDownloadBar();
-        if (d == activeItem) UIManager.instance.DownloadableAssetClicked();
-        yield return new WaitForSeconds(0.2f);
-        w.Dispose();
     }
 
     static void Reset(DownloadItem d)

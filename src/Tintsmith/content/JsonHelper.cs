@@ -7,7 +7,8 @@ namespace Tintsmith;
 /// Reads the catalog's shape, an object whose "Items" array holds plain records of text fields.
 /// Catalogs come from a server, so the reading is bounded: the text's size, the number of
 /// entries and the nesting. An entry that lacks a key or holds something other than text there
-/// gets an empty text for it; anything past the bounds is refused as a whole.
+/// gets an empty text for it; an entry whose text cannot be read (an escaped lone surrogate) is
+/// left out alone, with a log line; anything past the bounds is refused as a whole.
 /// </summary>
 public static class JsonHelper
 {
@@ -46,21 +47,30 @@ public static class JsonHelper
             if (count > MaxItems) throw new FormatException($"it has {count} entries, more than the {MaxItems} read");
 
             var fields = typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType == typeof(string)).ToArray();
-            var records = new T[count];
+            var records = new List<T>(count);
             int i = 0;
             foreach (var item in items.EnumerateArray())
             {
                 var record = new T();
-                foreach (var f in fields)
+                try
                 {
-                    string value = "";
-                    if (item.ValueKind == JsonValueKind.Object && item.TryGetProperty(f.Name, out var v) && v.ValueKind == JsonValueKind.String)
-                        value = v.GetString();
-                    f.SetValue(record, value);
+                    foreach (var f in fields)
+                    {
+                        string value = "";
+                        if (item.ValueKind == JsonValueKind.Object && item.TryGetProperty(f.Name, out var v) && v.ValueKind == JsonValueKind.String)
+                            value = v.GetString();
+                        f.SetValue(record, value);
+                    }
+                    records.Add(record);
                 }
-                records[i++] = record;
+                catch (InvalidOperationException e)
+                {
+                    // JSON escapes can spell text no string holds (half a surrogate pair).
+                    Tintsmith.Engine.Debug.LogWarning($"catalog entry {i} is left out: {e.Message}");
+                }
+                i++;
             }
-            return new Wrapper<T> { Items = records };
+            return new Wrapper<T> { Items = records.ToArray() };
         }
     }
 }

@@ -20,6 +20,11 @@ public sealed partial class UIManager
     static readonly Color CancelMagenta = new(1, 0, 1, 1);
     static readonly Color DownloadGreen = new(0, 1, 0, 1);
 
+    /// <summary>Seconds a button that took another's place ignores the pointer's clicks: longer than a double click.</summary>
+    public const float ReplacedButtonHold = 0.6f;
+
+    DownloadItem shownItem;
+
     /// <summary>Picture checks start this long after the section moves, once its slide is over.</summary>
     const float ImageCheckDelay = 0.5f;
 
@@ -109,11 +114,16 @@ public sealed partial class UIManager
         (bool run, bool variable, string text, Color colour, string statusText) = status switch
         {
             DownloadStatus.Downloaded => (true, true, "Delete", DeleteRed, StatusComplete),
-            DownloadStatus.Downloading => (false, false, "Cancel", CancelMagenta, StatusDownloading),
+            DownloadStatus.Downloading => (false, true, "Cancel", CancelMagenta,
+                item.queued ? ScreenTexts.Get(ScreenTexts.DownloadQueued, GameStatics.saveData?.appLanguage ?? AppLanguage.English) : StatusDownloading),
             _ => (false, true, "Download", DownloadGreen, StatusNotDownloaded),
         };
         _runDownloadSecButton.interactable = run;
         _variableDownloadSecButton.interactable = variable;
+        // The same entry's button changing under the pointer (Download to Cancel to Delete)
+        // lets the rest of a double click pass: the second click of it never deletes.
+        if (item == shownItem && caption.text != text) _variableDownloadSecButton.HoldClicks(ReplacedButtonHold);
+        shownItem = item;
         caption.text = text;
         var colours = _variableDownloadSecButton.colors;
         colours.normalColor = colour;
@@ -124,7 +134,6 @@ public sealed partial class UIManager
     /// <summary>Shows a running download's progress on its entry, and in the detail panel while it is the active one.</summary>
     public IEnumerator DownloadProgress(DownloadItem d, WebRequest w)
     {
-        _variableDownloadSecButton.interactable = false;
         while (!w.isDone)
         {
             ShowProgress(d, w.downloadProgress);

@@ -28,6 +28,21 @@ public sealed class SaveDataController : Component
     {
         instance = this;
         _saveDataPath = Application.persistentDataPath + "/" + FileName;
+        RemoveLeftovers();
+    }
+
+    /// <summary>
+    /// What killed runs left half written beside the settings, the kept paintings and the saved
+    /// and exported skins (the package folder cleans its own).
+    /// </summary>
+    static void RemoveLeftovers()
+    {
+        var data = Application.persistentDataPath;
+        int removed = LeftoverFiles.Remove(data)
+            + LeftoverFiles.Remove(Path.Combine(data, PaintingKeeper.FolderName), depth: 1)
+            + LeftoverFiles.Remove(UIManager.GetAndroidInternalFilesDir() + UIManager.SkinFolder + UIManager.SavedFolderPart.TrimEnd('/'), depth: 1)
+            + LeftoverFiles.Remove(UIManager.GetAndroidInternalFilesDir() + UIManager.SkinFolder + UIManager.ExportedFolderPart.TrimEnd('/'), depth: 1);
+        if (removed > 0) Debug.Log($"{removed} half-written file(s) of an earlier run removed");
     }
 
     protected override void Start() => Load();

@@ -89,6 +89,12 @@ public static partial class ScreenTexts
 
     /// <summary>A kept package that cannot be opened; {0} is the model's name.</summary>
     public const string PackageBroken = "download.packageBroken";
+    /// <summary>A downloaded package that failed its check and was not kept; {0} is the model's name.</summary>
+    public const string PackageDamaged = "download.packageDamaged";
+    /// <summary>A package that cannot be saved because its folder is not writable; {0} is the folder.</summary>
+    public const string FolderNotWritable = "download.folderNotWritable";
+    /// <summary>A download waiting for a free place among those running.</summary>
+    public const string DownloadQueued = "download.queued";
 
     public const string TipMenu = "tip.menu";
     public const string TipSlotRemove = "tip.slotRemove";
@@ -175,6 +181,9 @@ public static partial class ScreenTexts
 
         [ShareNoMailApp] = "No mail app found",
         [PackageBroken] = "{0} could not be opened. Please delete it and download it again.",
+        [PackageDamaged] = "{0} arrived damaged and was not kept. Please try again later.",
+        [FolderNotWritable] = "The model could not be saved: the folder {0} cannot be written.",
+        [DownloadQueued] = "Queued",
         [PaintingBack] = "Your last painting of {0} is back",
         [PaintingNotSaved] = "Your painting could not be saved",
 

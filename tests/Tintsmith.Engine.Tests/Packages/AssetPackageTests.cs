@@ -160,6 +160,50 @@ public sealed class AssetPackageTests : IDisposable
         Assert.Equal(["hostile.dlc"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
     }
 
+    [Theory]
+    [InlineData("thing.glb", false)]
+    [InlineData("thing.glb", true)]
+    [InlineData("manifest.json", false)]
+    public void An_entry_whose_CRC_does_not_match_is_refused_when_it_is_read(string spoilt, bool checkEntries)
+    {
+        var path = Write("p.dlc", WithCrc(Good(), spoilt, 0x12345678));
+        var op = AssetPackage.LoadFromFileAsync(path, checkEntries);
+        var package = Finish(op, () => op.assetPackage);
+        if (spoilt == "thing.glb" && !checkEntries)
+        {
+            // Opening reads only the manifest; the model's entry is checked as the record loads.
+            Assert.NotNull(package);
+            Assert.Null(LoadRecord(package, "thing.asset"));
+        }
+        else Assert.Null(package);
+        Assert.Contains(Debug.RecentLines(), l => l.Contains("[error]") && l.Contains($"entry \"{spoilt}\" is damaged"));
+    }
+
+    [Fact]
+    public void A_checking_open_passes_a_good_package()
+    {
+        var op = AssetPackage.LoadFromFileAsync(Write("p.dlc", Good()), checkEntries: true);
+        var package = Finish(op, () => op.assetPackage);
+        Assert.NotNull(package);
+        Assert.NotNull(LoadRecord(package, "thing.asset"));
+    }
+
+    /// <summary>Rewrites the CRC an entry declares, in its local and its central header.</summary>
+    static byte[] WithCrc(byte[] zip, string entryName, uint crc)
+    {
+        var bytes = (byte[])zip.Clone();
+        var name = System.Text.Encoding.UTF8.GetBytes(entryName);
+        for (int i = 0; i + 46 < bytes.Length; i++)
+        {
+            uint sig = BitConverter.ToUInt32(bytes, i);
+            if (sig == 0x04034b50 && bytes.AsSpan(i + 30).StartsWith(name) && BitConverter.ToUInt16(bytes, i + 26) == name.Length)
+                BitConverter.TryWriteBytes(bytes.AsSpan(i + 14), crc);
+            if (sig == 0x02014b50 && bytes.AsSpan(i + 46).StartsWith(name) && BitConverter.ToUInt16(bytes, i + 28) == name.Length)
+                BitConverter.TryWriteBytes(bytes.AsSpan(i + 16), crc);
+        }
+        return bytes;
+    }
+
     [Fact]
     public void A_path_that_is_no_regular_file_does_not_open_and_does_not_wait()
     {

@@ -36,13 +36,13 @@ public sealed class DownloadApp : IDisposable
     public string PopupMessage => app.Popup?._messageTxt.text;
     public string VariableCaption => ui._variableDownloadSecButton.GetComponentInChildren<Engine.UI.Text>(true).text;
 
-    /// <summary>Steps frames until the condition holds; fails after 10 s of real time.</summary>
-    public void Until(Func<bool> condition, string what, Action eachFrame = null)
+    /// <summary>Steps frames until the condition holds; fails after <paramref name="seconds"/> of real time.</summary>
+    public void Until(Func<bool> condition, string what, Action eachFrame = null, double seconds = 10)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"not within 10 s: {what}");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(seconds), $"not within {seconds} s: {what}");
             app.Step();
             eachFrame?.Invoke();
             Thread.Sleep(1);

@@ -96,7 +96,7 @@ public sealed class DownloadSectionTests
     public void ADownloadOfAnEntryThatIsNotActiveLeavesThePanelAlone()
     {
         using var server = new ServedContent(Catalogs.Of(("First Gun", "a.dlc", "rifle"), ("Second Gun", "b.dlc", "rifle")));
-        server.PutShipped("mp-5.dlc", "a.dlc");
+        server.PutModel("a.dlc", "First Gun");
         using var d = new DownloadApp(server.BaseUrl);
         DownloadItem first = d.Entry("First Gun"), second = d.Entry("Second Gun");
         d.Tap(first);

@@ -35,8 +35,7 @@ public sealed class PackageDownloadTests
     public void ADownloadWritesOneFileNamedByTheBaseNameRuleAndDeleteTakesItAway()
     {
         using var server = new ServedContent(Catalogs.Of(("Old Rifle 2", "packages/any-name.dlc", "rifle")));
-        var bytes = Shipped("mp-5.dlc");
-        server.Put("packages/any-name.dlc", bytes);
+        var bytes = server.PutModel("packages/any-name.dlc", "Old Rifle 2");
         using var d = new DownloadApp(server.BaseUrl);
         var entry = d.Entry("Old Rifle 2");
         d.Tap(entry);
@@ -109,14 +108,13 @@ public sealed class PackageDownloadTests
     [Fact]
     public void ProgressOnlyRisesFrom0To100OnTheBarAndInTheActivePanel()
     {
-        var body = new byte[64000];
-        new Random(7).NextBytes(body);
+        var body = ServedContent.ModelPackage("Slow Gun");
         using var server = Scripted(async (stream, token) =>
         {
             await RawHttpServer.Send(stream, $"HTTP/1.1 200 OK\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n", token);
             for (int at = 0; at < body.Length; at += 4000)
             {
-                await stream.WriteAsync(body.AsMemory(at, 4000), token);
+                await stream.WriteAsync(body.AsMemory(at, Math.Min(4000, body.Length - at)), token);
                 await stream.FlushAsync(token);
                 await Task.Delay(25, token);
             }
@@ -190,11 +188,15 @@ public sealed class PackageDownloadTests
     [Fact]
     public void APackageWithoutItsRecordGivesThePopupAndTheBuiltInModel()
     {
-        // The package holds "mp-5.asset"; the entry's name asks for "other_gun.asset".
+        // The package holds "mp-5.asset"; the entry's name asks for "other_gun.asset". A download
+        // refuses such a package, so it is one kept from before.
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File("DLC2020Update"));
+        File.Copy(Path.Combine(ServedContent.ShippedFolder, "mp-5.dlc"), Path.Combine(dir.File("DLC2020Update"), "other_gun.dlc"));
         using var server = new ServedContent(Catalogs.Of(("Other Gun", "mp-5.dlc", "smg")));
-        server.PutShipped("mp-5.dlc");
-        using var d = new DownloadApp(server.BaseUrl);
-        d.Download("Other Gun");
+        using var d = new DownloadApp(server.BaseUrl, dir.path);
+        d.Tap(d.Entry("Other Gun"));
+        Assert.Equal(DownloadStatus.Downloaded, d.Entry("Other Gun").downloadStatus);
         d.ui._runDownloadSecButton.onClick.Invoke();
         d.Until(() => d.PopupMessage == NotOpened("Other Gun"), "the popup opens");
         d.app.Run(0.5f);
@@ -240,8 +242,10 @@ public sealed class PackageDownloadTests
     {
         using var dir = new TempDir();
         File.WriteAllText(dir.File("reqdata2020.json"), DefaultSettings.Json(("isTutMessageAsked", true), ("appLanguage", (int)language)));
+        // Spoilt in the package folder, where a download never leaves one: the disk did it.
+        Directory.CreateDirectory(dir.File("DLC2020Update"));
+        File.WriteAllBytes(Path.Combine(dir.File("DLC2020Update"), "broken_gun.dlc"), Spoilt(how));
         using var server = new ServedContent(Catalogs.Of(("Broken Gun", "broken.dlc", "rifle")));
-        server.Put("broken.dlc", Spoilt(how));
         using var d = new DownloadApp(server.BaseUrl, dir.path);
         d.ui._click128resButton.onClick.Invoke();
         d.Until(() => EngineObject.Exists(GameManager.instance.mainModel), "the rifle loads");
@@ -250,7 +254,7 @@ public sealed class PackageDownloadTests
 
         d.ui._openDownloadSecButton.onClick.Invoke();
         Assert.False(old.activeSelf);
-        d.Download("Broken Gun");
+        d.Tap(d.Entry("Broken Gun"));
         Assert.Equal(DownloadStatus.Downloaded, d.Entry("Broken Gun").downloadStatus);
         Debug.ClearRecent();
         d.ui._runDownloadSecButton.onClick.Invoke();

@@ -1,4 +1,6 @@
+using System.IO.Compression;
 using System.Text;
+using Tintsmith.Engine;
 using Tintsmith.ContentHosting;
 
 namespace Tintsmith.Tests;
@@ -39,6 +41,32 @@ public sealed class ServedContent : IDisposable
     {
         var bytes = File.ReadAllBytes(Path.Combine(ShippedFolder, shippedName));
         Put(name ?? shippedName, bytes);
+        return bytes;
+    }
+
+    /// <summary>
+    /// A package that passes the download check for the entry of <paramref name="fileName"/>:
+    /// the shipped MP-5 model under that entry's record name.
+    /// </summary>
+    public static byte[] ModelPackage(string fileName)
+    {
+        using var shipped = ZipFile.OpenRead(Path.Combine(ShippedFolder, "mp-5.dlc"));
+        using var glb = new MemoryStream();
+        using (var s = shipped.GetEntry("mp-5.glb")!.Open()) s.CopyTo(glb);
+        var manifest = new PackageManifest();
+        manifest.records.Add(new PackageRecord
+        {
+            name = PackageNames.RecordName(fileName), type = "AssetScriptable",
+            fields = new() { ["modelName"] = fileName }, model = "mp-5.glb",
+        });
+        return AssetPackageWriter.Write(manifest, [("mp-5.glb", glb.ToArray())]);
+    }
+
+    /// <summary>A checked package of the entry <paramref name="fileName"/> at <paramref name="name"/>.</summary>
+    public byte[] PutModel(string name, string fileName)
+    {
+        var bytes = ModelPackage(fileName);
+        Put(name, bytes);
         return bytes;
     }
 

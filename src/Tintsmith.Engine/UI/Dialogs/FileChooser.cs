@@ -31,7 +31,11 @@ public sealed class FileChooser : Component
     GridLayoutGroup grid = null!;
     readonly List<Button> filterButtons = new();
     readonly List<(FolderEntry entry, Button button)> items = new();
-    readonly List<Texture2D> shownThumbnails = new();
+    // Thumbnails are made only for the tiles in view (and a row either side of it) and let go of
+    // once they leave it, so a folder of thousands of pictures holds a screenful of them.
+    readonly Dictionary<string, Texture2D> shownThumbnails = new();
+    readonly HashSet<string> nearView = new();
+    string? nearViewKey;
 
     int filterIndex, selected = -1, lastClicked = -1;
     float lastClickTime;
@@ -188,8 +192,10 @@ public sealed class FileChooser : Component
     void ShowEntries(List<FolderEntry> listed)
     {
         thumbnails.Stop();
-        foreach (var t in shownThumbnails) t.Discard();
+        foreach (var t in shownThumbnails.Values) t.Discard();
         shownThumbnails.Clear();
+        nearView.Clear();
+        nearViewKey = null;
         foreach (var (_, b) in items)
         {
             // Out of the grid now: the destroy waits for the frame's end, and a click may come before the next layout.
@@ -202,7 +208,60 @@ public sealed class FileChooser : Component
         empty.text = listed.Count == 0 ? $"No {filter.Label} files here" : "";
         foreach (var e in listed) items.Add((e, CreateItem(e, items.Count)));
         list.verticalNormalizedPosition = 1;
-        thumbnails.Start(listed.Where(e => !e.IsFolder).Select(e => e.Path), ShowThumbnail);
+    }
+
+    /// <summary>
+    /// Once a frame: the picture tiles near the view get their thumbnails asked for when that set
+    /// changes (a scroll, a resize, a new folder once it is laid out); those that left it give theirs back.
+    /// </summary>
+    void KeepThumbnailsNearView()
+    {
+        var view = (list.viewport ?? list.rectTransform).screenRect;
+        if (view.width <= 0 || view.height <= 0) return;
+        var near = new Rect(view.x, view.y - CellHeight - Gap, view.width, view.height + 2 * (CellHeight + Gap));
+        var paths = new List<string>();
+        foreach (var (e, b) in items)
+        {
+            if (e.IsFolder || !ThumbnailLoader.IsPicture(e.Path)) continue;
+            var r = b.rectTransform.screenRect;
+            if (r.width > 0 && r.Overlaps(near)) paths.Add(e.Path);
+        }
+        var key = string.Join('\n', paths);
+        if (key == nearViewKey) return;
+        nearViewKey = key;
+        nearView.Clear();
+        nearView.UnionWith(paths);
+        foreach (var path in shownThumbnails.Keys.Where(p => !nearView.Contains(p)).ToList()) DropThumbnail(path);
+        var wanted = paths.Where(p => !shownThumbnails.ContainsKey(p) && Icon(p)?.Find("Placeholder") == null).ToList();
+        if (wanted.Count > 0) thumbnails.Start(wanted, ShowThumbnail);
+        else thumbnails.Stop();
+    }
+
+    Transform? Icon(string path)
+    {
+        int i = items.FindIndex(it => it.entry.Path == path);
+        return i < 0 ? null : items[i].button.transform.Find("Icon");
+    }
+
+    /// <summary>A tile out of view goes back to its sheet and its thumbnail is let go.</summary>
+    void DropThumbnail(string path)
+    {
+        if (!shownThumbnails.Remove(path, out var picture)) return;
+        var icon = Icon(path);
+        if (icon?.Find("Thumbnail") is { } shown)
+        {
+            shown.gameObject.SetActive(false);
+            Destroy(shown.gameObject);
+            AddSheet(icon.gameObject.GetComponent<RectTransform>());
+        }
+        picture.Discard();
+    }
+
+    static void AddSheet(RectTransform icon)
+    {
+        var sheet = Shape(icon, "Sheet", 16, 8, 64, 80, Color.clear);
+        sheet.borderWidth = 1;
+        sheet.borderColor = UIStyle.textDisabled;
     }
 
     Button CreateItem(FolderEntry e, int index)
@@ -225,9 +284,7 @@ public sealed class FileChooser : Component
         else
         {
             // A sheet until the thumbnail comes (or for a file that has none).
-            var sheet = Shape(icon, "Sheet", 16, 8, 64, 80, Color.clear);
-            sheet.borderWidth = 1;
-            sheet.borderColor = UIStyle.textDisabled;
+            AddSheet(icon);
         }
         return b;
     }
@@ -244,7 +301,7 @@ public sealed class FileChooser : Component
     void ShowThumbnail(string path, Texture2D? picture)
     {
         int i = items.FindIndex(it => it.entry.Path == path);
-        if (i < 0)
+        if (i < 0 || !nearView.Contains(path) || (picture != null && shownThumbnails.ContainsKey(path)))
         {
             picture?.Discard();
             return;
@@ -260,7 +317,7 @@ public sealed class FileChooser : Component
             mark.rectTransform.Stretch();
             return;
         }
-        shownThumbnails.Add(picture);
+        shownThumbnails[path] = picture;
         var img = UIFactory.CreateImage(icon, "Thumbnail", Sprite.FromTexture(picture), Color.white);
         img.raycastTarget = false;
         img.preserveAspect = true;
@@ -382,6 +439,7 @@ public sealed class FileChooser : Component
         var size = GetComponent<Canvas>()!.size;
         var want = new Vector2(MathF.Min(PanelWidth, size.X - 2 * Pad), MathF.Min(PanelHeight, size.Y - 2 * Pad));
         if (size.X > 0 && panel.sizeDelta != want) panel.sizeDelta = want;
+        KeepThumbnailsNearView();
 
         if (Input.GetKeyDown(KeyCode.Escape)) { Finish(null); return; }
         bool enter = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter);
@@ -403,7 +461,7 @@ public sealed class FileChooser : Component
     protected internal override void OnDestroy()
     {
         thumbnails?.Dispose();
-        foreach (var t in shownThumbnails) t.Discard();
+        foreach (var t in shownThumbnails.Values) t.Discard();
         shownThumbnails.Clear();
     }
 }

@@ -26,11 +26,18 @@ public static class FolderListing
         problem = null;
         var folders = new List<FolderEntry>();
         var files = new List<FolderEntry>();
+        Dictionary<string, string>? raw = null;
         try
         {
             foreach (var info in new DirectoryInfo(folder).EnumerateFileSystemInfos("*", Listing))
             {
                 if (info.Name.StartsWith('.')) continue;
+                // A file whose name is not UTF-8 is listed by a name that keeps its bytes, so it opens.
+                if (info is FileInfo && info.Name.Contains('\uFFFD') && (raw ??= RawFileNames.RawNamesIn(folder)).TryGetValue(info.Name, out var kept))
+                {
+                    if (filter == null || filter.Matches(kept)) files.Add(new FolderEntry(System.IO.Path.Combine(folder, kept), kept, false));
+                    continue;
+                }
                 if (folders.Count + files.Count >= MaxEntries)
                 {
                     problem = $"only the first {MaxEntries} entries are shown";
@@ -82,7 +89,16 @@ public static class FolderListing
     /// </summary>
     public static string Printable(string name)
     {
-        if (string.IsNullOrEmpty(name) || !name.Any(char.IsControl)) return name ?? "";
-        return string.Concat(name.Select(c => char.IsControl(c) ? '\uFFFD' : c));
+        if (string.IsNullOrEmpty(name)) return "";
+        bool raw = RawFileNames.HasRawBytes(name);
+        if (!raw && !name.Any(char.IsControl)) return name;
+        // A byte kept from a name that is not UTF-8 (a lone surrogate) shows as the same mark.
+        var shown = name.ToCharArray();
+        for (int i = 0; i < shown.Length; i++)
+        {
+            if (char.IsHighSurrogate(shown[i]) && i + 1 < shown.Length && char.IsLowSurrogate(shown[i + 1])) { i++; continue; }
+            if (char.IsControl(shown[i]) || char.IsSurrogate(shown[i])) shown[i] = '\uFFFD';
+        }
+        return new string(shown);
     }
 }

@@ -2,15 +2,18 @@ using System.Diagnostics.CodeAnalysis;
 namespace Tintsmith.Engine.UI.Dialogs;
 
 /// <summary>
-/// Small pictures of a folder's files for the chooser. One worker decodes them in list order
-/// through the bounded picture loader, scales each to fit <see cref="Side"/> and hands it back
-/// on the scene's thread; a failed one comes back as null. A new folder stops the old work.
+/// Small pictures of a folder's files for the chooser. One worker decodes them in list order,
+/// one at a time, as small as the codec allows (<see cref="ImageCodec.LoadThumbnail"/>: a picture
+/// that would unpack to more than <see cref="MaxPixels"/> gets none), scales each to fit <see cref="Side"/> and hands
+/// it back on the scene's thread; a failed one comes back as null. A new folder stops the old work.
 /// </summary>
 public sealed class ThumbnailLoader : IDisposable
 {
     public const int Side = 96;
     /// <summary>Most thumbnails made for one folder; the rest show as plain file tiles.</summary>
     public const int MaxPerFolder = 400;
+    /// <summary>Most pixels one thumbnail's picture is unpacked to (64 MB as RGBA8): with one at a time, the chooser's bound.</summary>
+    public const long MaxPixels = 4096L * 4096;
 
     readonly Scene scene;
     readonly Func<string, Texture2D?> load;
@@ -18,11 +21,11 @@ public sealed class ThumbnailLoader : IDisposable
     int generation;
     bool disposed;
 
-    /// <param name="load">reads and decodes one file (a test may swap it); by default the bounded picture loader</param>
+    /// <param name="load">reads and decodes one file (a test may swap it); by default the bounded thumbnail decode</param>
     public ThumbnailLoader(Scene scene, Func<string, Texture2D?>? load = null)
     {
         this.scene = scene;
-        this.load = load ?? ImageCodec.Load;
+        this.load = load ?? (path => ImageCodec.LoadThumbnail(path, Side, MaxPixels));
     }
 
     /// <summary>Whether a file is a picture the loader would try: PNG or JPEG by its name.</summary>
@@ -71,34 +74,7 @@ public sealed class ThumbnailLoader : IDisposable
     public static Texture2D? Fit(Texture2D? picture, int side)
     {
         if (picture == null || (picture.width <= side && picture.height <= side)) return picture;
-        float k = MathF.Min((float)side / picture.width, (float)side / picture.height);
-        int w = Math.Max(1, (int)MathF.Round(picture.width * k)), h = Math.Max(1, (int)MathF.Round(picture.height * k));
-        var src = picture.pixels;
-        var dst = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-        {
-            int y0 = y * picture.height / h, y1 = Math.Max(y0 + 1, (y + 1) * picture.height / h);
-            for (int x = 0; x < w; x++)
-            {
-                int x0 = x * picture.width / w, x1 = Math.Max(x0 + 1, (x + 1) * picture.width / w);
-                long r = 0, g = 0, b = 0, a = 0;
-                for (int sy = y0; sy < y1; sy++)
-                    for (int sx = x0; sx < x1; sx++)
-                    {
-                        int i = (sy * picture.width + sx) * 4;
-                        // Weighted by alpha, so clear texels do not darken the edges.
-                        int al = src[i + 3];
-                        r += src[i] * al; g += src[i + 1] * al; b += src[i + 2] * al; a += al;
-                    }
-                int o = (y * w + x) * 4, n = (y1 - y0) * (x1 - x0);
-                if (a > 0)
-                {
-                    dst[o] = (byte)(r / a); dst[o + 1] = (byte)(g / a); dst[o + 2] = (byte)(b / a);
-                }
-                dst[o + 3] = (byte)(a / n);
-            }
-        }
-        return new Texture2D(w, h, dst, picture.name);
+        return ImageCodec.ShrinkToFit(picture.pixels, picture.width, picture.height, side, picture.name);
     }
 
     public void Dispose()

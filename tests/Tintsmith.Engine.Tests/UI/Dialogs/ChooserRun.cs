@@ -99,6 +99,18 @@ internal sealed class ChooserRun : IDisposable
         }
     }
 
+    /// <summary>As <see cref="StepUntil"/>, with a minute for work that is slow by design (pictures of the largest size).</summary>
+    public void StepUntilLong(Func<bool> done)
+    {
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < until, "timed out");
+            Thread.Sleep(5);
+            host.Step();
+        }
+    }
+
     public void Dispose()
     {
         host.Dispose();
