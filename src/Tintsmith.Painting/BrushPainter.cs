@@ -99,7 +99,7 @@ public sealed class BrushPainter : Painter
     void Walk(Vector2 a, bool hitA, Vector3 pa, Vector2 b, bool hitB, Vector3 pb, int depth)
     {
         // Only within a stroke on a model.
-        float spacing = ToLocal(painting!, radius) * 0.25f;
+        float spacing = ToLocal(painting!, LimitRadius(painting!, radius)) * 0.25f;
         bool close = hitA && hitB && Vector3.DistanceSquared(pa, pb) <= spacing * spacing;
         if (close || depth == 0 || casts >= MaxCastsPerFrame || Vector2.DistanceSquared(a, b) <= 1f)
         {
@@ -126,12 +126,14 @@ public sealed class BrushPainter : Painter
     {
         var n = hit.normal.LengthSquared() > 1e-12f ? Vector3.Normalize(hit.normal) : -camera.transform.forward;
         var (a, b) = Perpendiculars(n);
-        var c = hit.point + n * (radius * 0.02f);
+        var p = hit.collider.GetComponent<PaintableTexture>();
+        float r = p != null ? LimitRadius(p, radius) : radius;
+        var c = hit.point + n * (r * 0.02f);
         const int Segments = 40;
         for (int i = 0; i < Segments; i++)
         {
             float t = i * MathF.Tau / Segments;
-            loop.Add(c + (a * MathF.Cos(t) + b * MathF.Sin(t)) * radius);
+            loop.Add(c + (a * MathF.Cos(t) + b * MathF.Sin(t)) * r);
         }
         return true;
     }
@@ -142,7 +144,7 @@ public sealed class BrushPainter : Painter
         var p = painting!;
         if (p.texture == null || p.paintTarget == null) return;
         if (erase && erasePixels == null) return;
-        float r = ToLocal(p, radius);
+        float r = ToLocal(p, LimitRadius(p, radius));
         Span<int> images = stackalloc int[Mirror.MaxImages];
         int n = Mirror.Images(mirror, images);
         var centre = Mirror.Centre(map!);

@@ -37,7 +37,7 @@ public sealed class DecalPainter : Painter
         Span<int> images = stackalloc int[Mirror.MaxImages];
         int n = Mirror.Images(mirror, images);
         var centre = Mirror.Centre(map);
-        float r = ToLocal(paintable, radius);
+        float r = ToLocal(paintable, LimitRadius(paintable, radius));
         for (int i = 0; i < n; i++)
             DecalProjector.Stamp(target, map, Mirror.Point(localPoint, centre, images[i]), Mirror.Direction(localView, images[i]),
                 Mirror.Direction(localUp, images[i]), r, angle, texture, color);
@@ -56,6 +56,8 @@ public sealed class DecalPainter : Painter
         var up = Vector3.Cross(forward, right);
         float a = angle * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
         (right, up) = (right * cos + up * sin, up * cos - right * sin);
+        var p = hit.collider.GetComponent<PaintableTexture>();
+        float radius = p != null ? LimitRadius(p, this.radius) : this.radius;
         int w = texture?.width ?? 1, h = texture?.height ?? 1;
         float longer = Math.Max(w, h);
         var hw = right * (radius * w / longer);

@@ -267,6 +267,31 @@ public abstract class Painter : Component, IViewPointerHandler, IViewHoverHandle
         return true;
     }
 
+    /// <summary>
+    /// Smallest and largest size a press paints (the dab's or the sticker's width) as parts of
+    /// the model's length, whatever the radius asks for: a size typed as 5000 cannot flood a gun.
+    /// </summary>
+    public float minSize = 0, maxSize = float.PositiveInfinity;
+
+    /// <summary>The longest side of the paint mesh's bounds, in world units; 0 without a mesh.</summary>
+    public static float ModelLength(PaintableTexture p)
+    {
+        var mesh = p.paintMesh;
+        if (mesh == null) return 0;
+        var (min, max) = mesh.bounds;
+        var d = max - min;
+        float local = MathF.Max(d.X, MathF.Max(d.Y, d.Z));
+        return Vector3.TransformNormal(new Vector3(local, 0, 0), p.transform.localToWorldMatrix).Length();
+    }
+
+    /// <summary>A world radius within the size limits on that model.</summary>
+    public float LimitRadius(PaintableTexture p, float worldRadius)
+    {
+        float length = ModelLength(p);
+        if (!(length > 0) || !float.IsFinite(length)) return worldRadius;
+        return Math.Clamp(worldRadius, minSize * length / 2, MathF.Max(minSize, maxSize) * length / 2);
+    }
+
     /// <summary>A world length in the paintable's mesh space (its scale taken as uniform).</summary>
     protected static float ToLocal(PaintableTexture p, float worldLength) =>
         Vector3.TransformNormal(new Vector3(worldLength, 0, 0), p.transform.worldToLocalMatrix).Length();
