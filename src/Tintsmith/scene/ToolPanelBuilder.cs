@@ -64,10 +64,12 @@ public static class ToolPanelBuilder
         ui._mirrorTools = mirror.transform.parent.gameObject;
         ui._mirrorToggles = new Toggle[3];
         string[] axes = { "X", "Y", "Z" };
+        const float toggleGap = 6;
+        mirror.transform.parent.gameObject.GetComponent<HorizontalLayoutGroup>().spacing = toggleGap;
         for (int i = 0; i < 3; i++)
         {
             var t = UIFactory.CreateToggle(mirror.transform.parent, "Mirror" + axes[i], axes[i]);
-            t.rectTransform.SetSize((Inner - LabelWidth) / 3, Row);
+            t.rectTransform.SetSize((Inner - LabelWidth - 3 * toggleGap) / 3, Row);
             LanguageTooltip.Attach(t, ScreenTexts.TipMirror);
             ui._mirrorToggles[i] = t;
         }
