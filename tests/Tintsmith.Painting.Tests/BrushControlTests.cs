@@ -185,6 +185,55 @@ public sealed class BrushControlTests
         Assert.Equal(before, paint.texture.pixels);
     }
 
+    [Fact]
+    public void AMirroredStickerIsStampedAtTheMirroredPointInTheSameStep()
+    {
+        var (host, paint, cam) = PaintCube.Scene();
+        using var _ = host;
+        var decal = new GameObject("decal").AddComponent<DecalPainter>();
+        decal.radius = 0.3f;
+        decal.color = Red;
+        decal.mirror = MirrorAxes.X;
+        var point = new Vector3(0.5f, 0.2f, -1);
+        host.Click(PaintCube.WindowPoint(host, cam, point));
+
+        // By hand: the stamp as the press makes it (seen from the camera), and its mirror image.
+        var (want, map) = PaintCube.Target();
+        var view = Vector3.Normalize(point - cam.transform.position);
+        want.BeginStep();
+        DecalProjector.Stamp(want, map, point, view, cam.transform.up, 0.3f, 0, null, Red);
+        DecalProjector.Stamp(want, map, Mirror.Point(point, Vector3.Zero, 1), Mirror.Direction(view, 1), cam.transform.up, 0.3f, 0, null, Red);
+        want.EndStep();
+        Assert.Equal(want.texture.pixels, paint.texture.pixels);
+        var (mx, my) = MirrorTexel(point, MirrorAxes.X);
+        Assert.Equal(Red, paint.texture.GetPixel(mx, my));
+        Assert.Equal(1, paint.paintTarget.history.undoCount);
+    }
+
+    [Fact]
+    public void TheMirrorPlaneShowsFaintlyOverTheModelWhileTheMirrorIsOn()
+    {
+        var (host, paint, cam) = PaintCube.Scene();
+        using var _ = host;
+        var brush = new GameObject("brush").AddComponent<BrushPainter>();
+        host.MoveTo(PaintCube.WindowPoint(host, cam, new Vector3(0.3f, 0.3f, -1)));
+        host.Step();
+        Assert.False(brush.mirrorPlanes.visible);
+
+        brush.mirror = MirrorAxes.X;
+        host.Step();
+        Assert.True(brush.mirrorPlanes.visible);
+        Assert.True(brush.mirrorPlanes.color.a < 0.5f);
+        // The plane through the cube's middle, across its whole extent.
+        Assert.All(brush.mirrorPlanes.points, p => Assert.Equal(0, p.X, 4));
+        Assert.Contains(brush.mirrorPlanes.points, p => p.Y == 1 && p.Z == 1);
+        Assert.Contains(brush.mirrorPlanes.points, p => p.Y == -1 && p.Z == -1);
+
+        brush.mirror = MirrorAxes.None;
+        host.Step();
+        Assert.False(brush.mirrorPlanes.visible);
+    }
+
     /// <summary>The texel whose surface point is nearest the point mirrored across all the axes.</summary>
     static (int x, int y) MirrorTexel(Vector3 point, MirrorAxes axes)
     {

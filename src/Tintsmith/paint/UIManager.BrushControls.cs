@@ -98,6 +98,9 @@ public sealed partial class UIManager
         _slotsBaseTitle.gameObject.SetActive(baseGrid);
         var on = brush ? gm.paintBrush.mirror : gm.paintDecal.mirror;
         for (int i = 0; i < _mirrorToggles.Length; i++) _mirrorToggles[i].SetIsOnWithoutNotify(((int)on & (1 << i)) != 0);
+        // The size input shows the value of the mode's painter in its own terms (a tenth of it is the brush's radius).
+        if (!_decalSizeInputField.isFocused && TryParseSize(_decalSizeInputField.text, out _))
+            _decalSizeInputField.SetTextWithoutNotify(FormatSize(brush ? gm.paintBrush.radius * 10 : gm.paintDecal.radius));
         ShowToolValues();
     }
 
