@@ -55,6 +55,8 @@ public sealed partial class UIManager
             p.minSize = brush ? BrushMinSize : StickerMinSize;
             p.maxSize = brush ? BrushMaxSize : StickerMaxSize;
         }
+        // The size's value is written in the interface language.
+        eLanguageChange += ShowToolValues;
         _hardnessSlider.SetValueWithoutNotify(gm.paintBrush.hardness);
         _opacitySlider.SetValueWithoutNotify(gm.paintBrush.opacity);
         ShowToolsForMode();

@@ -11,7 +11,7 @@ namespace Tintsmith;
 /// </summary>
 public static class ModeBarBuilder
 {
-    public const float ButtonWidth = 100, ButtonHeight = 44;
+    public const float ButtonWidth = 116, ButtonHeight = 44;
     const float Gap = UIStyle.grid;
     public const float Width = 4 * ButtonWidth + 3 * Gap + 2 * Gap, Height = ButtonHeight + 2 * Gap;
 

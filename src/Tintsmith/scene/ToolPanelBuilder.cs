@@ -49,7 +49,7 @@ public static class ToolPanelBuilder
         ui._sizeSlider.rectTransform.SetSize(Inner, Row);
         LanguageTooltip.Attach(ui._sizeSlider, ScreenTexts.TipSize);
         ui._sizeValueText = UIFactory.CreateText(sizeTools.transform, "SizeValue", "", UIStyle.secondaryTextSize, TextAnchor.MiddleRight, Look.textSecondary);
-        ui._sizeValueText.rectTransform.SetSize(Inner, 18);
+        ui._sizeValueText.rectTransform.SetSize(Inner, 22);
 
         ui._angleTools = Group(panel.transform, "AngleTools").gameObject;
         ui._decalAngleInputField = LabelledInput(ui._angleTools.transform, "Angle", ScreenTexts.ToolsAngle, ContentType.IntegerNumber, "0");
@@ -64,12 +64,14 @@ public static class ToolPanelBuilder
         ui._mirrorTools = mirror.transform.parent.gameObject;
         ui._mirrorToggles = new Toggle[3];
         string[] axes = { "X", "Y", "Z" };
-        const float toggleGap = 6;
+        const float toggleGap = 4;
         mirror.transform.parent.gameObject.GetComponent<HorizontalLayoutGroup>().spacing = toggleGap;
         for (int i = 0; i < 3; i++)
         {
             var t = UIFactory.CreateToggle(mirror.transform.parent, "Mirror" + axes[i], axes[i]);
             t.rectTransform.SetSize((Inner - LabelWidth - 3 * toggleGap) / 3, Row);
+            // The letter just past the box: a third of the row is narrow.
+            t.GetComponentInChildren<Text>(true).rectTransform.Stretch(25, 0, 0, 0);
             LanguageTooltip.Attach(t, ScreenTexts.TipMirror);
             ui._mirrorToggles[i] = t;
         }
