@@ -207,12 +207,16 @@ public abstract class Painter : Component, IViewPointerHandler, IViewHoverHandle
                 Set(ref c, v, sv < 0 ? Get(lo, v) : sv > 0 ? Get(hi, v) : Get(mid, v));
                 return t.TransformPoint(c);
             }
-            (float, float)[] ends = { (-1, -1), (1, -1), (1, -1), (1, 1), (1, 1), (-1, 1), (-1, 1), (-1, -1), (0, -1), (0, 1), (-1, 0), (1, 0) };
-            foreach (var (su, sv) in ends) pts.Add(Corner(su, sv));
+            foreach (var (su, sv) in PlaneSegments) pts.Add(Corner(su, sv));
         }
         mirrorPlanes.color = mirrorPlaneColor;
         mirrorPlanes.Show();
     }
+
+    // Ends of the segments on a plane, as -1 (low side), 0 (middle) or 1 (high side) along its two
+    // axes: the rectangle's four sides, then the two middle lines.
+    static readonly (float, float)[] PlaneSegments =
+        { (-1, -1), (1, -1), (1, -1), (1, 1), (1, 1), (-1, 1), (-1, 1), (-1, -1), (0, -1), (0, 1), (-1, 0), (1, 0) };
 
     static float Get(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
 
@@ -276,9 +280,11 @@ public abstract class Painter : Component, IViewPointerHandler, IViewHoverHandle
     /// <summary>The longest side of the paint mesh's bounds, in world units; 0 without a mesh.</summary>
     public static float ModelLength(PaintableTexture p)
     {
-        var mesh = p.paintMesh;
-        if (mesh == null) return 0;
-        var (min, max) = mesh.bounds;
+        // The map keeps the bounds; the mesh walks its vertices for them, so only before the map is in.
+        Vector3 min, max;
+        if (p.texelMap is { } map) (min, max) = (map.boundsMin, map.boundsMax);
+        else if (p.paintMesh is { } mesh) (min, max) = mesh.bounds;
+        else return 0;
         var d = max - min;
         float local = MathF.Max(d.X, MathF.Max(d.Y, d.Z));
         return Vector3.TransformNormal(new Vector3(local, 0, 0), p.transform.localToWorldMatrix).Length();
