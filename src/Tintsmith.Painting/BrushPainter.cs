@@ -8,12 +8,26 @@ namespace Tintsmith.Painting;
 /// surface at most a quarter of the radius apart, however far it moved since the last frame:
 /// the path between two frames is cast again at its halves until the hits are close enough
 /// (or a pixel apart on the screen where it leaves the model). Every position the window reported
-/// between two frames is a point of the path. One press is one undo step.
+/// between two frames is a point of the path. One press is one undo step, its mirror images
+/// included. A Shift+press on the model draws a straight line (straight on the screen, following
+/// the surface) from the last dab of the stroke before to the press. As an eraser it paints the
+/// model's base back instead of the colour.
 /// </summary>
 public sealed class BrushPainter : Painter
 {
     /// <summary>Radius of the brush sphere in world units.</summary>
     public float radius = 0.05f;
+    /// <summary>The part of the radius painted fully (0 to 1); the rest fades out.</summary>
+    public float hardness = SphereBrush.DefaultHardness;
+    /// <summary>The most a stroke covers a texel (0 to 1), apart from the colour's own alpha.</summary>
+    public float opacity = 1;
+    /// <summary>Paints the model's base (as it was before any paint) back instead of the colour.</summary>
+    public bool erase;
+
+    // Where the last stroke ended, for a Shift+press's straight line.
+    PaintableTexture? lineOn;
+    Vector3 lineFrom;
+    byte[]? erasePixels;
 
     /// <summary>Most ray casts the path may cost in one frame.</summary>
     const int MaxCastsPerFrame = 4096;
@@ -36,9 +50,18 @@ public sealed class BrushPainter : Painter
         if (map == null) { painting = null; return; }
         // A press comes only on a ready paintable, whose target is there.
         var target = paintable.paintTarget!;
+        erasePixels = erase ? paintable.BasePixels() : null;
         target.BeginStep();
+        var cam = camera;
+        if (pressShift && lineOn == paintable && cam != null
+            && cam.WorldToScreenPoint(paintable.transform.TransformPoint(lineFrom)) is { Z: > 0 } from)
+        {
+            // The line starts where the last stroke ended: that dab is there already.
+            casts = 0;
+            Walk(new Vector2(from.X, from.Y), true, lineFrom, screen, true, localPoint, 24);
+        }
+        else Dab(localPoint);
         lastPoint = localPoint;
-        Dab(localPoint);
         target.Flush();
     }
 
@@ -78,15 +101,19 @@ public sealed class BrushPainter : Painter
     protected override void OnRelease()
     {
         if (painting != null && painting.paintTarget != null) painting.paintTarget.EndStep();
+        if (painting != null) { lineOn = painting; lineFrom = lastPoint; }
         painting = null;
         map = null;
+        erasePixels = null;
     }
+
+    protected override bool takesShiftPress => true;
 
     /// <summary>Dabs along the screen segment a to b; a has been dabbed already.</summary>
     void Walk(Vector2 a, bool hitA, Vector3 pa, Vector2 b, bool hitB, Vector3 pb, int depth)
     {
         // Only within a stroke on a model.
-        float spacing = ToLocal(painting!, radius) * 0.25f;
+        float spacing = ToLocal(painting!, LimitRadius(painting!, radius)) * 0.25f;
         bool close = hitA && hitB && Vector3.DistanceSquared(pa, pb) <= spacing * spacing;
         if (close || depth == 0 || casts >= MaxCastsPerFrame || Vector2.DistanceSquared(a, b) <= 1f)
         {
@@ -113,21 +140,29 @@ public sealed class BrushPainter : Painter
     {
         var n = hit.normal.LengthSquared() > 1e-12f ? Vector3.Normalize(hit.normal) : -camera.transform.forward;
         var (a, b) = Perpendiculars(n);
-        var c = hit.point + n * (radius * 0.02f);
+        var p = hit.collider.GetComponent<PaintableTexture>();
+        float r = p != null ? LimitRadius(p, radius) : radius;
+        var c = hit.point + n * (r * 0.02f);
         const int Segments = 40;
         for (int i = 0; i < Segments; i++)
         {
             float t = i * MathF.Tau / Segments;
-            loop.Add(c + (a * MathF.Cos(t) + b * MathF.Sin(t)) * radius);
+            loop.Add(c + (a * MathF.Cos(t) + b * MathF.Sin(t)) * r);
         }
         return true;
     }
 
-    /// <summary>One dab, only within a stroke on a model (which keeps its map with it).</summary>
+    /// <summary>One dab and its mirror images, only within a stroke on a model (which keeps its map with it).</summary>
     void Dab(Vector3 local)
     {
         var p = painting!;
         if (p.texture == null || p.paintTarget == null) return;
-        SphereBrush.Dab(p.paintTarget, map!, local, ToLocal(p, radius), color);
+        if (erase && erasePixels == null) return;
+        float r = ToLocal(p, LimitRadius(p, radius));
+        Span<int> images = stackalloc int[Mirror.MaxImages];
+        int n = Mirror.Images(mirror, images);
+        var centre = Mirror.Centre(map!);
+        for (int i = 0; i < n; i++)
+            SphereBrush.Dab(p.paintTarget, map!, Mirror.Point(local, centre, images[i]), r, color, hardness, opacity, erasePixels);
     }
 }

@@ -79,6 +79,7 @@ public sealed class PaintableTexture : Component
         texture = null;
         paintTarget = null;
         texelMapTask = null;
+        baseTask = null;
         TextureCreated = null;
     }
 
@@ -193,6 +194,49 @@ public sealed class PaintableTexture : Component
 
     /// <summary>Puts back what the last undo took back; false when there is nothing to put back.</summary>
     public bool Redo() => paintTarget?.Redo() ?? false;
+
+    // The base as the painting starts from it, at the texture's size, for the eraser: made once
+    // asked for, on a worker, and again when the size, the base texture or its tint change.
+    Task<byte[]>? baseTask;
+    (Texture2D? from, Color tint, int w, int h) baseKey;
+
+    /// <summary>
+    /// The pixels the painting started from (the tinted base texture at the texture's size), made
+    /// on a worker the first time they are asked for; false until they are in.
+    /// </summary>
+    public bool TryGetBasePixels([NotNullWhen(true)] out byte[]? pixels)
+    {
+        pixels = null;
+        if (texture == null) return false;
+        var key = (baseTexture, baseColor, texture.width, texture.height);
+        if (baseTask == null || baseKey != key)
+        {
+            baseKey = key;
+            var (from, tint, w, h) = key;
+            baseTask = Task.Run(() => MakeBase(from, tint, w, h));
+        }
+        if (!baseTask.IsCompletedSuccessfully) return false;
+        pixels = baseTask.GetAwaiter().GetResult();
+        return true;
+    }
+
+    /// <summary>The base pixels now: made on this thread when the worker has not got them ready.</summary>
+    public byte[]? BasePixels()
+    {
+        if (TryGetBasePixels(out var pixels)) return pixels;
+        if (texture == null) return null;
+        var made = MakeBase(baseTexture, baseColor, texture.width, texture.height);
+        baseTask = Task.FromResult(made);
+        return made;
+    }
+
+    static byte[] MakeBase(Texture2D? from, Color tint, int w, int h)
+    {
+        var t = new Texture2D(w, h, "base");
+        try { ImageResampler.Fit(from, t, tint); }
+        catch (Exception) { t.Fill(tint); }
+        return t.pixels;
+    }
 
     /// <summary>The mesh painted on: the paint mesh on this object.</summary>
     public Mesh? paintMesh => gameObject.GetComponent<MeshFilter>()?.sharedMesh;

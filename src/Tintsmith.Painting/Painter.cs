@@ -20,6 +20,25 @@ public abstract class Painter : Component, IViewPointerHandler, IViewHoverHandle
 
     /// <summary>Rank of the painter among the view's handlers: after a pan, before an orbit.</summary>
     public const int PressRank = 10;
+    /// <summary>
+    /// Rank of a Shift+press on the model for a painter that takes it (the brush's straight line):
+    /// before the pan, which keeps Shift+drag off the model, the middle button and camera mode.
+    /// </summary>
+    public const int ShiftPressRank = -10;
+
+    /// <summary>The model's planes that every dab or stamp is mirrored across.</summary>
+    public MirrorAxes mirror;
+    /// <summary>How the mirror planes are drawn while <see cref="mirror"/> is on.</summary>
+    public Color mirrorPlaneColor = new(0.55f, 0.8f, 1f, 0.35f);
+    /// <summary>The mirror planes of the model under the pointer (or last under it), in world space.</summary>
+    public readonly OverlayLines mirrorPlanes = new();
+    PaintableTexture? planesOf;
+
+    /// <summary>Whether the press being handled came with Shift held.</summary>
+    protected bool pressShift { get; private set; }
+
+    /// <summary>Painters that take a Shift+press on the model say so (see <see cref="ShiftPressRank"/>).</summary>
+    protected virtual bool takesShiftPress => false;
 
     bool pressing;
 
@@ -57,7 +76,12 @@ public abstract class Painter : Component, IViewPointerHandler, IViewHoverHandle
 
     protected override void OnEnable() => ViewPointer.Join(this);
 
-    int? IViewPointerHandler.ViewPressRank(ViewPointerEvent e) => e.button == 0 ? PressRank : null;
+    int? IViewPointerHandler.ViewPressRank(ViewPointerEvent e)
+    {
+        if (e.button != 0) return null;
+        if (e.shift && takesShiftPress && Hit(e.ray, out _, out _)) return ShiftPressRank;
+        return PressRank;
+    }
 
     bool IViewPointerHandler.OnViewPress(ViewPointerEvent e)
     {
@@ -66,6 +90,7 @@ public abstract class Painter : Component, IViewPointerHandler, IViewHoverHandle
         if (pressing) Release();
         camera = e.camera;
         pressing = true;
+        pressShift = e.shift;
         if (Hit(e.ray, out var p, out var local))
         {
             if (!p.isReady)
@@ -122,9 +147,14 @@ public abstract class Painter : Component, IViewPointerHandler, IViewHoverHandle
         waitingOn = null;
         if (pressing) Release();
         outline.Hide();
+        mirrorPlanes.Hide();
     }
 
-    protected override void OnDestroy() => outline.Hide();
+    protected override void OnDestroy()
+    {
+        outline.Hide();
+        mirrorPlanes.Hide();
+    }
 
     /// <summary>Fills the outline, in world space, for a pointer over the model at the hit; false for none.</summary>
     protected virtual bool BuildOutline(RaycastHit hit, Camera camera, List<Vector3> loop) => false;
@@ -138,6 +168,7 @@ public abstract class Painter : Component, IViewPointerHandler, IViewHoverHandle
     {
         var cam = e.camera;
         loop.Clear();
+        UpdateMirrorPlanes(e);
         if (showOutline && hasOutline && cam != null && e.overView
             && Physics.Raycast(e.ray, out var hit, float.PositiveInfinity, layerMask)
             && hit.collider.GetComponent<PaintableTexture>()?.texture != null
@@ -148,6 +179,54 @@ public abstract class Painter : Component, IViewPointerHandler, IViewHoverHandle
             outline.Show();
         }
         else outline.Hide();
+    }
+
+    /// <summary>
+    /// While mirroring, a faint rectangle across the model's bounds on each mirror plane (with
+    /// its two middle lines), of the model under the pointer or, off it, of the one last under it.
+    /// </summary>
+    void UpdateMirrorPlanes(ViewPointerEvent e)
+    {
+        var axes = (int)mirror & 7;
+        if (axes == 0) { mirrorPlanes.Hide(); planesOf = null; return; }
+        if (e.overView && Physics.Raycast(e.ray, out var hit, float.PositiveInfinity, layerMask)
+            && hit.collider.GetComponent<PaintableTexture>() is { } under) planesOf = under;
+        if (planesOf == null || planesOf.IsDestroyed || !planesOf.isActiveAndEnabled || planesOf.texelMap is not { } map)
+        {
+            mirrorPlanes.Hide();
+            return;
+        }
+        var t = planesOf.transform;
+        Vector3 lo = map.boundsMin, hi = map.boundsMax, mid = Mirror.Centre(map);
+        var pts = mirrorPlanes.points;
+        pts.Clear();
+        for (int axis = 0; axis < 3; axis++)
+        {
+            if ((axes & (1 << axis)) == 0) continue;
+            int u = (axis + 1) % 3, v = (axis + 2) % 3;
+            Vector3 Corner(float su, float sv)
+            {
+                var c = mid;
+                Set(ref c, u, su < 0 ? Get(lo, u) : su > 0 ? Get(hi, u) : Get(mid, u));
+                Set(ref c, v, sv < 0 ? Get(lo, v) : sv > 0 ? Get(hi, v) : Get(mid, v));
+                return t.TransformPoint(c);
+            }
+            foreach (var (su, sv) in PlaneSegments) pts.Add(Corner(su, sv));
+        }
+        mirrorPlanes.color = mirrorPlaneColor;
+        mirrorPlanes.Show();
+    }
+
+    // Ends of the segments on a plane, as -1 (low side), 0 (middle) or 1 (high side) along its two
+    // axes: the rectangle's four sides, then the two middle lines.
+    static readonly (float, float)[] PlaneSegments =
+        { (-1, -1), (1, -1), (1, -1), (1, 1), (1, 1), (-1, 1), (-1, 1), (-1, -1), (0, -1), (0, 1), (-1, 0), (1, 0) };
+
+    static float Get(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
+
+    static void Set(ref Vector3 v, int i, float value)
+    {
+        if (i == 0) v.X = value; else if (i == 1) v.Y = value; else v.Z = value;
     }
 
     /// <summary>Two unit vectors at right angles to each other and to the direction.</summary>
@@ -194,6 +273,33 @@ public abstract class Painter : Component, IViewPointerHandler, IViewHoverHandle
         localPoint = local;
         Remember(p);
         return true;
+    }
+
+    /// <summary>
+    /// Smallest and largest size a press paints (the dab's or the sticker's width) as parts of
+    /// the model's length, whatever the radius asks for: a size typed as 5000 cannot flood a gun.
+    /// </summary>
+    public float minSize = 0, maxSize = float.PositiveInfinity;
+
+    /// <summary>The longest side of the paint mesh's bounds, in world units; 0 without a mesh.</summary>
+    public static float ModelLength(PaintableTexture p)
+    {
+        // The map keeps the bounds; the mesh walks its vertices for them, so only before the map is in.
+        Vector3 min, max;
+        if (p.texelMap is { } map) (min, max) = (map.boundsMin, map.boundsMax);
+        else if (p.paintMesh is { } mesh) (min, max) = mesh.bounds;
+        else return 0;
+        var d = max - min;
+        float local = MathF.Max(d.X, MathF.Max(d.Y, d.Z));
+        return Vector3.TransformNormal(new Vector3(local, 0, 0), p.transform.localToWorldMatrix).Length();
+    }
+
+    /// <summary>A world radius within the size limits on that model.</summary>
+    public float LimitRadius(PaintableTexture p, float worldRadius)
+    {
+        float length = ModelLength(p);
+        if (!(length > 0) || !float.IsFinite(length)) return worldRadius;
+        return Math.Clamp(worldRadius, minSize * length / 2, MathF.Max(minSize, maxSize) * length / 2);
     }
 
     /// <summary>A world length in the paintable's mesh space (its scale taken as uniform).</summary>

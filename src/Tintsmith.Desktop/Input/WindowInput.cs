@@ -32,6 +32,11 @@ public sealed class WindowInput : IDisposable
         (KeyCode.A, KeyboardKey.A), (KeyCode.C, KeyboardKey.C), (KeyCode.V, KeyboardKey.V),
         (KeyCode.X, KeyboardKey.X), (KeyCode.Y, KeyboardKey.Y), (KeyCode.Z, KeyboardKey.Z),
         (KeyCode.S, KeyboardKey.S),
+        (KeyCode.B, KeyboardKey.B), (KeyCode.E, KeyboardKey.E),
+        (KeyCode.Alpha1, KeyboardKey.One), (KeyCode.Alpha2, KeyboardKey.Two),
+        (KeyCode.Alpha3, KeyboardKey.Three), (KeyCode.Alpha4, KeyboardKey.Four),
+        (KeyCode.LeftBracket, KeyboardKey.LeftBracket), (KeyCode.RightBracket, KeyboardKey.RightBracket),
+        (KeyCode.Comma, KeyboardKey.Comma), (KeyCode.Period, KeyboardKey.Period),
     ];
 
     // Held keys send a fresh "went down" on the window's auto-repeat, so holding Backspace

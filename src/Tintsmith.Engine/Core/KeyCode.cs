@@ -10,4 +10,6 @@ public enum KeyCode
     F11,
     A, C, V, X, Y, Z,
     S,
+    // The paint modes' shortcuts.
+    B, E, Alpha1, Alpha2, Alpha3, Alpha4, LeftBracket, RightBracket, Comma, Period,
 }

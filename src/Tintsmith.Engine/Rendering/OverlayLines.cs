@@ -19,6 +19,13 @@ public sealed class OverlayLines
     public readonly List<Vector3> points = new();
     public Color color = Color.white;
 
+    /// <summary>A picture shown under the lines (a sticker's preview), or null for lines only.</summary>
+    public Texture2D? picture;
+    /// <summary>The picture's corners in world space: top left, top right, bottom right, bottom left.</summary>
+    public readonly Vector3[] pictureCorners = new Vector3[4];
+    /// <summary>The picture's tint; its alpha makes it see-through.</summary>
+    public Color pictureTint = new(1, 1, 1, 0.6f);
+
     public bool visible => shownIn != null && shownIn.Contains(this);
 
     public void Show()

@@ -146,6 +146,16 @@ public sealed class ColorPicker : UIBehaviour
         heldChange = true;
     }
 
+    /// <summary>
+    /// A colour chosen from outside the picker (taken off the model): shown, raised as a change
+    /// and kept among the recent colours, as if picked here.
+    /// </summary>
+    public void Pick(Color c)
+    {
+        Take(c);
+        Changed(true);
+    }
+
     void ChooseRecent(int k)
     {
         if (k >= recentColors.Count) return;

@@ -63,6 +63,7 @@ public sealed partial class UIManager
         if (_focusCameraPaintHighlight.activeSelf) _focusCameraPaintHighlight.SetActive(false);
         iMessageCore.AlertMessage(BrushModeToast);
         gm.gameMode = GameMode.PaintBrush;
+        gm.paintBrush.erase = false;
         MoveModeHighlight(_gameModeButtonPBrush);
         ApplyPainterActivity();
     }
@@ -110,6 +111,7 @@ public sealed partial class UIManager
             if (!on[i]) painters[i].gameObject.SetActive(false);
         for (int i = 0; i < painters.Length; i++)
             if (on[i]) painters[i].gameObject.SetActive(true);
+        ShowToolsForMode();
     }
 
     static Image TypeImage(Button b) => (Image)b.targetGraphic;
@@ -131,12 +133,14 @@ public sealed partial class UIManager
     {
         gm.paintDecal.radius = f;
         iMessageCore.AlertMessage(SizeToast);
+        ShowToolValues();
     }
 
     public void OnPaintSizeChange(float f)
     {
         gm.paintBrush.radius = f * 0.1f;
         iMessageCore.AlertMessage(SizeToast);
+        ShowToolValues();
     }
 
     public void OnDecalAngleChange(int i)

@@ -49,6 +49,7 @@ public sealed partial class UIManager
         else if (!(i.sprite?.name ?? "").Contains(BuiltInMark, StringComparison.Ordinal))
             _stickerButton[id].GetComponent<Animation>()?.Play();
         SetPainterTexture(isSticker, i.sprite?.texture);
+        MarkChosenSlot(id);
     }
 
     static void SetPainterTexture(bool isSticker, Texture2D t)

@@ -5,29 +5,32 @@ using Tintsmith.Engine.UI;
 namespace Tintsmith;
 
 /// <summary>
-/// The three mode buttons along the bottom centre, the amber frame that marks the chosen one
-/// (on camera at start) and the pulsing hint on the brush button until brush mode is first chosen.
+/// The four mode buttons along the bottom centre (camera, brush, eraser, sticker; their keys in
+/// their tooltips), the amber frame that marks the chosen one (on camera at start) and the
+/// pulsing hint on the brush button until brush mode is first chosen.
 /// </summary>
 public static class ModeBarBuilder
 {
-    public const float ButtonWidth = 124, ButtonHeight = 44;
+    public const float ButtonWidth = 116, ButtonHeight = 44;
     const float Gap = UIStyle.grid;
-    public const float Width = 3 * ButtonWidth + 2 * Gap + 2 * Gap, Height = ButtonHeight + 2 * Gap;
+    public const float Width = 4 * ButtonWidth + 3 * Gap + 2 * Gap, Height = ButtonHeight + 2 * Gap;
 
     public static void Build(UIManager ui, Transform root)
     {
         var bar = UIFactory.CreatePanel(root, "ModeBar");
         bar.rectTransform.Place(Anchors.Bottom, new Vector2(0, UIStyle.panelPadding), new Vector2(Width, Height));
 
-        Button Mode(int i, string name, string key)
+        Button Mode(int i, string name, string key, string tip)
         {
             var b = PanelFactory.CreateTextButton(bar.transform, name, key, null, Look.boldFont);
             b.rectTransform.Place(Anchors.Left, new Vector2(Gap + i * (ButtonWidth + Gap), 0), new Vector2(ButtonWidth, ButtonHeight));
+            LanguageTooltip.Attach(b, tip);
             return b;
         }
-        ui._gameModeButtonCamera = Mode(0, "CameraModeButton", ScreenTexts.ModeCamera);
-        ui._gameModeButtonPBrush = Mode(1, "BrushModeButton", ScreenTexts.ModeBrush);
-        ui._gameModeButtonPSticker = Mode(2, "StickerModeButton", ScreenTexts.ModeSticker);
+        ui._gameModeButtonCamera = Mode(0, "CameraModeButton", ScreenTexts.ModeCamera, ScreenTexts.TipModeCamera);
+        ui._gameModeButtonPBrush = Mode(1, "BrushModeButton", ScreenTexts.ModeBrush, ScreenTexts.TipModeBrush);
+        ui._gameModeButtonPEraser = Mode(2, "EraserModeButton", ScreenTexts.ModeEraser, ScreenTexts.TipModeEraser);
+        ui._gameModeButtonPSticker = Mode(3, "StickerModeButton", ScreenTexts.ModeSticker, ScreenTexts.TipModeSticker);
 
         var highlight = Frame(bar.transform, "ModeHighlight", Look.accent, 2);
         highlight.rectTransform.anchoredPosition = ui._gameModeButtonCamera.rectTransform.anchoredPosition;

@@ -5,7 +5,7 @@ namespace Tintsmith;
 
 /// <summary>
 /// The three painters, each on its own object and switched off (the app starts in camera mode),
-/// and the undo keys. They live apart from the gun model, so their colour, sizes and pictures
+/// the undo keys, the paint modes' keys and the eyedropper. They live apart from the gun model, so their colour, sizes and pictures
 /// stay as they are when a model is loaded or replaced.
 /// </summary>
 public static class PaintersBuilder
@@ -21,6 +21,9 @@ public static class PaintersBuilder
         gm.paintBrush = Painter<BrushPainter>(root, "PaintBrush");
         gm.paintBrush.radius = StartBrushRadius;
         root.AddComponent<PaintUndoKeys>();
+        root.AddComponent<PaintShortcuts>();
+        var dropper = root.AddComponent<Eyedropper>();
+        dropper.layerMask = Physics.DefaultRaycastLayers & ~(1 << MainScene.WidgetLayer);
     }
 
     static T Painter<T>(GameObject root, string name) where T : Painter, new()

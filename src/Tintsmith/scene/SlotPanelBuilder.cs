@@ -22,12 +22,17 @@ public static class SlotPanelBuilder
 
         var picker = ColorPicker.Create(panel.transform, "ColorPicker", Inner, 88);
         picker.color = Color.white;
+        ui._colourPicker = picker;
         // Bound here, as a scene binds a picker's event to its handler.
         picker.onColorChanged.AddListener(ui.ColorValueChange);
         foreach (var swatch in picker.recent) LanguageTooltip.Attach(swatch, ScreenTexts.TipRecentColour);
 
-        PanelFactory.CreateLabel(panel.transform, "SlotsTitle", ScreenTexts.SlotsStickers, Inner, 24, UIStyle.textSize,
+        // The title names the grid that shows: the stickers, or the base picture once Base is chosen.
+        ui._slotsStickerTitle = PanelFactory.CreateLabel(panel.transform, "SlotsTitle", ScreenTexts.SlotsStickers, Inner, 24, UIStyle.textSize,
             TextAnchor.MiddleLeft, null, Look.boldFont);
+        ui._slotsBaseTitle = PanelFactory.CreateLabel(panel.transform, "SlotsBaseTitle", ScreenTexts.SlotsBase, Inner, 24, UIStyle.textSize,
+            TextAnchor.MiddleLeft, null, Look.boldFont);
+        ui._slotsBaseTitle.gameObject.SetActive(false);
 
         ui.nullSprite = new Sprite { name = "empty slot" };
         ui.stickerLayoutGroup = Grid(panel.transform, "StickerSlots", Cell, 4, CellGap);
@@ -76,6 +81,15 @@ public static class SlotPanelBuilder
         picture.rectTransform.Stretch(4, 4, 4, 4);
         var empty = UIFactory.CreateText(rt.transform, UIManager.SlotEmptyChild, "+", UIStyle.titleTextSize, TextAnchor.MiddleCenter, Look.textSecondary);
         empty.rectTransform.Stretch();
+
+        // The mark of the slot whose picture the painter stamps (or fills with).
+        var chosen = UIFactory.CreateImage(rt.transform, UIManager.SlotChosenChild, null, Color.clear);
+        chosen.borderWidth = 3;
+        chosen.borderColor = Look.accent;
+        chosen.cornerRadius = UIStyle.cornerRadius;
+        chosen.raycastTarget = false;
+        chosen.rectTransform.Stretch(-2, -2, -2, -2);
+        chosen.gameObject.SetActive(false);
 
         var remove = UIFactory.CreateButton(rt.transform, UIManager.SlotRemoveChild, "\u00D7");
         remove.rectTransform.Place(Anchors.TopRight, new Vector2(2, 2), new Vector2(20, 20));

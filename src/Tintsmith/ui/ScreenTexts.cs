@@ -96,6 +96,22 @@ public static partial class ScreenTexts
     /// <summary>A download waiting for a free place among those running.</summary>
     public const string DownloadQueued = "download.queued";
 
+    public const string ModeEraser = "mode.eraser";
+    public const string ToolsHardness = "tools.hardness";
+    public const string ToolsOpacity = "tools.opacity";
+    public const string ToolsSizeValue = "tools.sizeValue";
+    public const string ToolsMirror = "tools.mirror";
+    public const string ToolsPickColour = "tools.pickColour";
+    public const string TipModeCamera = "tip.modeCamera";
+    public const string TipModeBrush = "tip.modeBrush";
+    public const string TipModeEraser = "tip.modeEraser";
+    public const string TipModeSticker = "tip.modeSticker";
+    public const string TipPickColour = "tip.pickColour";
+    public const string TipSize = "tip.size";
+    public const string TipAngle = "tip.angle";
+    public const string TipMirror = "tip.mirror";
+    public const string TipHardness = "tip.hardness";
+    public const string TipOpacity = "tip.opacity";
     public const string TipMenu = "tip.menu";
     public const string TipSlotRemove = "tip.slotRemove";
     public const string TipRecentColour = "tip.recentColour";
@@ -190,6 +206,22 @@ public static partial class ScreenTexts
         [TipMenu] = "Menu",
         [TipSlotRemove] = "Remove this picture",
         [TipRecentColour] = "Use this colour again",
+        [ModeEraser] = "Eraser",
+        [ToolsHardness] = "Hardness",
+        [ToolsOpacity] = "Opacity",
+        [ToolsSizeValue] = "{0} % of model",
+        [ToolsMirror] = "Mirror",
+        [ToolsPickColour] = "Pick colour",
+        [TipModeCamera] = "Camera: turn and move the view (C or 1)",
+        [TipModeBrush] = "Brush: paint on the model (B or 2)",
+        [TipModeEraser] = "Eraser: paint the original texture back (E or 3)",
+        [TipModeSticker] = "Sticker: stamp a picture or fill the base (S or 4)",
+        [TipPickColour] = "Take a colour from the model (or Alt+click on it)",
+        [TipSize] = "Width as a part of the model's length ([ and ])",
+        [TipAngle] = "Sticker angle in degrees (, and . turn it)",
+        [TipMirror] = "Mirror across this plane of the model",
+        [TipHardness] = "How much of the brush paints fully; the rest fades out",
+        [TipOpacity] = "How far one stroke covers; strokes on top build up",
     };
 
     // One table per language, each in its own file; a key one of them lacks shows the English text.

@@ -95,6 +95,7 @@ public sealed partial class UIManager : Component
         WireDownloadSection();
         WireCameraButtons();
         WireToolInputs();
+        WireBrushControls();
         WireStickerSlots();
         WireScreens();
         WireLinks();

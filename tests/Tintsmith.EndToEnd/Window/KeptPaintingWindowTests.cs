@@ -14,12 +14,16 @@ public sealed class KeptPaintingWindowTests
 
     public KeptPaintingWindowTests(XvfbFixture display) => this.display = display;
 
+    // The view between the tool panel and the slot panel in a 1280 wide window.
+    const int ViewLeft = 260, ViewRight = 1000;
+
     /// <summary>Pixels of the rows from y0 to y1 whose colour differs clearly.</summary>
     static int Differing(PngImage a, PngImage b, int y0, int y1)
     {
         int n = 0;
+        // The view between the side panels: what the tool panel shows follows the mode.
         for (int y = y0; y < y1; y++)
-            for (int x = 0; x < a.Width; x++)
+            for (int x = ViewLeft; x < ViewRight; x++)
             {
                 int i = (y * a.Width + x) * 4;
                 if (Math.Abs(a.Rgba[i] - b.Rgba[i]) + Math.Abs(a.Rgba[i + 1] - b.Rgba[i + 1]) + Math.Abs(a.Rgba[i + 2] - b.Rgba[i + 2]) > 30) n++;

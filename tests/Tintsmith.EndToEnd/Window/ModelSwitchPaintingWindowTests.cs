@@ -31,11 +31,11 @@ public sealed class ModelSwitchPaintingWindowTests
     }
 
     /// <summary>Texels whose colour differs clearly.</summary>
-    static int Differing(PngImage a, PngImage b, int y0 = 0, int y1 = int.MaxValue)
+    static int Differing(PngImage a, PngImage b, int y0 = 0, int y1 = int.MaxValue, int x0 = 0, int x1 = int.MaxValue)
     {
         int n = 0;
         for (int y = y0; y < Math.Min(y1, a.Height); y++)
-            for (int x = 0; x < a.Width; x++)
+            for (int x = x0; x < Math.Min(x1, a.Width); x++)
             {
                 int i = (y * a.Width + x) * 4;
                 if (Math.Abs(a.Rgba[i] - b.Rgba[i]) + Math.Abs(a.Rgba[i + 1] - b.Rgba[i + 1]) + Math.Abs(a.Rgba[i + 2] - b.Rgba[i + 2]) > 30) n++;
@@ -108,7 +108,8 @@ public sealed class ModelSwitchPaintingWindowTests
         Thread.Sleep(3000); // the toast goes
         var backShot = input.Capture(1280, 720);
         backShot.Save(Path.Combine(keep, "back.png"));
-        int fromPainted = Differing(paintedShot, backShot, 300, 440), fromClean = Differing(cleanShot, backShot, 300, 440);
+        // The view between the side panels: what the tool panel shows follows the mode.
+        int fromPainted = Differing(paintedShot, backShot, 300, 440, 260, 1000), fromClean = Differing(cleanShot, backShot, 300, 440, 260, 1000);
         Assert.True(fromPainted * 5 < fromClean, $"the rifle is not back painted on screen: {fromPainted} pixels differ from the painted one, {fromClean} from the clean one");
         var back = PngImage.Load(Saved(run, input, "back"));
         Assert.Equal((512, 512), (back.Width, back.Height));
@@ -119,7 +120,7 @@ public sealed class ModelSwitchPaintingWindowTests
         Thread.Sleep(500);
         var undoneShot = input.Capture(1280, 720);
         undoneShot.Save(Path.Combine(keep, "undone.png"));
-        Assert.True(Differing(cleanShot, undoneShot, 300, 440) * 5 < Differing(paintedShot, undoneShot, 300, 440), "one undo did not give the clean rifle back on screen");
+        Assert.True(Differing(cleanShot, undoneShot, 300, 440, 260, 1000) * 5 < Differing(paintedShot, undoneShot, 300, 440, 260, 1000), "one undo did not give the clean rifle back on screen");
         var undone = PngImage.Load(Saved(run, input, "undone"));
         Assert.True(Differing(clean, undone) < 20, $"{Differing(clean, undone)} texels of the skin differ from the clean one after one undo");
 

@@ -106,15 +106,15 @@ public sealed class PaintingWindowTests
 
         var clean = PngImage.Load(Saved("clean"));
         var before = input.Capture(1280, 720);
+        // Started above the rifle: a Shift+press on the rifle itself is the brush's straight line.
         input.Hold("Shift_L", true);
         Thread.Sleep(50);
-        input.Drag(520, 360, 760, 360);
+        input.Drag(520, 200, 760, 200);
         input.Hold("Shift_L", false);
         Thread.Sleep(300);
         var after = input.Capture(1280, 720);
-        // Away from the rows the pointer crossed (where a stroke and the brush outline would show)
-        // the rifle has moved.
-        Assert.True(Differing(before, after, 320, 400) > 2000, "the view did not move");
+        // Away from the rows the pointer crossed (where a brush outline would show) the rifle has moved.
+        Assert.True(Differing(before, after, 160, 240) > 2000, "the view did not move");
         Assert.Equal(0, Differing(clean, PngImage.Load(Saved("panned"))));
 
         // The same drag without Shift is the brush's, in the same run.

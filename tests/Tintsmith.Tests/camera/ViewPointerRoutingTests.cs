@@ -62,6 +62,50 @@ public sealed class ViewPointerRoutingTests : IDisposable
         throw new InvalidOperationException("no free point over the model");
     }
 
+    /// <summary>A window point (y down) over neither the model nor a control.</summary>
+    Vector2 OffTheModel()
+    {
+        var es = EventSystem.For(app.scene);
+        var camera = GameStatics.mainCamera;
+        int w = app.platform.screenWidth, h = app.platform.screenHeight;
+        for (int y = h / 4; y < h * 3 / 4; y += 10)
+            for (int x = w / 3; x < w * 2 / 3; x += 10)
+            {
+                var p = new Vector2(x, y);
+                if (es.Raycast(p) == null && !Physics.Raycast(camera.ScreenPointToRay(new Vector2(p.X, h - p.Y)), out _)) return p;
+            }
+        throw new InvalidOperationException("no free point off the model");
+    }
+
+    // The straight line takes a Shift+press on the model only: off it, Shift+drag still pans in the paint modes.
+    [Theory]
+    [InlineData(GameMode.PaintBrush)]
+    [InlineData(GameMode.PaintSticker)]
+    public void AShiftDragOffTheModelPansInThePaintModes(GameMode mode)
+    {
+        Start(mode);
+        var router = ViewPointer.For(app.scene);
+        var paint = gm.noRenderComponent;
+        int steps = paint.paintTarget.history.undoCount;
+        var centre = cam.m_center;
+        var from = OffTheModel();
+        input.SetKey(KeyCode.LeftShift, true);
+        app.host.MoveTo(from);
+        input.QueueMouseButton(0, true);
+        app.Step();
+        for (int i = 1; i <= 6; i++)
+        {
+            app.host.MoveTo(from + new Vector2(0, 5 * i));
+            app.Step();
+            Assert.Same(cam, router.OwnerOf(0));
+        }
+        input.QueueMouseButton(0, false);
+        app.Step();
+        input.SetKey(KeyCode.LeftShift, false);
+        Assert.NotEqual(centre, cam.m_center);
+        Assert.Equal(steps, paint.paintTarget.history.undoCount);
+    }
+
     Vector2 OnAControl()
     {
         var p = app.ui._repositionButton.GetComponent<RectTransform>().screenRect.center;
@@ -78,7 +122,7 @@ public sealed class ViewPointerRoutingTests : IDisposable
     [InlineData(GameMode.CameraMovement, 2, false, false, "pan")]
     [InlineData(GameMode.CameraMovement, 2, true, false, "pan")]
     [InlineData(GameMode.PaintBrush, 0, false, false, "painter")]
-    [InlineData(GameMode.PaintBrush, 0, true, false, "pan")]
+    [InlineData(GameMode.PaintBrush, 0, true, false, "painter")]      // Shift+press on the model: the brush's straight line
     [InlineData(GameMode.PaintBrush, 1, false, false, "orbit")]
     [InlineData(GameMode.PaintBrush, 1, true, false, "orbit")]
     [InlineData(GameMode.PaintBrush, 2, false, false, "pan")]

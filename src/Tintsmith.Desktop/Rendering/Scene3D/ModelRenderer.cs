@@ -173,7 +173,7 @@ public sealed class ModelRenderer : IDisposable
     }
 
     /// <summary>The engine's overlay lines (a brush outline) over the models: no depth test, so they are never hidden by the surface they lie on.</summary>
-    static void DrawOverlayLines()
+    void DrawOverlayLines()
     {
         var sets = OverlayLines.shown;
         if (sets.Count == 0) return;
@@ -181,12 +181,35 @@ public sealed class ModelRenderer : IDisposable
         Rlgl.DisableDepthTest();
         foreach (var set in sets)
         {
+            if (set.picture != null && textures.TryGet(set.picture, out var picture)) DrawPicture(set, picture);
             var color = UIPainter.ToRaylib(set.color);
             var p = set.points;
             for (int i = 0; i + 1 < p.Count; i += 2) Raylib.DrawLine3D(GlFrame.Point(p[i]), GlFrame.Point(p[i + 1]), color);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>A set's picture as one see-through quad on its corners, seen from either side.</summary>
+    static void DrawPicture(OverlayLines set, Texture2D picture)
+    {
+        var c = set.pictureCorners;
+        var tint = UIPainter.ToRaylib(set.pictureTint);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(picture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        (float u, float v)[] uv = { (0, 0), (1, 0), (1, 1), (0, 1) };
+        for (int i = 0; i < 4; i++)
+        {
+            var p = GlFrame.Point(c[i]);
+            Rlgl.TexCoord2f(uv[i].u, uv[i].v);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     bool TryTextureFor(Engine.Texture2D t, out Texture2D texture)
