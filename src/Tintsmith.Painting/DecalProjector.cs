@@ -45,9 +45,8 @@ public static class DecalProjector
         int total = job.Cells(x0, x1, y0, y1, z0, z1);
         // The texels of the cells kept, cut into equal shares: they sit on a few layers of the
         // grid (a thin model's two sides), so shares by grid row would leave most threads idle.
-        int shares = total < 16384 ? 1 : Math.Min(Environment.ProcessorCount * 4, total / 4096);
-        if (shares == 1) job.Share(0, total);
-        else Parallel.For(0, shares, c => job.Share((int)((long)total * c / shares), (int)((long)total * (c + 1) / shares)));
+        int shares = Math.Max(1, Math.Min(64, total / 4096));
+        PaintWork.For(shares, total, c => job.Share((int)((long)total * c / shares), (int)((long)total * (c + 1) / shares)));
     }
 
     sealed class Job(PaintTarget target, TexelMap map, Vector3 center, Vector3 forward, Vector3 toU, Vector3 toV,
@@ -64,10 +63,11 @@ public static class DecalProjector
         public int Cells(int x0, int x1, int y0, int y1, int z0, int z1)
         {
             int rowsY = y1 - y0 + 1, rows = rowsY * (z1 - z0 + 1);
-            int parts = Math.Clamp(rows / 16, 1, Environment.ProcessorCount * 2);
+            int parts = Math.Clamp(rows / 16, 1, 64);
             var found = new List<int>[parts];
-            if (parts == 1) found[0] = CellRows(x0, x1, y0, z0, rowsY, 0, rows);
-            else Parallel.For(0, parts, p => found[p] = CellRows(x0, x1, y0, z0, rowsY, rows * p / parts, rows * (p + 1) / parts));
+            // The cells' worth of texels tells the size of the job, as for the painting after it.
+            PaintWork.For(parts, map.TexelsIn(x0, x1, y0, y1, z0, z1),
+                p => found[p] = CellRows(x0, x1, y0, z0, rowsY, rows * p / parts, rows * (p + 1) / parts));
             int count = 0;
             foreach (var runs in found) count += runs.Count / 2;
             runStart = new int[count]; runEnd = new int[count]; runBefore = new int[count];

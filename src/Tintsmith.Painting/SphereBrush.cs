@@ -10,8 +10,8 @@ namespace Tintsmith.Painting;
 /// centre (model space) gets the colour, whichever UV island it is on. The outer
 /// <see cref="EdgeFalloff"/> of the radius fades out smoothly. Within one step a texel keeps the
 /// strongest coverage any dab gave it, blended over the pixel it had when the step began, so
-/// overlapping dabs of a stroke do not build up. Rows of grid cells run on several threads:
-/// each texel is in one cell, so no two threads write the same pixel.
+/// overlapping dabs of a stroke do not build up. A large dab's rows of grid cells run on several
+/// threads: each texel is in one cell, so no two threads write the same pixel.
 /// </summary>
 public static class SphereBrush
 {
@@ -29,8 +29,7 @@ public static class SphereBrush
         map.CellRange(center, radius, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         int rowsY = y1 - y0 + 1, rows = rowsY * (z1 - z0 + 1);
         var job = new Job(target, map, cover, center, radius, rgba);
-        if (rows < 4) for (int r = 0; r < rows; r++) job.Row(x0, x1, y0 + r % rowsY, z0 + r / rowsY);
-        else Parallel.For(0, rows, r => job.Row(x0, x1, y0 + r % rowsY, z0 + r / rowsY));
+        PaintWork.For(rows, map.TexelsIn(x0, x1, y0, y1, z0, z1), r => job.Row(x0, x1, y0 + r % rowsY, z0 + r / rowsY));
     }
 
     sealed class Job(PaintTarget target, TexelMap map, uint[] cover, Vector3 center, float radius, uint rgba)

@@ -413,6 +413,19 @@ public sealed class TexelMap
         end = cellStart[row + x1 + 1];
     }
 
+    /// <summary>How many texels the cells x0..x1, y0..y1, z0..z1 hold.</summary>
+    internal long TexelsIn(int x0, int x1, int y0, int y1, int z0, int z1)
+    {
+        long n = 0;
+        for (int z = z0; z <= z1; z++)
+            for (int y = y0; y <= y1; y++)
+            {
+                CellRun(x0, x1, y, z, out int start, out int end);
+                n += end - start;
+            }
+        return n;
+    }
+
     /// <summary>Surface point of a texel (x, y), for tests and tools; false when the texel is not covered.</summary>
     public bool TryGetPoint(int x, int y, out Vector3 point, out Vector3 normal)
     {
