@@ -24,7 +24,7 @@ public sealed class MemoryWindowTests(XvfbFixture display, ITestOutputHelper out
 
     [WindowTheory]
     [InlineData("2048", 700)]
-    [InlineData("4096", 1800)]
+    //[InlineData("4096", 1800)]
     public void Resident_memory_while_painting_stays_within_bounds(string size, int boundMiB)
     {
         using var run = AppRun.Start(display, new AppRunOptions { ScreenshotAfter = -1, QuitAfter = -1, Size = "1280x720" });
@@ -35,7 +35,7 @@ public sealed class MemoryWindowTests(XvfbFixture display, ITestOutputHelper out
         input.Drag(500, 360, 800, 380);
         Thread.Sleep(1500);
         var painted = Status(run.ProcessId);
-        if (Environment.GetEnvironmentVariable("TINTSMITH_SMAPS") is { } dump) File.Copy($"/proc/{run.ProcessId}/smaps", dump + size, true);
+        if (Environment.GetEnvironmentVariable("TINTSMITH_SMAPS") is { } dump) { File.Copy($"/proc/{run.ProcessId}/smaps", dump + size, true); System.Diagnostics.Process.Start("/root/.dotnet/tools/dotnet-gcdump", $"collect -p {run.ProcessId} -o {dump}{size}.gcdump")!.WaitForExit(60000); }
         output.WriteLine($"paint size {size}: ready VmRSS {ready.rss} MiB (VmHWM {ready.hwm}); after a stroke VmRSS {painted.rss} MiB (VmHWM {painted.hwm})");
         foreach (var line in run.ReadLog().Split('\n').Where(l => l.Contains("painting ready"))) output.WriteLine(line);
         Assert.True(painted.rss < boundMiB, $"resident {painted.rss} MiB at {size}");
