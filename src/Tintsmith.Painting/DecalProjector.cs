@@ -171,15 +171,19 @@ public static class DecalProjector
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         unsafe int Select(int from, int to, int* hits, int* us, int* vs)
         {
-            var f = forward; var c = center; var tu = toU; var tv = toV;
+            // Positions are kept in steps from the grid's corner: the centre goes into steps, and
+            // the axes are scaled by the step, so the dots come out as before.
+            var f = forward; var c = map.ToSteps(center);
+            float q = map.quantum;
+            var fq = f * q; var tu = toU * q; var tv = toV * q;
             float r = radius, pu = u0, pv = v0, uEnd = sw - 0.5f, vEnd = sh - 0.5f, uMax = sw - 1, vMax = sh - 1;
             int n = 0;
-            fixed (Vector3* pos = map.position) fixed (uint* nrm = map.normal)
+            fixed (ushort* qx = map.qx, qy = map.qy, qz = map.qz) fixed (uint* nrm = map.normal)
             {
                 for (int i = from; i < to; i++)
                 {
-                    var d = pos[i] - c;
-                    float depth = Vector3.Dot(d, f);
+                    var d = new Vector3(qx[i], qy[i], qz[i]) - c;
+                    float depth = Vector3.Dot(d, fq);
                     if (depth > r || depth < -r) continue;
                     float u = Vector3.Dot(d, tu) + pu, v = Vector3.Dot(d, tv) + pv;
                     if (!(u >= -0.5f && u < uEnd && v >= -0.5f && v < vEnd)) continue;

@@ -92,6 +92,7 @@ public sealed class PaintableTexture : Component
         }
         texture = null;
         paintTarget = null;
+        texelMapTask = null;
     }
 
     void CreateTexture()

@@ -25,7 +25,10 @@ public sealed class TexelMap
 
     // In grid-cell order.
     internal readonly int[] texel;          // (y << 16) | x
-    internal readonly Vector3[] position;
+    // Surface points in steps of `quantum` from gridMin along each axis, one array per axis:
+    // 6 bytes a texel instead of 12, exact to a small part of a texel, and eight at a time in a vector.
+    internal readonly ushort[] qx, qy, qz;
+    internal readonly float quantum;
     internal readonly uint[] normal;        // three signed bytes, x lowest
     internal readonly int[] cellStart;      // cells + 1 entries
     // A cell's texels are sorted into groups by the octant their normals point into: the groups
@@ -40,37 +43,40 @@ public sealed class TexelMap
     public Vector3 boundsMin => gridMin;
     public Vector3 boundsMax { get; }
 
-    TexelMap(int width, int height, int[] texel, Vector3[] position, uint[] normal, int[] cellStart, int[] groupFirst, int[] groupStart,
-        Vector3 gridMin, Vector3 boundsMax, float cellSize, int nx, int ny, int nz)
+    TexelMap(int width, int height, int[] texel, ushort[] qx, ushort[] qy, ushort[] qz, float quantum, uint[] normal, int[] cellStart,
+        int[] groupFirst, int[] groupStart, Vector3 gridMin, Vector3 boundsMax, float cellSize, int nx, int ny, int nz)
     {
         this.width = width; this.height = height;
-        this.texel = texel; this.position = position; this.normal = normal; this.cellStart = cellStart;
+        this.texel = texel; this.qx = qx; this.qy = qy; this.qz = qz; this.quantum = quantum; this.normal = normal; this.cellStart = cellStart;
         this.groupFirst = groupFirst; this.groupStart = groupStart;
         this.gridMin = gridMin; this.boundsMax = boundsMax; this.cellSize = cellSize;
         this.nx = nx; this.ny = ny; this.nz = nz;
         (groupLow, groupHigh) = NormalBoxes(normal, groupStart);
     }
 
-    static readonly ConditionalWeakTable<Mesh, CacheEntry> cache = new();
-    sealed record CacheEntry(int version, int width, int height, Task<TexelMap> build);
+    // The map last asked for. One is kept, not one per mesh: a map is tens of megabytes, and a
+    // model switched away from would otherwise keep its map for as long as its record lives.
+    static readonly object cacheLock = new();
+    static CacheEntry? cache;
+    sealed record CacheEntry(WeakReference<Mesh> mesh, int version, int width, int height, Task<TexelMap> build);
 
-    /// <summary>
-    /// The map of a mesh at a texture size, built on a worker the first time it is asked for and
-    /// shared after that (every copy of a model shares its mesh); one size is kept per mesh.
-    /// </summary>
     // Half the cores at most: the map is built while a model is first drawn, and the software
     // GL driver draws on the same cores; taking them all makes those frames stall.
     static readonly ParallelOptions Share = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
 
+    /// <summary>
+    /// The map of a mesh at a texture size, built on a worker the first time it is asked for and
+    /// shared after that (every copy of a model shares its mesh) until another mesh or size is asked for.
+    /// </summary>
     public static Task<TexelMap> Request(Mesh mesh, int width, int height)
     {
-        lock (cache)
+        lock (cacheLock)
         {
-            if (cache.TryGetValue(mesh, out var e) && e.version == mesh.version && e.width == width && e.height == height)
+            if (cache is { } e && e.mesh.TryGetTarget(out var m) && m == mesh && e.version == mesh.version && e.width == width && e.height == height)
                 return e.build;
             var vertices = mesh.vertices; var normals = mesh.normals; var uv = mesh.uv; var triangles = mesh.triangles;
             var task = Task.Run(() => Build(vertices, normals, uv, triangles, width, height));
-            cache.AddOrUpdate(mesh, new CacheEntry(mesh.version, width, height, task));
+            cache = new CacheEntry(new WeakReference<Mesh>(mesh), mesh.version, width, height, task);
             return task;
         }
     }
@@ -119,10 +125,11 @@ public sealed class TexelMap
         int gy = Math.Clamp((int)(extent.Y / cell) + 1, 1, cells + 1);
         int gz = Math.Clamp((int)(extent.Z / cell) + 1, 1, cells + 1);
         float inv = 1f / cell;
+        float quantum = MathF.Max(MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)) / ushort.MaxValue, 1e-9f), invQuantum = 1f / quantum;
         var size = new Vector2(width, height);
 
         // The surface point, normal and sort key (cell, then the normal's octant) of a covered texel.
-        (Vector3 pos, uint normal, int key) Point(int x, int y, int t)
+        (Vector3 q, uint normal, int key) Point(int x, int y, int t)
         {
             t *= 3;
             int ia = triangles[t], ib = triangles[t + 1], ic = triangles[t + 2];
@@ -131,9 +138,11 @@ public sealed class TexelMap
             var n = hasNormals ? normals[ia] * wa + normals[ib] * wb + normals[ic] * wc : Vector3.Zero;
             if (!(n.LengthSquared() > 1e-12f)) n = Vector3.Cross(vertices[ib] - vertices[ia], vertices[ic] - vertices[ia]);
             uint packed = Pack(n);
-            var g = (pos - min) * inv;
+            // The cell of the point as it is kept, so painters that test cells see it where it is.
+            var q = Vector3.Clamp(Vector3.Round((pos - min) * invQuantum), Vector3.Zero, new Vector3(ushort.MaxValue));
+            var g = q * quantum * inv;
             int cx = Math.Clamp((int)g.X, 0, gx - 1), cy = Math.Clamp((int)g.Y, 0, gy - 1), cz = Math.Clamp((int)g.Z, 0, gz - 1);
-            return (pos, packed, ((cz * gy + cy) * gx + cx) * Octants + Octant(packed));
+            return (q, packed, ((cz * gy + cy) * gx + cx) * Octants + Octant(packed));
         }
 
         // Counting sort into cell order, and within a cell by the octant of the normal. Each key's
@@ -147,15 +156,17 @@ public sealed class TexelMap
                 if ((row[x] & LayerMask) != 0) Interlocked.Increment(ref keyEnd[Point(x, y, row[x] >> LayerBits).key + 1]);
         });
         for (int i = 0; i < cellCount * Octants; i++) keyEnd[i + 1] += keyEnd[i];
-        var texel = new int[total]; var position = new Vector3[total]; var normal = new uint[total];
+        var texel = new int[total]; var normal = new uint[total];
+        var qx = new ushort[total]; var qy = new ushort[total]; var qz = new ushort[total];
         bands.Run((y, row) =>
         {
             for (int x = 0; x < width; x++)
             {
                 if ((row[x] & LayerMask) == 0) continue;
-                var (pos, n, key) = Point(x, y, row[x] >> LayerBits);
+                var (q, n, key) = Point(x, y, row[x] >> LayerBits);
                 int d = Interlocked.Increment(ref keyEnd[key]) - 1;
-                texel[d] = (y << 16) | x; position[d] = pos; normal[d] = n;
+                texel[d] = (y << 16) | x; normal[d] = n;
+                qx[d] = (ushort)q.X; qy[d] = (ushort)q.Y; qz[d] = (ushort)q.Z;
             }
         });
 
@@ -175,7 +186,7 @@ public sealed class TexelMap
         cellStart[cellCount] = total;
         groupFirst[cellCount] = groupStart.Count;
         groupStart.Add(total);
-        return new TexelMap(width, height, texel, position, normal, cellStart, groupFirst, groupStart.ToArray(), min, max, cell, gx, gy, gz);
+        return new TexelMap(width, height, texel, qx, qy, qz, quantum, normal, cellStart, groupFirst, groupStart.ToArray(), min, max, cell, gx, gy, gz);
     }
 
     const int Octants = 8;
@@ -413,6 +424,12 @@ public sealed class TexelMap
         end = cellStart[row + x1 + 1];
     }
 
+    /// <summary>The model-space surface point of the texel at index i (in the map's order).</summary>
+    internal Vector3 PositionOf(int i) => gridMin + new Vector3(qx[i], qy[i], qz[i]) * quantum;
+
+    /// <summary>A model-space point in the map's steps from gridMin, as positions are kept.</summary>
+    internal Vector3 ToSteps(Vector3 point) => (point - gridMin) / quantum;
+
     /// <summary>How many texels the cells x0..x1, y0..y1, z0..z1 hold.</summary>
     internal long TexelsIn(int x0, int x1, int y0, int y1, int z0, int z1)
     {
@@ -431,7 +448,7 @@ public sealed class TexelMap
     {
         int key = (y << 16) | x;
         lookup ??= BuildLookup();
-        if (lookup.TryGetValue(key, out int i)) { point = position[i]; normal = Unpack(this.normal[i]); return true; }
+        if (lookup.TryGetValue(key, out int i)) { point = PositionOf(i); normal = Unpack(this.normal[i]); return true; }
         point = normal = default;
         return false;
     }

@@ -24,7 +24,7 @@ public sealed class MemoryWindowTests(XvfbFixture display, ITestOutputHelper out
 
     [WindowTheory]
     [InlineData("2048", 700)]
-    //[InlineData("4096", 1800)]
+    [InlineData("4096", 1800)]
     public void Resident_memory_while_painting_stays_within_bounds(string size, int boundMiB)
     {
         using var run = AppRun.Start(display, new AppRunOptions { ScreenshotAfter = -1, QuitAfter = -1, Size = "1280x720" });
