@@ -6,8 +6,8 @@ namespace Tintsmith.EndToEnd.Window;
 /// <summary>
 /// What the painting app holds in memory at a paint size: resident memory (VmRSS) and its peak
 /// (VmHWM) once the rifle is ready to paint and after a stroke, read from the process's status.
-/// The figures go to the test output; the bound is loose (four times what painting at that size
-/// needs in buffers), so only a leak or a whole-texture copy kept for good fails it.
+/// The figures go to the test output; the bound is loose (about twice what is resident today),
+/// so only a leak or copies of whole textures and maps kept for good fail it.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class MemoryWindowTests(XvfbFixture display, ITestOutputHelper output)
@@ -23,19 +23,23 @@ public sealed class MemoryWindowTests(XvfbFixture display, ITestOutputHelper out
     }
 
     [WindowTheory]
-    [InlineData("2048", 700)]
-    [InlineData("4096", 1800)]
+    [InlineData("2048", 600)]
+    [InlineData("4096", 1200)]
     public void Resident_memory_while_painting_stays_within_bounds(string size, int boundMiB)
     {
         using var run = AppRun.Start(display, new AppRunOptions { ScreenshotAfter = -1, QuitAfter = -1, Size = "1280x720" });
         var input = FirstRun.PastPromptAndTutorial(run, display);
-        Assert.True(FirstRun.ChooseSize(run, input, size), $"{size} is ruled out on this machine");
-        Thread.Sleep(4000); // the texel map is built on a worker after the model shows
+        // A machine with too little memory for the size shows its button disabled: nothing to measure.
+        if (!FirstRun.ChooseSize(run, input, size)) { input.Dispose(); return; }
+        // The texel map is built on a worker after the model shows; the log says when it is in.
+        var until = DateTime.UtcNow + Wait;
+        while (!run.ReadLog().Contains($"painting ready at {size}x{size}") && DateTime.UtcNow < until) Thread.Sleep(100);
+        Assert.Contains($"painting ready at {size}x{size}", run.ReadLog());
+        Thread.Sleep(500);
         var ready = Status(run.ProcessId);
         input.Drag(500, 360, 800, 380);
         Thread.Sleep(1500);
         var painted = Status(run.ProcessId);
-        if (Environment.GetEnvironmentVariable("TINTSMITH_SMAPS") is { } dump) { File.Copy($"/proc/{run.ProcessId}/smaps", dump + size, true); System.Diagnostics.Process.Start("/root/.dotnet/tools/dotnet-gcdump", $"collect -p {run.ProcessId} -o {dump}{size}.gcdump")!.WaitForExit(60000); }
         output.WriteLine($"paint size {size}: ready VmRSS {ready.rss} MiB (VmHWM {ready.hwm}); after a stroke VmRSS {painted.rss} MiB (VmHWM {painted.hwm})");
         foreach (var line in run.ReadLog().Split('\n').Where(l => l.Contains("painting ready"))) output.WriteLine(line);
         Assert.True(painted.rss < boundMiB, $"resident {painted.rss} MiB at {size}");
