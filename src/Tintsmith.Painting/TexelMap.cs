@@ -443,21 +443,33 @@ public sealed class TexelMap
         return n;
     }
 
-    /// <summary>Surface point of a texel (x, y), for tests and tools; false when the texel is not covered.</summary>
+    /// <summary>
+    /// Surface point of a texel (x, y), for tests and tools; false when the texel is not covered.
+    /// The first call makes a lookup of 4 bytes per texture texel, kept until <see cref="ForgetLookup"/>.
+    /// </summary>
     public bool TryGetPoint(int x, int y, out Vector3 point, out Vector3 normal)
     {
-        int key = (y << 16) | x;
-        lookup ??= BuildLookup();
-        if (lookup.TryGetValue(key, out int i)) { point = PositionOf(i); normal = Unpack(this.normal[i]); return true; }
+        var index = Volatile.Read(ref lookup) ?? BuildLookup();
+        int i = (uint)x < (uint)width && (uint)y < (uint)height ? index[y * width + x] - 1 : -1;
+        if (i >= 0) { point = PositionOf(i); normal = Unpack(this.normal[i]); return true; }
         point = normal = default;
         return false;
     }
 
-    Dictionary<int, int>? lookup;
-    Dictionary<int, int> BuildLookup()
+    /// <summary>Lets the lookup <see cref="TryGetPoint"/> made go, for a caller that has read what it needed.</summary>
+    public void ForgetLookup() => lookup = null;
+
+    // Per texture texel, its index in the map plus one; 0 where no island covers it.
+    int[]? lookup;
+    int[] BuildLookup()
     {
-        var d = new Dictionary<int, int>(count);
-        for (int i = 0; i < count; i++) d[texel[i]] = i;
-        return d;
+        lock (texel)
+        {
+            if (lookup != null) return lookup;
+            var index = new int[width * height];
+            for (int i = 0; i < count; i++) index[(texel[i] >> 16) * width + (texel[i] & 0xFFFF)] = i + 1;
+            Volatile.Write(ref lookup, index);
+            return index;
+        }
     }
 }
