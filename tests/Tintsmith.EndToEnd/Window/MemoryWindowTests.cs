@@ -37,9 +37,23 @@ public sealed class MemoryWindowTests(XvfbFixture display, ITestOutputHelper out
         Assert.Contains($"painting ready at {size}x{size}", run.ReadLog());
         Thread.Sleep(500);
         var ready = Status(run.ProcessId);
-        input.Drag(500, 360, 800, 380);
+        input.Tap(run.ReadUi().Find("ModeBar/BrushModeButton"));
+        Thread.Sleep(500);
+        var before = input.Capture(1280, 720);
+        input.Drag(520, 360, 760, 360);
         Thread.Sleep(1500);
         var painted = Status(run.ProcessId);
+        // The stroke shows: at this size too the brush paints at the pace of the pointer.
+        var after = input.Capture(1280, 720);
+        after.Save(Path.Combine(run.WorkDir, $"stroke-{size}.png"));
+        int changed = 0;
+        for (int x = 530; x < 750; x += 4)
+        {
+            var (r0, g0, b0, _) = before.Pixel(x, 360);
+            var (r1, g1, b1, _) = after.Pixel(x, 360);
+            if (Math.Abs(r0 - r1) + Math.Abs(g0 - g1) + Math.Abs(b0 - b1) > 40) changed++;
+        }
+        Assert.True(changed > 40, $"the stroke at {size} changed {changed} of 55 points along its path");
         output.WriteLine($"paint size {size}: ready VmRSS {ready.rss} MiB (VmHWM {ready.hwm}); after a stroke VmRSS {painted.rss} MiB (VmHWM {painted.hwm})");
         foreach (var line in run.ReadLog().Split('\n').Where(l => l.Contains("painting ready"))) output.WriteLine(line);
         Assert.True(painted.rss < boundMiB, $"resident {painted.rss} MiB at {size}");
