@@ -6,8 +6,9 @@ using Tintsmith.Painting;
 namespace Tintsmith.Bench;
 
 /// <summary>
-/// Painting the shipped rifle's paint mesh at 2048x2048, against a 16 MiB memory copy (one copy of
-/// the texture) measured in the same run. Goals: texel map build at most 300 ms; a sphere dab of
+/// Painting the shipped rifle's paint mesh at 2048x2048 and 4096x4096, quiet and beside a
+/// CPU-bound load on half the cores (as another busy program would be), against a 16 MiB memory
+/// copy measured in the same run and under the same load. Goals: texel map build at most 300 ms; a sphere dab of
 /// radius 1/40 of the model's length at most 0.3 ms; a decal stamp of a 512x512 sticker at 1/10 of
 /// the length at most 2 ms; a textured fill at most 4 memory copies; undo of a full fill at most
 /// 10 ms. Dab, stamp and fill each run as a whole press: the undo step is recorded too.
@@ -16,7 +17,9 @@ namespace Tintsmith.Bench;
 [MedianColumn]
 public class PaintBench
 {
-    const int Size = 2048;
+    [Params(2048, 4096)] public int Size;
+    [Params(false, true)] public bool Loaded;
+    readonly List<System.Diagnostics.Process> load = new();
     Mesh mesh;
     TexelMap map;
     PaintTarget target, undoTarget;
@@ -32,6 +35,7 @@ public class PaintBench
     public void Setup()
     {
         Debug.toStandardError = false;
+        if (Loaded) load.AddRange(CpuLoad.Start(Environment.ProcessorCount / 2));
         var rifle = GltfImporter.Load(Path.Combine(Application.assetsPath, "models", "ak-47.glb"));
         mesh = rifle.transform.Find("noRender").gameObject.GetComponent<MeshFilter>().sharedMesh;
         map = TexelMap.Build(mesh, Size, Size);
@@ -66,6 +70,9 @@ public class PaintBench
         copyTo = new byte[16 << 20];
         Console.WriteLine($"// rifle paint mesh: {mesh.triangleCount} triangles, length {length:F3}, {map.count} texels mapped at {Size}, stroke of {path.Length} dabs");
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => CpuLoad.Stop(load);
 
     static Texture2D Noise(int w, int h, int seed)
     {

@@ -5,8 +5,8 @@ using Tintsmith.Painting;
 namespace Tintsmith.Bench;
 
 /// <summary>
-/// Saving a 2048x2048 skin as PNG, against a 16 MiB memory copy (one copy of the texture)
-/// measured in the same run. Goal: at most 250 ms. The skin is the rifle's own texture
+/// Saving a 2048x2048 or 4096x4096 skin as PNG, against a 16 MiB memory copy measured in the
+/// same run. Goals: at most 250 ms at 2048, 1 s at 4096. The skin is the rifle's own texture
 /// stretched to 2048 with flat strokes of paint ("painted"), or with noise over a third of it
 /// as well ("noisy"), the worst a skin can be for the encoder.
 /// </summary>
@@ -14,7 +14,8 @@ namespace Tintsmith.Bench;
 [MedianColumn]
 public class SkinEncodeBench
 {
-    const int Size = 2048;
+    [Params(2048, 4096)]
+    public int Size;
     Texture2D skin;
     byte[] copyFrom, copyTo;
 
@@ -29,9 +30,10 @@ public class SkinEncodeBench
         var base_ = rifle.GetComponentsInChildren<MeshRenderer>().Select(r => r.sharedMaterial?.mainTexture).First(t => t != null);
         skin = new Texture2D(Size, Size);
         ImageResampler.Fit(base_, skin, Color.white);
+        int k = Size / 2048;
         for (int s = 0; s < 8; s++)
-            for (int y = 200 + s * 220; y < 260 + s * 220; y++)
-                for (int x = 100 + s * 40; x < 1900 - s * 60; x++)
+            for (int y = (200 + s * 220) * k; y < (260 + s * 220) * k; y++)
+                for (int x = (100 + s * 40) * k; x < (1900 - s * 60) * k; x++)
                     skin.SetPixel(x, y, new Color(0.9f - s * 0.1f, 0.2f + s * 0.08f, 0.1f, 1));
         var random = new Random(7);
         if (skinKind == "noisy")
@@ -51,5 +53,5 @@ public class SkinEncodeBench
     public void MemoryCopy16MiB() => Buffer.BlockCopy(copyFrom, 0, copyTo, 0, copyFrom.Length);
 
     [Benchmark]
-    public byte[] SkinPngEncode2048() => ImageCodec.EncodePng(skin);
+    public byte[] SkinPngEncode() => ImageCodec.EncodePng(skin);
 }

@@ -45,9 +45,8 @@ public static class DecalProjector
         int total = job.Cells(x0, x1, y0, y1, z0, z1);
         // The texels of the cells kept, cut into equal shares: they sit on a few layers of the
         // grid (a thin model's two sides), so shares by grid row would leave most threads idle.
-        int shares = total < 16384 ? 1 : Math.Min(Environment.ProcessorCount * 4, total / 4096);
-        if (shares == 1) job.Share(0, total);
-        else Parallel.For(0, shares, c => job.Share((int)((long)total * c / shares), (int)((long)total * (c + 1) / shares)));
+        int shares = Math.Max(1, Math.Min(64, total / 4096));
+        PaintWork.For(shares, total, c => job.Share((int)((long)total * c / shares), (int)((long)total * (c + 1) / shares)));
     }
 
     sealed class Job(PaintTarget target, TexelMap map, Vector3 center, Vector3 forward, Vector3 toU, Vector3 toV,
@@ -64,10 +63,11 @@ public static class DecalProjector
         public int Cells(int x0, int x1, int y0, int y1, int z0, int z1)
         {
             int rowsY = y1 - y0 + 1, rows = rowsY * (z1 - z0 + 1);
-            int parts = Math.Clamp(rows / 16, 1, Environment.ProcessorCount * 2);
+            int parts = Math.Clamp(rows / 16, 1, 64);
             var found = new List<int>[parts];
-            if (parts == 1) found[0] = CellRows(x0, x1, y0, z0, rowsY, 0, rows);
-            else Parallel.For(0, parts, p => found[p] = CellRows(x0, x1, y0, z0, rowsY, rows * p / parts, rows * (p + 1) / parts));
+            // The cells' worth of texels tells the size of the job, as for the painting after it.
+            PaintWork.For(parts, map.TexelsIn(x0, x1, y0, y1, z0, z1),
+                p => found[p] = CellRows(x0, x1, y0, z0, rowsY, rows * p / parts, rows * (p + 1) / parts));
             int count = 0;
             foreach (var runs in found) count += runs.Count / 2;
             runStart = new int[count]; runEnd = new int[count]; runBefore = new int[count];
@@ -147,6 +147,9 @@ public static class DecalProjector
             }
         }
 
+        // Texels a batch holds at most.
+        const int Batch = 256;
+
         /// <summary>
         /// Paints the texels start..end, a batch at a time: first the texels the sticker reaches
         /// and that face the viewer, with their sticker positions, then those texels. Two short
@@ -155,36 +158,86 @@ public static class DecalProjector
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         unsafe void Texels(int start, int end)
         {
-            const int Batch = 256;
             int* hits = stackalloc int[Batch], us = stackalloc int[Batch], vs = stackalloc int[Batch];
             bool vector = Sse41.IsSupported && (sticker == null || (sw >= 2 && sh >= 2));
-            for (int from = start; from < end; from += Batch)
+            for (int from = start; from < end;)
             {
-                int n = Select(from, Math.Min(end, from + Batch), hits, us, vs);
+                int n = Select(from, end, hits, us, vs, out int consumed);
+                from += consumed;
                 if (n == 0) continue;
                 if (vector) PaintVector(n, hits, us, vs);
                 else Paint(n, hits, us, vs);
             }
         }
 
-        /// <summary>The texels of from..to the sticker covers and that face the viewer, with their sticker positions in 1/256 pixel.</summary>
+        /// <summary>
+        /// The texels from <paramref name="from"/> on that the sticker covers and that face the viewer, with
+        /// their sticker positions in 1/256 pixel, until a batch is full or <paramref name="to"/> is reached;
+        /// <paramref name="consumed"/> says how many of the map's texels that took.
+        /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        unsafe int Select(int from, int to, int* hits, int* us, int* vs)
+        unsafe int Select(int from, int to, int* hits, int* us, int* vs, out int consumed)
         {
-            var f = forward; var c = center; var tu = toU; var tv = toV;
+            // Positions are kept in steps from the grid's corner: the centre goes into steps, and
+            // the axes are scaled by the step, so the dots come out in model units and pixels.
+            var f = forward; var c = map.ToSteps(center);
+            float q = map.quantum;
+            var fq = f * q; var tu = toU * q; var tv = toV * q;
             float r = radius, pu = u0, pv = v0, uEnd = sw - 0.5f, vEnd = sh - 0.5f, uMax = sw - 1, vMax = sh - 1;
-            int n = 0;
-            fixed (Vector3* pos = map.position) fixed (uint* nrm = map.normal)
+            int n = 0, i = from;
+            fixed (ushort* qx = map.qx, qy = map.qy, qz = map.qz) fixed (uint* nrm = map.normal)
             {
-                for (int i = from; i < to; i++)
+                if (Avx2.IsSupported)
                 {
-                    var d = pos[i] - c;
-                    float depth = Vector3.Dot(d, f);
+                    // Eight at a time: the same sums in the same order as the loop below, so the same texels.
+                    var cx = Vector256.Create(c.X); var cy = Vector256.Create(c.Y); var cz = Vector256.Create(c.Z);
+                    var fx = Vector256.Create(fq.X); var fy = Vector256.Create(fq.Y); var fz = Vector256.Create(fq.Z);
+                    var ux = Vector256.Create(tu.X); var uy = Vector256.Create(tu.Y); var uz = Vector256.Create(tu.Z);
+                    var vx = Vector256.Create(tv.X); var vy = Vector256.Create(tv.Y); var vz = Vector256.Create(tv.Z);
+                    var nx = Vector256.Create(f.X); var ny = Vector256.Create(f.Y); var nz = Vector256.Create(f.Z);
+                    var rr = Vector256.Create(r); var nr = Vector256.Create(-r);
+                    var pu8 = Vector256.Create(pu); var pv8 = Vector256.Create(pv);
+                    var low = Vector256.Create(-0.5f); var uHigh = Vector256.Create(uEnd); var vHigh = Vector256.Create(vEnd);
+                    float* uu = stackalloc float[8], vv = stackalloc float[8];
+                    for (; i + 8 <= to && n + 8 <= Batch; i += 8)
+                    {
+                        var dx = Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(Sse2.LoadVector128(qx + i))) - cx;
+                        var dy = Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(Sse2.LoadVector128(qy + i))) - cy;
+                        var dz = Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(Sse2.LoadVector128(qz + i))) - cz;
+                        var depth = dx * fx + dy * fy + dz * fz;
+                        var u = dx * ux + dy * uy + dz * uz + pu8;
+                        var v = dx * vx + dy * vy + dz * vz + pv8;
+                        var m = Avx.LoadVector256(nrm + i).AsInt32();
+                        var sx = Avx.ConvertToVector256Single(Avx2.ShiftRightArithmetic(Avx2.ShiftLeftLogical(m, 24), 24));
+                        var sy = Avx.ConvertToVector256Single(Avx2.ShiftRightArithmetic(Avx2.ShiftLeftLogical(m, 16), 24));
+                        var sz = Avx.ConvertToVector256Single(Avx2.ShiftRightArithmetic(Avx2.ShiftLeftLogical(m, 8), 24));
+                        var facing = sx * nx + sy * ny + sz * nz;
+                        var keep = Avx.CompareLessThanOrEqual(depth, rr) & Avx.CompareGreaterThanOrEqual(depth, nr)
+                            & Avx.CompareGreaterThanOrEqual(u, low) & Avx.CompareLessThan(u, uHigh)
+                            & Avx.CompareGreaterThanOrEqual(v, low) & Avx.CompareLessThan(v, vHigh)
+                            & Avx.CompareLessThan(facing, Vector256<float>.Zero);
+                        uint bits = keep.ExtractMostSignificantBits();
+                        if (bits == 0) continue;
+                        Avx.Store(uu, u); Avx.Store(vv, v);
+                        while (bits != 0)
+                        {
+                            int k = BitOperations.TrailingZeroCount(bits);
+                            bits &= bits - 1;
+                            hits[n] = i + k;
+                            us[n] = (int)(Math.Clamp(uu[k], 0, uMax) * 256);
+                            vs[n] = (int)(Math.Clamp(vv[k], 0, vMax) * 256);
+                            n++;
+                        }
+                    }
+                }
+                for (; i < to && n < Batch; i++)
+                {
+                    float dx = qx[i] - c.X, dy = qy[i] - c.Y, dz = qz[i] - c.Z;
+                    float depth = dx * fq.X + dy * fq.Y + dz * fq.Z;
                     if (depth > r || depth < -r) continue;
-                    float u = Vector3.Dot(d, tu) + pu, v = Vector3.Dot(d, tv) + pv;
+                    float u = dx * tu.X + dy * tu.Y + dz * tu.Z + pu, v = dx * tv.X + dy * tv.Y + dz * tv.Z + pv;
                     if (!(u >= -0.5f && u < uEnd && v >= -0.5f && v < vEnd)) continue;
-                    uint m = nrm[i];
-                    if (TexelMap.Facing(m, f) >= 0) continue;
+                    if (TexelMap.Facing(nrm[i], f) >= 0) continue;
                     hits[n] = i;
                     // Exact: scaling by 256 and cutting off the whole part lose nothing in a float.
                     us[n] = (int)(Math.Clamp(u, 0, uMax) * 256);
@@ -192,6 +245,7 @@ public static class DecalProjector
                     n++;
                 }
             }
+            consumed = i - from;
             return n;
         }
 

@@ -15,7 +15,6 @@ namespace Tintsmith.Painting;
 /// </summary>
 public static class ImageResampler
 {
-    const int ParallelThreshold = 256 * 256;
 
     public static void Fit(Texture2D? source, Texture2D target, Color tint)
     {
@@ -58,19 +57,14 @@ public static class ImageResampler
             Action<int> band = wide
                 ? b => GrowRowsWide(src, sw, sh, dst, tw, th, b * Band, Math.Min(th, (b + 1) * Band), x0, wx, tr, tg, tb, ta, white)
                 : b => GrowRows(src, sw, sh, dst, tw, th, b * Band, Math.Min(th, (b + 1) * Band), x0, wx, tr, tg, tb, ta, white);
-            if ((long)th * tw >= ParallelThreshold) Parallel.For(0, bands, band);
-            else for (int b = 0; b < bands; b++) band(b);
+            PaintWork.For(bands, (long)th * tw, band);
         }
         target.MarkAllDirty();
     }
 
     static int Fixed(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 256f);
 
-    static void Rows(int rows, int width, Action<int> row)
-    {
-        if ((long)rows * width >= ParallelThreshold) Parallel.For(0, rows, row);
-        else for (int y = 0; y < rows; y++) row(y);
-    }
+    static void Rows(int rows, int width, Action<int> row) => PaintWork.For(rows, (long)rows * width, row);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void TintRow(byte[] src, byte[] dst, int start, int w, int tr, int tg, int tb, int ta)

@@ -245,7 +245,7 @@ public sealed class PaintTarget
         }
         else
         {
-            Parallel.For(0, step.tiles.Length, i => SwapTile(step.tiles[i], step.data[i]));
+            PaintWork.For(step.tiles.Length, (long)step.tiles.Length * TileSize * TileSize, i => SwapTile(step.tiles[i], step.data[i]));
             foreach (int t in step.tiles) if (!pendingFlag[t]) { pendingFlag[t] = true; pending.Add(t); }
         }
         Flush();

@@ -93,6 +93,7 @@ public sealed class PaintableTexture : Component
         }
         texture = null;
         paintTarget = null;
+        texelMapTask = null;
     }
 
     void CreateTexture()
@@ -119,6 +120,9 @@ public sealed class PaintableTexture : Component
         {
             var map = t.GetAwaiter().GetResult();
             coverageOf.Coverage(map.count);
+            // The build's bands and the texture it replaced are garbage now: hand their memory back.
+            MemoryUse.GiveBack();
+            Debug.Log($"painting ready at {w}x{h}: {map.count} texels mapped; {MemoryUse.Describe()}");
             return map;
         }, TaskScheduler.Default);
         var material = gameObject.GetComponent<MeshRenderer>()?.sharedMaterial;

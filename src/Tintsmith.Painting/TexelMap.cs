@@ -25,7 +25,10 @@ public sealed class TexelMap
 
     // In grid-cell order.
     internal readonly int[] texel;          // (y << 16) | x
-    internal readonly Vector3[] position;
+    // Surface points in steps of `quantum` from gridMin along each axis, one array per axis:
+    // 6 bytes a texel instead of 12, exact to a small part of a texel, and eight at a time in a vector.
+    internal readonly ushort[] qx, qy, qz;
+    internal readonly float quantum;
     internal readonly uint[] normal;        // three signed bytes, x lowest
     internal readonly int[] cellStart;      // cells + 1 entries
     // A cell's texels are sorted into groups by the octant their normals point into: the groups
@@ -40,37 +43,40 @@ public sealed class TexelMap
     public Vector3 boundsMin => gridMin;
     public Vector3 boundsMax { get; }
 
-    TexelMap(int width, int height, int[] texel, Vector3[] position, uint[] normal, int[] cellStart, int[] groupFirst, int[] groupStart,
-        Vector3 gridMin, Vector3 boundsMax, float cellSize, int nx, int ny, int nz)
+    TexelMap(int width, int height, int[] texel, ushort[] qx, ushort[] qy, ushort[] qz, float quantum, uint[] normal, int[] cellStart,
+        int[] groupFirst, int[] groupStart, Vector3 gridMin, Vector3 boundsMax, float cellSize, int nx, int ny, int nz)
     {
         this.width = width; this.height = height;
-        this.texel = texel; this.position = position; this.normal = normal; this.cellStart = cellStart;
+        this.texel = texel; this.qx = qx; this.qy = qy; this.qz = qz; this.quantum = quantum; this.normal = normal; this.cellStart = cellStart;
         this.groupFirst = groupFirst; this.groupStart = groupStart;
         this.gridMin = gridMin; this.boundsMax = boundsMax; this.cellSize = cellSize;
         this.nx = nx; this.ny = ny; this.nz = nz;
         (groupLow, groupHigh) = NormalBoxes(normal, groupStart);
     }
 
-    static readonly ConditionalWeakTable<Mesh, CacheEntry> cache = new();
-    sealed record CacheEntry(int version, int width, int height, Task<TexelMap> build);
+    // The map last asked for. One is kept, not one per mesh: a map is tens of megabytes, and a
+    // model switched away from would otherwise keep its map for as long as its record lives.
+    static readonly object cacheLock = new();
+    static CacheEntry? cache;
+    sealed record CacheEntry(WeakReference<Mesh> mesh, int version, int width, int height, Task<TexelMap> build);
 
-    /// <summary>
-    /// The map of a mesh at a texture size, built on a worker the first time it is asked for and
-    /// shared after that (every copy of a model shares its mesh); one size is kept per mesh.
-    /// </summary>
     // Half the cores at most: the map is built while a model is first drawn, and the software
     // GL driver draws on the same cores; taking them all makes those frames stall.
     static readonly ParallelOptions Share = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
 
+    /// <summary>
+    /// The map of a mesh at a texture size, built on a worker the first time it is asked for and
+    /// shared after that (every copy of a model shares its mesh) until another mesh or size is asked for.
+    /// </summary>
     public static Task<TexelMap> Request(Mesh mesh, int width, int height)
     {
-        lock (cache)
+        lock (cacheLock)
         {
-            if (cache.TryGetValue(mesh, out var e) && e.version == mesh.version && e.width == width && e.height == height)
+            if (cache is { } e && e.mesh.TryGetTarget(out var m) && m == mesh && e.version == mesh.version && e.width == width && e.height == height)
                 return e.build;
             var vertices = mesh.vertices; var normals = mesh.normals; var uv = mesh.uv; var triangles = mesh.triangles;
             var task = Task.Run(() => Build(vertices, normals, uv, triangles, width, height));
-            cache.AddOrUpdate(mesh, new CacheEntry(mesh.version, width, height, task));
+            cache = new CacheEntry(new WeakReference<Mesh>(mesh), mesh.version, width, height, task);
             return task;
         }
     }
@@ -89,21 +95,24 @@ public sealed class TexelMap
             if ((uint)triangles[i] >= (uint)vertices.Length)
                 throw new ArgumentException("a triangle names a vertex the mesh does not have");
 
-        var owner = new int[width * height];
-        var layer = new byte[width * height]; // 0 none, 1 covered, 2.. the dilation step that reached it
-        Rasterise(uv, triangles, triCount, width, height, owner, layer);
-        for (int step = 1; step <= Dilation; step++) Dilate(owner, layer, width, height, (byte)step);
+        if (triCount >= 1 << 28) throw new ArgumentException("too many triangles for a texel map");
 
-        // Texels per row, then each row's surface points in row order.
-        var rowStart = new int[height + 1];
-        Parallel.For(0, height, Share, y =>
+        // The texture is rasterised in bands of rows, each with a halo of Dilation rows either
+        // side so its own rows dilate exactly as in a whole-texture pass. Nothing of texture
+        // size is held but the result: the bands are walked three times (count the texels,
+        // count them per grid cell, put them in place), which costs less than holding the
+        // texture's worth of triangle numbers and a copy of every texel in row order.
+        var bands = new Bands(uv, triangles, triCount, width, height);
+        var rowCount = new int[height];
+        bands.Run((y, row) =>
         {
             int n = 0;
-            for (int i = y * width, e = i + width; i < e; i++) if (layer[i] != 0) n++;
-            rowStart[y + 1] = n;
+            for (int x = 0; x < width; x++) if ((row[x] & LayerMask) != 0) n++;
+            rowCount[y] = n;
         });
-        for (int y = 0; y < height; y++) rowStart[y + 1] += rowStart[y];
-        int total = rowStart[height];
+        long covered = 0;
+        foreach (int n in rowCount) covered += n;
+        int total = (int)covered;
         // Grid over the mesh bounds.
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
         for (int i = 0; i < triCount * 3; i++) { min = Vector3.Min(min, vertices[triangles[i]]); max = Vector3.Max(max, vertices[triangles[i]]); }
@@ -115,50 +124,52 @@ public sealed class TexelMap
         int gx = Math.Clamp((int)(extent.X / cell) + 1, 1, cells + 1);
         int gy = Math.Clamp((int)(extent.Y / cell) + 1, 1, cells + 1);
         int gz = Math.Clamp((int)(extent.Z / cell) + 1, 1, cells + 1);
-
-        var rowTexel = new int[total];
-        var rowPos = new Vector3[total];
-        var rowNormal = new uint[total];
-        var rowCell = new int[total];
         float inv = 1f / cell;
-        Parallel.For(0, height, Share, y =>
+        float quantum = MathF.Max(MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)) / ushort.MaxValue, 1e-9f), invQuantum = 1f / quantum;
+        var size = new Vector2(width, height);
+
+        // The surface point, normal and sort key (cell, then the normal's octant) of a covered texel.
+        (Vector3 q, uint normal, int key) Point(int x, int y, int t)
         {
-            int k = rowStart[y];
-            for (int x = 0; x < width; x++)
-            {
-                int i = y * width + x;
-                if (layer[i] == 0) continue;
-                int t = owner[i] * 3;
-                int ia = triangles[t], ib = triangles[t + 1], ic = triangles[t + 2];
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                var a = uv[ia] * new Vector2(width, height); var b = uv[ib] * new Vector2(width, height); var c = uv[ic] * new Vector2(width, height);
-                Barycentric(a, b, c, p, out float wa, out float wb, out float wc);
-                var pos = vertices[ia] * wa + vertices[ib] * wb + vertices[ic] * wc;
-                var n = hasNormals ? normals[ia] * wa + normals[ib] * wb + normals[ic] * wc : Vector3.Zero;
-                if (!(n.LengthSquared() > 1e-12f)) n = Vector3.Cross(vertices[ib] - vertices[ia], vertices[ic] - vertices[ia]);
-                rowTexel[k] = (y << 16) | x;
-                rowPos[k] = pos;
-                rowNormal[k] = Pack(n);
-                var g = (pos - min) * inv;
-                int cx = Math.Clamp((int)g.X, 0, gx - 1), cy = Math.Clamp((int)g.Y, 0, gy - 1), cz = Math.Clamp((int)g.Z, 0, gz - 1);
-                rowCell[k] = (cz * gy + cy) * gx + cx;
-                k++;
-            }
-        });
-        owner = null; layer = null;
+            t *= 3;
+            int ia = triangles[t], ib = triangles[t + 1], ic = triangles[t + 2];
+            Barycentric(uv[ia] * size, uv[ib] * size, uv[ic] * size, new Vector2(x + 0.5f, y + 0.5f), out float wa, out float wb, out float wc);
+            var pos = vertices[ia] * wa + vertices[ib] * wb + vertices[ic] * wc;
+            var n = hasNormals ? normals[ia] * wa + normals[ib] * wb + normals[ic] * wc : Vector3.Zero;
+            if (!(n.LengthSquared() > 1e-12f)) n = Vector3.Cross(vertices[ib] - vertices[ia], vertices[ic] - vertices[ia]);
+            uint packed = Pack(n);
+            // The cell of the point as it is kept, so painters that test cells see it where it is.
+            var q = Vector3.Clamp(Vector3.Round((pos - min) * invQuantum), Vector3.Zero, new Vector3(ushort.MaxValue));
+            var g = q * quantum * inv;
+            int cx = Math.Clamp((int)g.X, 0, gx - 1), cy = Math.Clamp((int)g.Y, 0, gy - 1), cz = Math.Clamp((int)g.Z, 0, gz - 1);
+            return (q, packed, ((cz * gy + cy) * gx + cx) * Octants + Octant(packed));
+        }
 
         // Counting sort into cell order, and within a cell by the octant of the normal. Each key's
-        // start moves on as its texels go in, ending at the next key's start.
+        // start moves on as its texels go in, ending at the next key's start. Rows go in on
+        // several threads, so the order of texels within one key varies; nothing depends on it.
         int cellCount = gx * gy * gz;
         var keyEnd = new int[cellCount * Octants + 1];
-        for (int k = 0; k < total; k++) keyEnd[rowCell[k] * Octants + Octant(rowNormal[k]) + 1]++;
-        for (int i = 0; i < cellCount * Octants; i++) keyEnd[i + 1] += keyEnd[i];
-        var texel = new int[total]; var position = new Vector3[total]; var normal = new uint[total];
-        for (int k = 0; k < total; k++)
+        bands.Run((y, row) =>
         {
-            int d = keyEnd[rowCell[k] * Octants + Octant(rowNormal[k])]++;
-            texel[d] = rowTexel[k]; position[d] = rowPos[k]; normal[d] = rowNormal[k];
-        }
+            for (int x = 0; x < width; x++)
+                if ((row[x] & LayerMask) != 0) Interlocked.Increment(ref keyEnd[Point(x, y, row[x] >> LayerBits).key + 1]);
+        });
+        for (int i = 0; i < cellCount * Octants; i++) keyEnd[i + 1] += keyEnd[i];
+        var texel = new int[total]; var normal = new uint[total];
+        var qx = new ushort[total]; var qy = new ushort[total]; var qz = new ushort[total];
+        bands.Run((y, row) =>
+        {
+            for (int x = 0; x < width; x++)
+            {
+                if ((row[x] & LayerMask) == 0) continue;
+                var (q, n, key) = Point(x, y, row[x] >> LayerBits);
+                int d = Interlocked.Increment(ref keyEnd[key]) - 1;
+                texel[d] = (y << 16) | x; normal[d] = n;
+                qx[d] = (ushort)q.X; qy[d] = (ushort)q.Y; qz[d] = (ushort)q.Z;
+            }
+        });
+
         var cellStart = new int[cellCount + 1];
         var groupFirst = new int[cellCount + 1];
         var groupStart = new List<int>();
@@ -175,7 +186,7 @@ public sealed class TexelMap
         cellStart[cellCount] = total;
         groupFirst[cellCount] = groupStart.Count;
         groupStart.Add(total);
-        return new TexelMap(width, height, texel, position, normal, cellStart, groupFirst, groupStart.ToArray(), min, max, cell, gx, gy, gz);
+        return new TexelMap(width, height, texel, qx, qy, qz, quantum, normal, cellStart, groupFirst, groupStart.ToArray(), min, max, cell, gx, gy, gz);
     }
 
     const int Octants = 8;
@@ -183,75 +194,131 @@ public sealed class TexelMap
     /// <summary>Which of the eight octants a packed normal points into (by the signs of its parts).</summary>
     static int Octant(uint n) => (int)(((n >> 7) & 1) | ((n >> 14) & 2) | ((n >> 21) & 4));
 
-    /// <summary>Marks the texels whose centres lie inside a triangle, in bands of rows on several threads.</summary>
-    static void Rasterise(Vector2[] uv, int[] triangles, int triCount, int width, int height, int[] owner, byte[] layer)
-    {
-        var size = new Vector2(width, height);
-        Parallel.For(0, (height + BandRows - 1) / BandRows, Share, band =>
-        {
-            int bandY0 = band * BandRows, bandY1 = Math.Min(height, bandY0 + BandRows);
-            for (int t = 0; t < triCount; t++)
-            {
-                var a = uv[triangles[t * 3]] * size; var b = uv[triangles[t * 3 + 1]] * size; var c = uv[triangles[t * 3 + 2]] * size;
-                float minY = MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), maxY = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
-                if (!(maxY >= bandY0 + 0.5f - 1f) || !(minY <= bandY1)) continue;
-                float area = Edge(a, b, c);
-                if (!(MathF.Abs(area) > 1e-12f)) continue;
-                if (area < 0) (b, c) = (c, b); // make the winding counter-clockwise in pixel space
-                int y0 = Math.Max(bandY0, (int)MathF.Floor(minY)), y1 = Math.Min(bandY1 - 1, (int)MathF.Ceiling(maxY));
-                float minX = MathF.Min(a.X, MathF.Min(b.X, c.X)), maxX = MathF.Max(a.X, MathF.Max(b.X, c.X));
-                int x0 = Math.Max(0, (int)MathF.Floor(minX)), x1 = Math.Min(width - 1, (int)MathF.Ceiling(maxX));
-                for (int y = y0; y <= y1; y++)
-                {
-                    float py = y + 0.5f;
-                    // Edge functions at the row's first texel centre, stepped along x.
-                    var p = new Vector2(x0 + 0.5f, py);
-                    float e0 = Edge(b, c, p), e1 = Edge(c, a, p), e2 = Edge(a, b, p);
-                    float d0 = -(c.Y - b.Y), d1 = -(a.Y - c.Y), d2 = -(b.Y - a.Y);
-                    int row = y * width;
-                    for (int x = x0; x <= x1; x++, e0 += d0, e1 += d1, e2 += d2)
-                    {
-                        if (e0 < 0 || e1 < 0 || e2 < 0) continue;
-                        owner[row + x] = t;
-                        layer[row + x] = 1;
-                    }
-                }
-            }
-        });
-    }
+    // A band texel holds its triangle above the low bits and its layer in them: 0 none,
+    // 1 covered, 2.. the dilation step that reached it.
+    const int LayerBits = 3, LayerMask = (1 << LayerBits) - 1;
 
-    /// <summary>One ring of dilation: an empty texel next to one reached by an earlier step takes its triangle.</summary>
-    static void Dilate(int[] owner, byte[] layer, int width, int height, byte step)
+    delegate void RowAction(int y, int[] row);
+
+    /// <summary>
+    /// The texture in bands of rows: each band is rasterised with a halo of Dilation rows on
+    /// either side and dilated in a buffer of its own, then its rows are handed out one at a time
+    /// (in a buffer reused for the next row). Bands run on several threads.
+    /// </summary>
+    sealed class Bands
     {
-        Parallel.For(0, height, Share, y =>
+        readonly Vector2[] uv; readonly int[] triangles;
+        readonly int width, height, count;
+        // The triangles whose rows meet band b: bandTris[bandFirst[b]..bandFirst[b + 1]].
+        readonly int[] bandFirst, bandTris;
+
+        public Bands(Vector2[] uv, int[] triangles, int triCount, int width, int height)
         {
-            for (int x = 0; x < width; x++)
+            this.uv = uv; this.triangles = triangles; this.width = width; this.height = height;
+            count = (height + BandRows - 1) / BandRows;
+            bandFirst = new int[count + 1];
+            var size = new Vector2(width, height);
+            // Two walks over the triangles: count per band, then fill.
+            for (int pass = 0; pass < 2; pass++)
             {
-                int i = y * width + x;
-                if (layer[i] != 0) continue;
-                int best = -1, bestLayer = int.MaxValue;
-                for (int dy = -1; dy <= 1; dy++)
+                var next = pass == 0 ? bandFirst : (int[])bandFirst.Clone();
+                for (int t = 0; t < triCount; t++)
                 {
-                    int yy = y + dy;
-                    if ((uint)yy >= (uint)height) continue;
-                    for (int dx = -1; dx <= 1; dx++)
-                    {
-                        int xx = x + dx;
-                        if ((uint)xx >= (uint)width) continue;
-                        int j = yy * width + xx;
-                        int l = layer[j];
-                        // Only texels of earlier steps: those of this step may be half written.
-                        if (l == 0 || l > step) continue;
-                        // Edge neighbours before corners, lower steps before higher.
-                        int rank = l * 2 + (dx != 0 && dy != 0 ? 1 : 0);
-                        if (rank < bestLayer) { bestLayer = rank; best = j; }
-                    }
+                    if (!Reach(t, size, out int b0, out int b1)) continue;
+                    for (int b = b0; b <= b1; b++)
+                        if (pass == 0) bandFirst[b + 1]++;
+                        else bandTris![next[b]++] = t;
                 }
-                if (best < 0) continue;
-                owner[i] = owner[best];
-                layer[i] = (byte)(step + 1);
+                if (pass == 0)
+                {
+                    for (int b = 0; b < count; b++) bandFirst[b + 1] += bandFirst[b];
+                    bandTris = new int[bandFirst[count]];
+                }
             }
-        });
+            bandTris ??= [];
+        }
+
+        /// <summary>The bands whose rows, halo included, a triangle's texel rows meet.</summary>
+        bool Reach(int t, Vector2 size, out int b0, out int b1)
+        {
+            var a = uv[triangles[t * 3]] * size; var b = uv[triangles[t * 3 + 1]] * size; var c = uv[triangles[t * 3 + 2]] * size;
+            float minY = MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), maxY = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+            b0 = b1 = 0;
+            if (!(MathF.Abs(Edge(a, b, c)) > 1e-12f) || !(maxY >= -1f) || !(minY <= height + 1f)) return false;
+            int y0 = Math.Clamp((int)MathF.Floor(minY) - Dilation, 0, height - 1), y1 = Math.Clamp((int)MathF.Ceiling(maxY) + Dilation, 0, height - 1);
+            b0 = y0 / BandRows; b1 = y1 / BandRows;
+            return true;
+        }
+
+        public void Run(RowAction row) =>
+            Parallel.For(0, count, Share, () => new int[(BandRows + 2 * Dilation) * width], (band, _, buffer) =>
+            {
+                int y0 = band * BandRows, y1 = Math.Min(height, y0 + BandRows);
+                int h0 = Math.Max(0, y0 - Dilation), h1 = Math.Min(height, y1 + Dilation);
+                Array.Clear(buffer);
+                for (int i = bandFirst[band]; i < bandFirst[band + 1]; i++) Rasterise(bandTris[i], buffer, h0, h1);
+                for (int step = 1; step <= Dilation; step++) Dilate(buffer, h1 - h0, step);
+                var line = new int[width];
+                for (int y = y0; y < y1; y++)
+                {
+                    Array.Copy(buffer, (y - h0) * width, line, 0, width);
+                    row(y, line);
+                }
+                return buffer;
+            }, _ => { });
+
+        /// <summary>Marks the texels of rows h0..h1 whose centres lie inside a triangle.</summary>
+        void Rasterise(int t, int[] buffer, int h0, int h1)
+        {
+            var size = new Vector2(width, height);
+            var a = uv[triangles[t * 3]] * size; var b = uv[triangles[t * 3 + 1]] * size; var c = uv[triangles[t * 3 + 2]] * size;
+            float minY = MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), maxY = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+            if (Edge(a, b, c) < 0) (b, c) = (c, b); // make the winding counter-clockwise in pixel space
+            int y0 = Math.Max(h0, (int)MathF.Floor(minY)), y1 = Math.Min(h1 - 1, (int)MathF.Ceiling(maxY));
+            float minX = MathF.Min(a.X, MathF.Min(b.X, c.X)), maxX = MathF.Max(a.X, MathF.Max(b.X, c.X));
+            int x0 = Math.Max(0, (int)MathF.Floor(minX)), x1 = Math.Min(width - 1, (int)MathF.Ceiling(maxX));
+            int value = (t << LayerBits) | 1;
+            for (int y = y0; y <= y1; y++)
+            {
+                // Edge functions at the row's first texel centre, stepped along x.
+                var p = new Vector2(x0 + 0.5f, y + 0.5f);
+                float e0 = Edge(b, c, p), e1 = Edge(c, a, p), e2 = Edge(a, b, p);
+                float d0 = -(c.Y - b.Y), d1 = -(a.Y - c.Y), d2 = -(b.Y - a.Y);
+                int row = (y - h0) * width;
+                for (int x = x0; x <= x1; x++, e0 += d0, e1 += d1, e2 += d2)
+                    if (e0 >= 0 && e1 >= 0 && e2 >= 0) buffer[row + x] = value;
+            }
+        }
+
+        /// <summary>One ring of dilation: an empty texel next to one reached by an earlier step takes its triangle.</summary>
+        void Dilate(int[] buffer, int rows, int step)
+        {
+            for (int y = 0; y < rows; y++)
+                for (int x = 0; x < width; x++)
+                {
+                    int i = y * width + x;
+                    if ((buffer[i] & LayerMask) != 0) continue;
+                    int best = -1, bestRank = int.MaxValue;
+                    for (int dy = -1; dy <= 1; dy++)
+                    {
+                        int yy = y + dy;
+                        if ((uint)yy >= (uint)rows) continue;
+                        for (int dx = -1; dx <= 1; dx++)
+                        {
+                            int xx = x + dx;
+                            if ((uint)xx >= (uint)width) continue;
+                            int j = yy * width + xx;
+                            int l = buffer[j] & LayerMask;
+                            // Only texels of earlier steps, not those this step has just reached.
+                            if (l == 0 || l > step) continue;
+                            // Edge neighbours before corners, lower steps before higher.
+                            int rank = l * 2 + (dx != 0 && dy != 0 ? 1 : 0);
+                            if (rank < bestRank) { bestRank = rank; best = j; }
+                        }
+                    }
+                    if (best >= 0) buffer[i] = (buffer[best] & ~LayerMask) | (step + 1);
+                }
+        }
     }
 
     /// <summary>Per group of texels, the box of their packed normals, so a decal skips a group that faces away from the viewer.</summary>
@@ -357,21 +424,52 @@ public sealed class TexelMap
         end = cellStart[row + x1 + 1];
     }
 
-    /// <summary>Surface point of a texel (x, y), for tests and tools; false when the texel is not covered.</summary>
+    /// <summary>The model-space surface point of the texel at index i (in the map's order).</summary>
+    internal Vector3 PositionOf(int i) => gridMin + new Vector3(qx[i], qy[i], qz[i]) * quantum;
+
+    /// <summary>A model-space point in the map's steps from gridMin, as positions are kept.</summary>
+    internal Vector3 ToSteps(Vector3 point) => (point - gridMin) / quantum;
+
+    /// <summary>How many texels the cells x0..x1, y0..y1, z0..z1 hold.</summary>
+    internal long TexelsIn(int x0, int x1, int y0, int y1, int z0, int z1)
+    {
+        long n = 0;
+        for (int z = z0; z <= z1; z++)
+            for (int y = y0; y <= y1; y++)
+            {
+                CellRun(x0, x1, y, z, out int start, out int end);
+                n += end - start;
+            }
+        return n;
+    }
+
+    /// <summary>
+    /// Surface point of a texel (x, y), for tests and tools; false when the texel is not covered.
+    /// The first call makes a lookup of 4 bytes per texture texel, kept until <see cref="ForgetLookup"/>.
+    /// </summary>
     public bool TryGetPoint(int x, int y, out Vector3 point, out Vector3 normal)
     {
-        int key = (y << 16) | x;
-        lookup ??= BuildLookup();
-        if (lookup.TryGetValue(key, out int i)) { point = position[i]; normal = Unpack(this.normal[i]); return true; }
+        var index = Volatile.Read(ref lookup) ?? BuildLookup();
+        int i = (uint)x < (uint)width && (uint)y < (uint)height ? index[y * width + x] - 1 : -1;
+        if (i >= 0) { point = PositionOf(i); normal = Unpack(this.normal[i]); return true; }
         point = normal = default;
         return false;
     }
 
-    Dictionary<int, int>? lookup;
-    Dictionary<int, int> BuildLookup()
+    /// <summary>Lets the lookup <see cref="TryGetPoint"/> made go, for a caller that has read what it needed.</summary>
+    public void ForgetLookup() => lookup = null;
+
+    // Per texture texel, its index in the map plus one; 0 where no island covers it.
+    int[]? lookup;
+    int[] BuildLookup()
     {
-        var d = new Dictionary<int, int>(count);
-        for (int i = 0; i < count; i++) d[texel[i]] = i;
-        return d;
+        lock (texel)
+        {
+            if (lookup != null) return lookup;
+            var index = new int[width * height];
+            for (int i = 0; i < count; i++) index[(texel[i] >> 16) * width + (texel[i] & 0xFFFF)] = i + 1;
+            Volatile.Write(ref lookup, index);
+            return index;
+        }
     }
 }

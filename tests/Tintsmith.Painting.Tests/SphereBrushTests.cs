@@ -34,6 +34,41 @@ public sealed class SphereBrushTests
         Assert.Equal(expectedFaces, facesPainted.Count);
     }
 
+    /// <summary>
+    /// At a size where the grid's cells hold many texels the brush tests them eight at a time:
+    /// every mapped texel still gets the colour inside the inner radius, keeps its own outside the
+    /// radius and lies between the two on the soft edge, on both sides of a seam.
+    /// </summary>
+    [Theory]
+    [InlineData(0.9f, 0.2f, -1f, 0.5f)]
+    [InlineData(0.1f, -0.3f, -1f, 0.37f)]
+    public void A_dab_at_a_large_size_colours_exactly_the_texels_within_its_radius(float cx, float cy, float cz, float radius)
+    {
+        const int Scale = 8;
+        var mesh = PaintCube.Mesh();
+        var map = TexelMap.Build(mesh, PaintCube.Width * Scale, PaintCube.Height * Scale);
+        var texture = new Texture2D(PaintCube.Width * Scale, PaintCube.Height * Scale);
+        texture.Fill(PaintCube.Grey);
+        var target = new PaintTarget(texture);
+        var center = new Vector3(cx, cy, cz);
+        target.BeginStep();
+        SphereBrush.Dab(target, map, center, radius, Red);
+        target.EndStep();
+        float inner = radius * (1 - SphereBrush.EdgeFalloff);
+        int painted = 0;
+        for (int y = 0; y < texture.height; y++)
+            for (int x = 0; x < texture.width; x++)
+            {
+                if (!map.TryGetPoint(x, y, out var p, out _)) continue;
+                float d = Vector3.Distance(p, center);
+                var c = texture.GetPixel(x, y);
+                if (d <= inner - 1e-3f) { Assert.Equal(Red, c); painted++; }
+                else if (d >= radius + 1e-3f) Assert.Equal(PaintCube.Grey, c);
+                else if (d > inner + 1e-3f && d < radius - 0.05f * radius) Assert.InRange(c.r, 0.5f, 1f);
+            }
+        Assert.True(painted > 2000, $"only {painted} texels painted");
+    }
+
     [Fact]
     public void PaintReachesTheDilatedBorderSoNoHairlineShows()
     {

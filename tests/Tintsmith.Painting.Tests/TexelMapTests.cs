@@ -31,3 +31,37 @@ public sealed class TexelMapTests
         }
     }
 }
+
+public sealed class TexelMapBandTests
+{
+    /// <summary>
+    /// The map is built in bands of rows. Moved down by a number of rows, islands and their
+    /// dilated rings straddle the band edges; every texel must map exactly as the texel the
+    /// same distance above did before the move (the first row of faces: the second moves partly
+    /// off the texture).
+    /// </summary>
+    [Theory]
+    [InlineData(16)]
+    [InlineData(29)]
+    [InlineData(3)]
+    public void Islands_across_band_edges_map_as_they_do_inside_a_band(int rows)
+    {
+        var mesh = PaintCube.Mesh();
+        var before = TexelMap.Build(mesh, PaintCube.Width, PaintCube.Height);
+        var uv = mesh.uv.Select(t => t + new Vector2(0, rows / (float)PaintCube.Height)).ToArray();
+        var moved = TexelMap.Build(mesh.vertices, mesh.normals, uv, mesh.triangles, PaintCube.Width, PaintCube.Height);
+        int compared = 0;
+        for (int y = rows; y < rows + PaintCube.Cell; y++)
+            for (int x = 0; x < PaintCube.Width; x++)
+            {
+                bool was = before.TryGetPoint(x, y - rows, out var p0, out var n0);
+                bool now = moved.TryGetPoint(x, y, out var p1, out var n1);
+                Assert.True(was == now, $"texel {x},{y}: mapped {now}, {was} before the move");
+                if (!now) continue;
+                Assert.True(Vector3.Distance(p0, p1) < 1e-3f, $"texel {x},{y}: {p1} instead of {p0}");
+                Assert.True(Vector3.Dot(n0, n1) > 0.999f);
+                compared++;
+            }
+        Assert.True(compared > 1500);
+    }
+}

@@ -7,7 +7,7 @@ public enum GameMode { CameraMovement = 0, PaintBrush = 1, PaintSticker = 2 }
 public enum StickerType { Sticker = 0, Base = 1 }
 
 /// <summary>Side of the square paint texture; the value is the pixel count itself.</summary>
-public enum ResolutionSize { PX2048 = 2048, PX1024 = 1024, PX512 = 512, PX256 = 256, PX128 = 128 }
+public enum ResolutionSize { PX4096 = 4096, PX2048 = 2048, PX1024 = 1024, PX512 = 512, PX256 = 256, PX128 = 128 }
 
 public enum AppLanguage { Deutsch = 0, Spanish = 1, English = 2, Portuguese = 3, Russian = 4, Japanese = 5 }
 

@@ -8,6 +8,7 @@ public sealed partial class UIManager
 
     void WireResolutionButtons()
     {
+        _click4096resButton.onClick.AddListener(() => ResolutionButtonClick(ResolutionSize.PX4096));
         _click2048resButton.onClick.AddListener(() => ResolutionButtonClick(ResolutionSize.PX2048));
         _click1024resButton.onClick.AddListener(() => ResolutionButtonClick(ResolutionSize.PX1024));
         _click512resButton.onClick.AddListener(() => ResolutionButtonClick(ResolutionSize.PX512));
@@ -25,14 +26,21 @@ public sealed partial class UIManager
     /// <summary>The sizes a device of this much memory (MB) may not choose; the first matching row wins.</summary>
     public static ResolutionSize[] DisabledSizes(int memoryMB)
     {
-        if (memoryMB >= 2000 && memoryMB <= 3999) return new[] { ResolutionSize.PX2048 };
-        if (memoryMB >= 1000 && memoryMB <= 1999) return new[] { ResolutionSize.PX2048, ResolutionSize.PX1024 };
-        if (memoryMB >= 4000) return Array.Empty<ResolutionSize>();
-        return new[] { ResolutionSize.PX2048, ResolutionSize.PX1024, ResolutionSize.PX512 };
+        if (memoryMB >= 2000 && memoryMB <= 3999) return new[] { ResolutionSize.PX4096, ResolutionSize.PX2048 };
+        if (memoryMB >= 1000 && memoryMB <= 1999) return new[] { ResolutionSize.PX4096, ResolutionSize.PX2048, ResolutionSize.PX1024 };
+        // 4096 paints with about four times the memory of 2048 (texture, undo tiles, texel map and
+        // the driver's copy): only where that is a small share of the whole.
+        if (memoryMB >= 4000 && memoryMB <= Paint4096MinMemoryMB - 1) return new[] { ResolutionSize.PX4096 };
+        if (memoryMB >= Paint4096MinMemoryMB) return Array.Empty<ResolutionSize>();
+        return new[] { ResolutionSize.PX4096, ResolutionSize.PX2048, ResolutionSize.PX1024, ResolutionSize.PX512 };
     }
+
+    /// <summary>The least device memory (MB) that may paint at 4096.</summary>
+    public const int Paint4096MinMemoryMB = 8000;
 
     Engine.UI.Button ResolutionButton(ResolutionSize size) => size switch
     {
+        ResolutionSize.PX4096 => _click4096resButton,
         ResolutionSize.PX2048 => _click2048resButton,
         ResolutionSize.PX1024 => _click1024resButton,
         ResolutionSize.PX512 => _click512resButton,

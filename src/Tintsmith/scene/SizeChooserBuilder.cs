@@ -3,7 +3,7 @@ using Tintsmith.Engine.UI;
 
 namespace Tintsmith;
 
-/// <summary>The paint texture size chooser: a dimmed screen with a panel of a title, a note and the five size buttons.</summary>
+/// <summary>The paint texture size chooser: a dimmed screen with a panel of a title, a note and the six size buttons.</summary>
 public static class SizeChooserBuilder
 {
     const float PanelWidth = 440, ButtonWidth = 260, ButtonHeight = 44;
@@ -26,6 +26,7 @@ public static class SizeChooserBuilder
             b.rectTransform.SetSize(ButtonWidth, ButtonHeight);
             return b;
         }
+        ui._click4096resButton = Size(ResolutionSize.PX4096);
         ui._click2048resButton = Size(ResolutionSize.PX2048);
         ui._click1024resButton = Size(ResolutionSize.PX1024);
         ui._click512resButton = Size(ResolutionSize.PX512);

@@ -23,7 +23,7 @@ public sealed partial class UIManager : Component
     public string RootDirectory { get; private set; }
 
     public GameObject _resolutionSelectionParent;
-    public Button _click2048resButton, _click1024resButton, _click512resButton, _click256resButton, _click128resButton;
+    public Button _click4096resButton, _click2048resButton, _click1024resButton, _click512resButton, _click256resButton, _click128resButton;
     public Button _closeTutorialButton;
     public Button _openReferenceButton;
     public Button _repositionButton;

@@ -53,6 +53,7 @@ public sealed class AppRun : IDisposable
     }
 
     public bool HasExited => process.HasExited;
+    public int ProcessId => process.Id;
 
     /// <summary>Sends a POSIX signal (SIGTERM is 15) to the app.</summary>
     public void Signal(int signal) => process.Signal(signal);
