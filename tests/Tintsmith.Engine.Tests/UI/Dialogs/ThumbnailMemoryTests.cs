@@ -11,6 +11,7 @@ namespace Tintsmith.Engine.Tests.UI.Dialogs;
 /// Thumbnails of pictures far larger than a thumbnail: made at thumbnail size without unpacking
 /// the picture whole, and a folder of them keeps the chooser's memory bounded, also pick after pick.
 /// </summary>
+[Collection(nameof(ProcessMemory))]
 public sealed class ThumbnailMemoryTests(ITestOutputHelper output)
 {
     /// <summary>A PNG of <paramref name="side"/> squared RGBA texels, all zero: a few hundred KiB that unpack to 4 bytes a texel.</summary>
@@ -173,3 +174,10 @@ public sealed class ThumbnailMemoryTests(ITestOutputHelper output)
         Assert.True(after - idle < 100L << 20, $"{(after - idle) >> 20} MiB stayed after the chooser closed");
     }
 }
+
+/// <summary>
+/// Tests that read the process's resident memory: other tests allocating beside them would count
+/// as theirs, so xUnit runs this collection after the others, on its own.
+/// </summary>
+[CollectionDefinition(nameof(ProcessMemory), DisableParallelization = true)]
+public sealed class ProcessMemory { }
