@@ -79,6 +79,7 @@ public static class ModelAtlas
         collider.sharedMesh = paintMesh;
         var paintable = paintNode.GetComponent<PaintableTexture>() ?? paintNode.AddComponent<PaintableTexture>();
         paintable.baseTexture = baked;
+        paintable.atlas = layout;
         paintMaterial.mainTexture = baked;
         return layout;
     }
