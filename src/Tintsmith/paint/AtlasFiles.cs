@@ -24,9 +24,10 @@ public static class AtlasFiles
     public static string PathOf(string folder, string model) => Path.Combine(folder, PaintingKeeper.SafeName(model), FileName);
 
     /// <summary>The layout kept for a model, or null (none, or one that cannot be read: it is logged and a fresh layout is made).</summary>
-    public static AtlasLayout Read(string model)
+    public static AtlasLayout Read(string model) => Read(root, model);
+
+    public static AtlasLayout Read(string folder, string model)
     {
-        var folder = root;
         if (folder == null || string.IsNullOrEmpty(model)) return null;
         var path = PathOf(folder, model);
         if (!File.Exists(path)) return null;
