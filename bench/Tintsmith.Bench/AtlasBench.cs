@@ -16,6 +16,8 @@ public class AtlasBench
     const int Meshes = 10, IslandsPerMesh = 20, Quads = 4;
 
     List<AtlasMesh> _meshes;
+    // A clean model of a million triangles: a 1000 x 500 grid of quads mapped onto the whole square.
+    List<AtlasMesh> _large;
 
     [GlobalSetup]
     public void Setup()
@@ -46,6 +48,27 @@ public class AtlasBench
             }
             _meshes.Add(new AtlasMesh(p.ToArray(), uv.ToArray(), tri.ToArray()));
         }
+        _large = [Grid(1000, 500)];
+    }
+
+    static AtlasMesh Grid(int nu, int nv)
+    {
+        var p = new Vector3[(nu + 1) * (nv + 1)]; var uv = new Vector2[p.Length]; var tri = new int[nu * nv * 6];
+        for (int j = 0; j <= nv; j++)
+            for (int i = 0; i <= nu; i++)
+            {
+                float s = i / (float)nu, t = j / (float)nv;
+                p[j * (nu + 1) + i] = new Vector3(s * 2, t, 0.1f * MathF.Sin(s * 20));
+                uv[j * (nu + 1) + i] = new Vector2(s, t);
+            }
+        int k = 0;
+        for (int j = 0; j < nv; j++)
+            for (int i = 0; i < nu; i++)
+            {
+                int a = j * (nu + 1) + i;
+                tri[k++] = a; tri[k++] = a + 1; tri[k++] = a + nu + 2; tri[k++] = a; tri[k++] = a + nu + 2; tri[k++] = a + nu + 1;
+            }
+        return new AtlasMesh(p, uv, tri);
     }
 
     [Benchmark]
@@ -53,4 +76,8 @@ public class AtlasBench
 
     [Benchmark]
     public bool CleanCheck200Islands() => UvAtlas.IsClean(_meshes);
+
+    /// <summary>What every model pays as it loads, on the loading worker, to learn it keeps its UVs.</summary>
+    [Benchmark]
+    public bool CleanCheck1MTriangles() => UvAtlas.IsClean(_large);
 }

@@ -136,7 +136,7 @@ public sealed class PackCommandTests : IDisposable
     }
 
     [Fact]
-    public void The_tool_run_on_its_own_does_not_warn_about_the_colour_layer_it_assigns()
+    public async Task The_tool_run_on_its_own_does_not_warn_about_the_colour_layer_it_assigns()
     {
         var model = temp.File("blaster.glb");
         Write(model, "Blaster", Blaster);
@@ -149,9 +149,9 @@ public sealed class PackCommandTests : IDisposable
         using var process = System.Diagnostics.Process.Start(run)!;
         var stderr = process.StandardError.ReadToEndAsync();
         var stdout = process.StandardOutput.ReadToEndAsync();
-        Assert.True(process.WaitForExit(120_000), "the tool did not end");
+        await process.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(2));
         Assert.Equal(0, process.ExitCode);
-        Assert.Contains("3 parts", stdout.Result);
-        Assert.DoesNotContain("does not exist", stderr.Result);
+        Assert.Contains("3 parts", await stdout);
+        Assert.DoesNotContain("does not exist", await stderr);
     }
 }

@@ -60,18 +60,8 @@ public static class UvAtlas
             var m = meshes[k];
             var island = cut.island[k];
             for (int t = 0; t < island.Length; t++)
-            {
-                int id = island[t];
-                bool shared = false;
-                Raster(m.uv![m.triangles[3 * t]] * resolution, m.uv[m.triangles[3 * t + 1]] * resolution,
-                    m.uv[m.triangles[3 * t + 2]] * resolution, resolution, resolution, (x, y) =>
-                    {
-                        ref int o = ref owner[y * resolution + x];
-                        if (o >= 0 && o != id) shared = true;
-                        o = id;
-                    });
-                if (shared) return false;
-            }
+                if (!Claim(owner, resolution, m.uv![m.triangles[3 * t]] * resolution, m.uv[m.triangles[3 * t + 1]] * resolution,
+                        m.uv[m.triangles[3 * t + 2]] * resolution, island[t])) return false;
         }
         return true;
     }
@@ -144,25 +134,31 @@ public static class UvAtlas
         int n = tri.Length / 3;
         // An edge joins two triangles when both its ends are the same points with the same UVs: two
         // copies of a part mapped to the same UVs stay apart, as do mirrored halves (opposite winding).
-        var edges = new Dictionary<(Vector3, Vector2, Vector3, Vector2, bool), int>(n * 2);
+        // Vertices are welded by point and UV first, so an edge is known by two numbers.
+        var weld = new int[p.Length];
+        var seen = new Dictionary<(Vector3, Vector2), int>(p.Length);
+        for (int v = 0; v < p.Length; v++)
+        {
+            if (!seen.TryGetValue((p[v], uv[v]), out int w)) seen[(p[v], uv[v])] = w = v;
+            weld[v] = w;
+        }
+        var edges = new Dictionary<long, int>(n * 2);
         for (int t = 0; t < n; t++)
         {
             for (int c = 0; c < 3; c++) flat[3 * t + c] = uv[tri[3 * t + c]];
             bool winding = Cross(flat[3 * t + 1] - flat[3 * t], flat[3 * t + 2] - flat[3 * t]) >= 0;
             for (int c = 0; c < 3; c++)
-            {
-                int i = tri[3 * t + c], j = tri[3 * t + (c + 1) % 3];
-                var key = Before(p[i], p[j]) || (p[i] == p[j] && Before(uv[i], uv[j]))
-                    ? (p[i], uv[i], p[j], uv[j], winding) : (p[j], uv[j], p[i], uv[i], winding);
-                if (edges.TryGetValue(key, out int other)) join.Union(t, other);
-                else edges[key] = t;
-            }
+                JoinAlong(edges, join, t, weld[tri[3 * t + c]], weld[tri[3 * t + (c + 1) % 3]], winding ? 1 : 0);
         }
     }
 
-    static bool Before(Vector2 a, Vector2 b) => a.X < b.X || (a.X == b.X && a.Y < b.Y);
-
-    static bool Before(Vector3 a, Vector3 b) => a.X < b.X || (a.X == b.X && (a.Y < b.Y || (a.Y == b.Y && a.Z < b.Z)));
+    /// <summary>Joins triangle t with the one seen before on the edge of welded vertices i and j in the same class (winding or facing, below 8).</summary>
+    static void JoinAlong(Dictionary<long, int> edges, UnionFind join, int t, int i, int j, int kind)
+    {
+        long key = ((long)Math.Min(i, j) << 34) | ((long)Math.Max(i, j) << 3) | (long)kind;
+        if (edges.TryGetValue(key, out int other)) join.Union(t, other);
+        else edges[key] = t;
+    }
 
     /// <summary>Charts of a mesh without UVs: triangles joined through shared edges when their faces point along the same axis, projected onto that axis's plane.</summary>
     static void CutByFacing(AtlasMesh m, Vector2[] flat, UnionFind join)
@@ -170,7 +166,14 @@ public static class UvAtlas
         var p = m.positions;
         var tri = m.triangles;
         int n = tri.Length / 3;
-        var edges = new Dictionary<(Vector3, Vector3, int), int>(n * 2);
+        var weld = new int[p.Length];
+        var seen = new Dictionary<Vector3, int>(p.Length);
+        for (int v = 0; v < p.Length; v++)
+        {
+            if (!seen.TryGetValue(p[v], out int w)) seen[p[v]] = w = v;
+            weld[v] = w;
+        }
+        var edges = new Dictionary<long, int>(n * 2);
         for (int t = 0; t < n; t++)
         {
             var a = p[tri[3 * t]]; var b = p[tri[3 * t + 1]]; var c = p[tri[3 * t + 2]];
@@ -184,12 +187,7 @@ public static class UvAtlas
                 flat[3 * t + k] = axis == 0 ? new Vector2(q.Z, q.Y) : axis == 1 ? new Vector2(q.X, q.Z) : new Vector2(q.X, q.Y);
             }
             for (int k = 0; k < 3; k++)
-            {
-                var u = p[tri[3 * t + k]]; var v = p[tri[3 * t + (k + 1) % 3]];
-                var key = Before(u, v) ? (u, v, facing) : (v, u, facing);
-                if (edges.TryGetValue(key, out int other)) join.Union(t, other);
-                else edges[key] = t;
-            }
+                JoinAlong(edges, join, t, weld[tri[3 * t + k]], weld[tri[3 * t + (k + 1) % 3]], facing);
         }
     }
 
@@ -414,6 +412,25 @@ public static class UvAtlas
             }
         }
         return new AtlasPart(source.ToArray(), uv.ToArray(), triangles);
+    }
+
+    /// <summary>Marks the texel centres inside the triangle as the island's; false when one already is another island's.</summary>
+    static bool Claim(int[] owner, int size, Vector2 a, Vector2 b, Vector2 c, int id)
+    {
+        if (Cross(b - a, c - a) < 0) (b, c) = (c, b);
+        if (!(Cross(b - a, c - a) > 0)) return true;
+        int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X)))), x1 = Math.Min(size - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
+        int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y)))), y1 = Math.Min(size - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                if (!(Cross(b - a, p - a) > 0 && Cross(c - b, p - b) > 0 && Cross(a - c, p - c) > 0)) continue;
+                ref int o = ref owner[y * size + x];
+                if (o >= 0 && o != id) return false;
+                o = id;
+            }
+        return true;
     }
 
     /// <summary>Calls back for every texel whose centre lies strictly inside the triangle (given in texels).</summary>

@@ -18,9 +18,9 @@ public sealed class AtlasFilesTests : IDisposable
     ]);
 
     [Fact]
-    public void A_layout_is_read_back_as_it_was_written_beside_the_painting()
+    public async Task A_layout_is_read_back_as_it_was_written_beside_the_painting()
     {
-        AtlasFiles.Write(temp.path, "Ray Blaster/2", Layout).Wait();
+        await AtlasFiles.Write(temp.path, "Ray Blaster/2", Layout);
         Assert.True(File.Exists(Path.Combine(temp.path, PaintingKeeper.SafeName("Ray Blaster/2"), AtlasFiles.FileName)));
         var read = AtlasFiles.Read(temp.path, "Ray Blaster/2");
         Assert.NotNull(read);
