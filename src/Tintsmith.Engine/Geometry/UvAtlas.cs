@@ -52,8 +52,22 @@ public static class UvAtlas
             foreach (var t in m.uv!)
                 if (!(t.X >= -1e-4f && t.X <= 1 + 1e-4f && t.Y >= -1e-4f && t.Y <= 1 + 1e-4f)) return false;
         }
-        var cut = Cut(meshes);
         var owner = new int[resolution * resolution];
+        // Most models loaded are clean, and then no texel centre lies in two triangles at all: that
+        // is learned without cutting islands. Only a centre two triangles claim (neighbours may both
+        // claim one right on their shared edge, by rounding) asks for the islands.
+        Array.Fill(owner, -1);
+        bool shared = false;
+        for (int k = 0, first = 0; k < meshes.Count && !shared; first += meshes[k].triangles.Length / 3, k++)
+        {
+            var m = meshes[k];
+            for (int t = 0; t < m.triangles.Length / 3 && !shared; t++)
+                shared = !Claim(owner, resolution, m.uv![m.triangles[3 * t]] * resolution, m.uv[m.triangles[3 * t + 1]] * resolution,
+                    m.uv[m.triangles[3 * t + 2]] * resolution, first + t);
+        }
+        if (!shared) return true;
+
+        var cut = Cut(meshes);
         Array.Fill(owner, -1);
         for (int k = 0; k < meshes.Count; k++)
         {
