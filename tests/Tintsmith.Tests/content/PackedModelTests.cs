@@ -36,5 +36,15 @@ public sealed class PackedModelTests
         var paint = GameManager.instance.noRenderComponent;
         Assert.NotNull(paint);
         Assert.Equal((256, 256), (paint.texture.width, paint.texture.height));
+
+        // The three boxes share one UV square: the gun paints through an atlas, whose layout is
+        // kept beside its painting, and every part shows the paint texture.
+        Assert.NotNull(paint.atlas);
+        var kept = AtlasFiles.PathOf(Path.Combine(d.dataDir, PaintingKeeper.FolderName), "Blaster X");
+        d.Until(() => File.Exists(kept), "the atlas is kept beside the painting");
+        Assert.Equal(paint.atlas.islands, AtlasFiles.Read(Path.Combine(d.dataDir, PaintingKeeper.FolderName), "Blaster X").islands);
+        var material = paint.GetComponent<MeshRenderer>().sharedMaterial;
+        Assert.All(GameManager.instance.mainModel.GetComponentsInChildren<MeshRenderer>(true), r => Assert.Same(material, r.sharedMaterial));
+        Assert.Same(paint.texture, material.mainTexture);
     }
 }
