@@ -38,7 +38,14 @@ public static class ModelAtlas
             var m = f.sharedMesh!;
             return new AtlasMesh(m.vertices.Select(v => Vector3.Transform(v, matrices[i])).ToArray(), m.uv, m.triangles);
         }).ToList();
-        if (UvAtlas.IsClean(meshes)) return null;
+        if (UvAtlas.IsClean(meshes))
+        {
+            // A model straight from a file may have no paint mesh: its parts, as they are, become it.
+            if (paintNode == null)
+                AttachPaintMesh(MakePaintNode(model, filters[0].GetComponent<MeshRenderer>()?.sharedMaterial ?? new Material("paint")),
+                    filters.Select(f => f.sharedMesh!).ToArray(), matrices, toModel);
+            return null;
+        }
 
         AtlasPart[] parts;
         AtlasLayout layout;
@@ -73,11 +80,7 @@ public static class ModelAtlas
         }
 
         paintNode ??= MakePaintNode(model, paintMaterial);
-        var paintMesh = Merge(laidOut, matrices, paintNode.transform.worldToLocalMatrix * Invert(toModel));
-        paintNode.GetComponent<MeshFilter>()!.sharedMesh = paintMesh;
-        var collider = paintNode.GetComponent<MeshCollider>() ?? paintNode.AddComponent<MeshCollider>();
-        collider.sharedMesh = paintMesh;
-        var paintable = paintNode.GetComponent<PaintableTexture>() ?? paintNode.AddComponent<PaintableTexture>();
+        var paintable = AttachPaintMesh(paintNode, laidOut, matrices, toModel);
         paintable.baseTexture = baked;
         paintable.atlas = layout;
         paintMaterial.mainTexture = baked;
@@ -90,6 +93,18 @@ public static class ModelAtlas
         for (var at = t; at != null; at = at.parent)
             if (at == node.transform) return true;
         return false;
+    }
+
+    /// <summary>The meshes, merged into the paint node's space, become its paint mesh and collider; its paintable texture is made if it has none.</summary>
+    static PaintableTexture AttachPaintMesh(GameObject paintNode, Mesh[] meshes, Matrix4x4[] toModel, Matrix4x4 worldToModel)
+    {
+        var paintMesh = Merge(meshes, toModel, paintNode.transform.worldToLocalMatrix * Invert(worldToModel));
+        paintNode.GetComponent<MeshFilter>()!.sharedMesh = paintMesh;
+        var collider = paintNode.GetComponent<MeshCollider>() ?? paintNode.AddComponent<MeshCollider>();
+        collider.sharedMesh = paintMesh;
+        var paintable = paintNode.GetComponent<PaintableTexture>() ?? paintNode.AddComponent<PaintableTexture>();
+        if (paintable.baseTexture == null) paintable.baseTexture = paintNode.GetComponent<MeshRenderer>()?.sharedMaterial?.mainTexture;
+        return paintable;
     }
 
     static Matrix4x4 Invert(Matrix4x4 m) => Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
@@ -117,9 +132,9 @@ public static class ModelAtlas
             for (int i = 0; i < m.vertices.Length; i++)
             {
                 v[at + i] = Vector3.Transform(m.vertices[i], into);
-                var nn = Vector3.TransformNormal(m.normals[i], into);
+                var nn = i < m.normals.Length ? Vector3.TransformNormal(m.normals[i], into) : Vector3.Zero;
                 n[at + i] = nn.LengthSquared() > 0 ? Vector3.Normalize(nn) : Vector3.UnitY;
-                uv[at + i] = m.uv[i];
+                uv[at + i] = i < m.uv.Length ? m.uv[i] : Vector2.Zero;
             }
             for (int i = 0; i < m.triangles.Length; i++) tri[ct + i] = m.triangles[i] + at;
             at += m.vertices.Length;

@@ -190,6 +190,31 @@ public sealed class ModelAtlasTests
         }
     }
 
+    [Fact]
+    public void A_clean_model_without_a_paint_mesh_gets_one_made_of_its_parts_as_they_are()
+    {
+        var root = GameObject.CreateTemplate("Cube");
+        var part = GameObject.CreateTemplate("Body");
+        part.transform.SetParent(root.transform);
+        part.transform.localPosition = new Vector3(0, 2, 0);
+        var mesh = PaintCube.Mesh();
+        var uv = mesh.uv.ToArray();
+        part.AddComponent<MeshFilter>().sharedMesh = mesh;
+        part.AddComponent<MeshRenderer>().sharedMaterial = new Material("paint");
+
+        Assert.Null(ModelAtlas.Prepare(root));
+
+        Assert.Same(mesh, part.GetComponent<MeshFilter>().sharedMesh);
+        Assert.Equal(uv, mesh.uv);
+        var paintNode = root.transform.Find(ModelAtlas.PaintNodeName).gameObject;
+        Assert.NotNull(paintNode.GetComponent<PaintableTexture>());
+        Assert.False(paintNode.GetComponent<MeshRenderer>().enabled);
+        var paintMesh = paintNode.GetComponent<MeshFilter>().sharedMesh;
+        Assert.Equal(uv, paintMesh.uv);
+        Assert.Equal(mesh.vertices.Select(v => v + new Vector3(0, 2, 0)), paintMesh.vertices);
+        Assert.Same(paintMesh, paintNode.GetComponent<MeshCollider>().sharedMesh);
+    }
+
     static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
