@@ -80,4 +80,8 @@ public class AtlasBench
     /// <summary>What every model pays as it loads, on the loading worker, to learn it keeps its UVs.</summary>
     [Benchmark]
     public bool CleanCheck1MTriangles() => UvAtlas.IsClean(_large);
+
+    /// <summary>The whole layout of that million triangles (one island), as a model that needs the atlas pays it.</summary>
+    [Benchmark]
+    public int Layout1MTriangles() => UvAtlas.Build(_large, 2048, 8).parts[0].uv.Length;
 }
