@@ -154,4 +154,16 @@ public sealed class PackCommandTests : IDisposable
         Assert.Contains("3 parts", await stdout);
         Assert.DoesNotContain("does not exist", await stderr);
     }
+
+    public static TheoryData<string> ShippedPackages => new(Directory.GetFiles(Path.Combine(Repo.Assets, "content", "zorvsetup2020"), "*.dlc").Select(Path.GetFileName).Order());
+
+    [Theory, MemberData(nameof(ShippedPackages))]
+    public void A_shipped_package_paints_through_its_own_uvs(string file)
+    {
+        var path = Path.Combine(Repo.Assets, "content", "zorvsetup2020", file);
+        var record = ModelRecords.Load(path, Path.GetFileNameWithoutExtension(file) + ".asset");
+        Assert.NotNull(record);
+        var paintable = ModelRecords.Paintable(record);
+        Assert.Null(paintable.atlas);
+    }
 }
