@@ -46,9 +46,11 @@ public static class AtlasFiles
     }
 
     /// <summary>Writes a model's layout beside its painting, through a temporary file (on a worker: it may be large).</summary>
-    public static Task Write(string folder, string model, AtlasLayout layout)
+    public static Task Write(string folder, string model, AtlasLayout layout) => WriteFile(PathOf(folder, model), layout);
+
+    /// <summary>Writes a layout to a file (unless it holds that layout already), on a worker.</summary>
+    public static Task WriteFile(string path, AtlasLayout layout)
     {
-        var path = PathOf(folder, model);
         return Task.Run(() =>
         {
             try
@@ -60,7 +62,7 @@ public static class AtlasFiles
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Debug.LogError($"the atlas of \"{model}\" could not be kept in {path}: {e.Message}");
+                Debug.LogError($"the paint atlas could not be kept in {path}: {e.Message}");
             }
         });
     }

@@ -46,5 +46,13 @@ public sealed class PackedModelTests
         var material = paint.GetComponent<MeshRenderer>().sharedMaterial;
         Assert.All(GameManager.instance.mainModel.GetComponentsInChildren<MeshRenderer>(true), r => Assert.Same(material, r.sharedMaterial));
         Assert.Same(paint.texture, material.mainTexture);
+
+        // A saved skin is the atlas, and its layout goes beside the model's skins.
+        d.ui._saveTexData.ifield.text = "red one";
+        d.ui.SaveSkin();
+        var skins = d.ui.RootDirectory + UIManager.SavedFolderPart + SkinFileNames.SafeFolderName("Blaster X");
+        d.Until(() => File.Exists(Path.Combine(skins, "red one.png")), "the skin is saved");
+        d.Until(() => File.Exists(Path.Combine(skins, AtlasFiles.FileName)), "the atlas goes beside the saved skin");
+        Assert.Equal(File.ReadAllBytes(kept), File.ReadAllBytes(Path.Combine(skins, AtlasFiles.FileName)));
     }
 }
