@@ -39,6 +39,10 @@ public static class UvAtlas
     public const int DefaultMargin = 4;
     // Resolution of the check for triangles of different islands sharing texels.
     public const int CheckResolution = 1024;
+    /// <summary>Most islands one atlas takes; a mesh cut finer than this is refused rather than packed for minutes.</summary>
+    public const int MaxIslands = 65536;
+    // Pairs of triangles a fold check compares before it takes the chart as folded.
+    const long MaxPairTests = 4_000_000;
 
     /// <summary>
     /// True when the meshes' own UVs already give every triangle texels of its own: every mesh
@@ -46,12 +50,18 @@ public static class UvAtlas
     /// </summary>
     public static bool IsClean(IReadOnlyList<AtlasMesh> meshes, int resolution = CheckResolution)
     {
+        double area = 0;
         foreach (var m in meshes)
         {
             if (!HasUvs(m)) return false;
             foreach (var t in m.uv!)
                 if (!(t.X >= -1e-4f && t.X <= 1 + 1e-4f && t.Y >= -1e-4f && t.Y <= 1 + 1e-4f)) return false;
+            var uv = m.uv; var tri = m.triangles;
+            for (int i = 0; i + 2 < tri.Length; i += 3) area += MathF.Abs(Cross(uv[tri[i + 1]] - uv[tri[i]], uv[tri[i + 2]] - uv[tri[i]])) / 2;
         }
+        // Triangles that do not overlap cover the unit square at most once; more is an overlap
+        // found without rasterising (which would otherwise take time in proportion to the excess).
+        if (area > 1.01) return false;
         var owner = new int[resolution * resolution];
         // Most models loaded are clean, and then no texel centre lies in two triangles at all: that
         // is learned without cutting islands. Only a centre two triangles claim (neighbours may both
@@ -89,6 +99,9 @@ public static class UvAtlas
         AtlasLayout? kept = null)
     {
         var cut = Cut(meshes);
+        // Even at the smallest scale each island takes a texel and its margin.
+        if (cut.count > MaxIslands || (long)cut.count * (1 + 2 * margin) * (1 + 2 * margin) > (long)size * size)
+            throw new InvalidOperationException($"{cut.count} islands are too many for a {size} texture");
         var islands = Measure(meshes, cut);
         var placed = kept != null && Matches(kept, islands, size, margin) ? kept.islands : Pack(islands, size, margin);
         var layout = new AtlasLayout(size, margin, placed);
@@ -244,6 +257,7 @@ public static class UvAtlas
         float eps = MathF.Max(extent.X, extent.Y) * 1e-5f;
         int cx = Math.Max(1, (int)(extent.X / cell) + 1), cy = Math.Max(1, (int)(extent.Y / cell) + 1);
         var grid = new Dictionary<int, List<int>>();
+        long pairs = 0;
         foreach (int t in tris)
         {
             var a = flat[3 * t]; var b = flat[3 * t + 1]; var c = flat[3 * t + 2];
@@ -254,6 +268,9 @@ public static class UvAtlas
                 for (int x = x0; x <= x1; x++)
                 {
                     if (!grid.TryGetValue(y * cx + x, out var here)) grid[y * cx + x] = here = new List<int>();
+                    // Piled up beyond this, the chart folds over itself in all likelihood; checking on
+                    // would take time in proportion to the square of the pile.
+                    if ((pairs += here.Count) > MaxPairTests) return true;
                     foreach (int o in here)
                         if (TrianglesOverlap(flat, t, o, eps)) return true;
                     here.Add(t);
@@ -318,7 +335,8 @@ public static class UvAtlas
         for (int i = 0; i < cut.count; i++)
         {
             float toSurface = flatArea[i] > 0 ? (float)Math.Sqrt(surfaceArea[i] / flatArea[i]) : 0;
-            result[i] = new Measured(mesh[i], first[i], count[i], min[i], max[i], float.IsFinite(toSurface) ? toSurface : 0);
+            if (!float.IsFinite(toSurface) || !float.IsFinite((max[i] - min[i]).X * toSurface) || !float.IsFinite((max[i] - min[i]).Y * toSurface)) toSurface = 0;
+            result[i] = new Measured(mesh[i], first[i], count[i], min[i], max[i], toSurface);
         }
         return result;
     }
@@ -346,6 +364,7 @@ public static class UvAtlas
         for (int i = 0; i < islands.Length; i++)
         {
             var e = (islands[i].flatMax - islands[i].flatMin) * islands[i].toSurface;
+            if (!float.IsFinite(e.X) || !float.IsFinite(e.Y)) e = Vector2.Zero;
             // Upright islands lie down: the skyline packs flat rectangles more tightly.
             turned[i] = e.Y > e.X;
             extent[i] = turned[i] ? new Vector2(e.Y, e.X) : e;
@@ -391,7 +410,9 @@ public static class UvAtlas
         var local = island.turned
             ? new Vector2(flat.Y - island.flatMin.Y, island.flatMax.X - flat.X)
             : flat - island.flatMin;
-        return new Vector2(island.x + margin, island.y + margin) + local * island.scale;
+        var at = new Vector2(island.x + margin, island.y + margin);
+        // An island with no size (or one too large to measure) sits on its cell's corner.
+        return island.scale > 0 ? at + local * island.scale : at;
     }
 
     static AtlasPart Emit(AtlasMesh m, int[] island, Vector2[] flat, AtlasIsland[] placed, int size, int margin)

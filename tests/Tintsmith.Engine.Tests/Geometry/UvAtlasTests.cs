@@ -260,4 +260,28 @@ public class UvAtlasTests
         var (_, other) = UvAtlas.Build(meshes.Take(2).ToList(), Size, Margin, first);
         Assert.NotSame(first.islands, other.islands);
     }
+
+    [Fact]
+    public void Uvs_too_large_to_measure_still_give_finite_places_in_the_square()
+    {
+        var mesh = Mesh(Quad(0, 0, 1, 1, Square.Select(v => v * 1e30f).ToArray()));
+        Assert.False(UvAtlas.IsClean([mesh]));
+        var (parts, _) = UvAtlas.Build([mesh, Mesh(Quad(3, 0, 4, 1, Square))], Size, Margin);
+        Assert.All(parts.SelectMany(p => p.uv), uv => Assert.True(uv.X is >= 0 and <= 1 && uv.Y is >= 0 and <= 1, $"uv {uv}"));
+    }
+
+    [Fact]
+    public void A_mesh_cut_into_more_islands_than_the_texture_holds_is_refused_at_once()
+    {
+        // 4,000 separate triangles facing every way: more cells than a 256 texture has room for.
+        var p = new List<Vector3>(); var tri = new List<int>();
+        for (int i = 0; i < 4000; i++)
+        {
+            var at = new Vector3(i * 3, 0, 0);
+            p.AddRange([at, at + Vector3.UnitX, at + Vector3.UnitY]);
+            tri.AddRange([3 * i, 3 * i + 1, 3 * i + 2]);
+        }
+        var e = Assert.Throws<InvalidOperationException>(() => UvAtlas.Build([new AtlasMesh(p.ToArray(), null, tri.ToArray())], Size, Margin));
+        Assert.Contains("4000 islands", e.Message);
+    }
 }
