@@ -53,7 +53,7 @@ public static class UvAtlas
         double area = 0;
         foreach (var m in meshes)
         {
-            if (!HasUvs(m)) return false;
+            if (!HasUvs(m) || Bare(m) != null) return false;
             foreach (var t in m.uv!)
                 if (!(t.X >= -1e-4f && t.X <= 1 + 1e-4f && t.Y >= -1e-4f && t.Y <= 1 + 1e-4f)) return false;
             var uv = m.uv; var tri = m.triangles;
@@ -121,6 +121,27 @@ public static class UvAtlas
 
     static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
+    /// <summary>
+    /// The triangles that have a surface but no area in UV space (an exporter's collapsed faces):
+    /// nothing of theirs can be painted through the UVs, so they are unwrapped like a mesh without
+    /// any. Null when there are none.
+    /// </summary>
+    static bool[]? Bare(AtlasMesh m)
+    {
+        var p = m.positions; var uv = m.uv!; var tri = m.triangles;
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        foreach (var v in p) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        float tiny = MathF.Max(1e-30f, (max - min).LengthSquared() * 1e-10f);
+        bool[]? bare = null;
+        for (int t = 0; t + 2 < tri.Length; t += 3)
+        {
+            if (MathF.Abs(Cross(uv[tri[t + 1]] - uv[tri[t]], uv[tri[t + 2]] - uv[tri[t]])) > 1e-12f) continue;
+            if (Vector3.Cross(p[tri[t + 1]] - p[tri[t]], p[tri[t + 2]] - p[tri[t]]).Length() <= tiny) continue;
+            (bare ??= new bool[tri.Length / 3])[t / 3] = true;
+        }
+        return bare;
+    }
+
     /// <summary>Per mesh: the island of each triangle (numbered across all meshes) and the flat coordinates of each corner.</summary>
     sealed record Cuts(int[][] island, Vector2[][] flat, int count);
 
@@ -135,11 +156,16 @@ public static class UvAtlas
             int n = m.triangles.Length / 3;
             flat[k] = new Vector2[n * 3];
             var join = new UnionFind(n);
-            if (HasUvs(m)) CutByUvs(m, flat[k], join);
-            else
+            bool[]? bare = null;
+            if (HasUvs(m))
             {
-                CutByFacing(m, flat[k], join);
-                SplitOverlapping(flat[k], join);
+                bare = Bare(m);
+                CutByUvs(m, flat[k], join, bare);
+            }
+            if (!HasUvs(m) || bare != null)
+            {
+                CutByFacing(m, flat[k], join, bare);
+                SplitOverlapping(flat[k], join, bare);
             }
             island[k] = new int[n];
             var number = new Dictionary<int, int>();
@@ -153,7 +179,7 @@ public static class UvAtlas
         return new Cuts(island, flat, next);
     }
 
-    static void CutByUvs(AtlasMesh m, Vector2[] flat, UnionFind join)
+    static void CutByUvs(AtlasMesh m, Vector2[] flat, UnionFind join, bool[]? bare)
     {
         var uv = m.uv!;
         var p = m.positions;
@@ -172,6 +198,7 @@ public static class UvAtlas
         var edges = new Dictionary<long, int>(n * 2);
         for (int t = 0; t < n; t++)
         {
+            if (bare != null && bare[t]) continue;
             for (int c = 0; c < 3; c++) flat[3 * t + c] = uv[tri[3 * t + c]];
             bool winding = Cross(flat[3 * t + 1] - flat[3 * t], flat[3 * t + 2] - flat[3 * t]) >= 0;
             for (int c = 0; c < 3; c++)
@@ -188,7 +215,7 @@ public static class UvAtlas
     }
 
     /// <summary>Charts of a mesh without UVs: triangles joined through shared edges when their faces point along the same axis, projected onto that axis's plane.</summary>
-    static void CutByFacing(AtlasMesh m, Vector2[] flat, UnionFind join)
+    static void CutByFacing(AtlasMesh m, Vector2[] flat, UnionFind join, bool[]? only)
     {
         var p = m.positions;
         var tri = m.triangles;
@@ -203,6 +230,7 @@ public static class UvAtlas
         var edges = new Dictionary<long, int>(n * 2);
         for (int t = 0; t < n; t++)
         {
+            if (only != null && !only[t]) continue;
             var a = p[tri[3 * t]]; var b = p[tri[3 * t + 1]]; var c = p[tri[3 * t + 2]];
             var f = Vector3.Cross(b - a, c - a);
             var abs = Vector3.Abs(f);
@@ -222,12 +250,13 @@ public static class UvAtlas
     /// A chart whose projection folds over itself (a surface curling round) would paint two places
     /// with one texel: its triangles become charts of their own.
     /// </summary>
-    static void SplitOverlapping(Vector2[] flat, UnionFind join)
+    static void SplitOverlapping(Vector2[] flat, UnionFind join, bool[]? only)
     {
         int n = flat.Length / 3;
         var members = new Dictionary<int, List<int>>();
         for (int t = 0; t < n; t++)
         {
+            if (only != null && !only[t]) continue;
             int r = join.Find(t);
             if (!members.TryGetValue(r, out var list)) members[r] = list = new List<int>();
             list.Add(t);

@@ -95,6 +95,7 @@ public class UvAtlasTests
         { "two copies in one mesh", false },
         { "tiled", false },
         { "no uvs", false },
+        { "collapsed faces", false },
     };
 
     static List<AtlasMesh> Layout(string name) => name switch
@@ -105,8 +106,23 @@ public class UvAtlasTests
         "mirrored halves" => [SharedAndMirrored()[2]],
         "two copies in one mesh" => [Joined(Quad(0, 0, 1, 1, Square), Quad(3, 0, 4, 1, Square))],
         "tiled" => [Mesh(Quad(0, 0, 1, 1, Square.Select(v => v * 3).ToArray()))],
+        "collapsed faces" => [Collapsed()],
         _ => [Mesh(Quad(0, 0, 1, 1, new Vector2[4]))],
     };
+
+    /// <summary>Two quads; the second one's corners all sit on one UV point, as an exporter leaves a face it did not unwrap.</summary>
+    static AtlasMesh Collapsed() => Joined(Quad(0, 0, 1, 1, LeftHalf), Quad(0, 2, 1, 3, Enumerable.Repeat(new Vector2(0.75f, 0.5f), 4).ToArray()));
+
+    [Fact]
+    public void Collapsed_faces_are_unwrapped_and_the_rest_keeps_its_islands()
+    {
+        var (parts, layout) = UvAtlas.Build([Collapsed()], Size, Margin);
+        Assert.Equal(2, layout.islands.Length);
+        var p = parts[0];
+        for (int t = 0; t < p.triangles.Length; t += 3)
+            Assert.True(MathF.Abs(Cross(p.uv[p.triangles[t + 1]] - p.uv[p.triangles[t]], p.uv[p.triangles[t + 2]] - p.uv[p.triangles[t]])) > 1e-4f,
+                $"triangle {t / 3} has no texels");
+    }
 
     [Theory, MemberData(nameof(Layouts))]
     public void Uvs_are_clean_only_when_every_triangle_has_texels_of_its_own(string name, bool clean)
