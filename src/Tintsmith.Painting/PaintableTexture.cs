@@ -18,6 +18,8 @@ public sealed class PaintableTexture : Component
     public Texture2D? baseTexture;
     /// <summary>Tint applied to the base texture when the painting is made or cleared.</summary>
     public Color baseColor = Color.white;
+    /// <summary>The atlas the model was laid into for painting (see <see cref="ModelAtlas"/>); null when it paints through its own UVs.</summary>
+    public Engine.Geometry.AtlasLayout? atlas;
 
     /// <summary>
     /// The live painted texture; made at the first activation and again when the size changes. Its pixels may still be coming

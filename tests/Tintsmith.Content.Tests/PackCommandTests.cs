@@ -94,4 +94,76 @@ public sealed class PackCommandTests : IDisposable
         Assert.Equal(["Body"], ModelRecords.Parts(record));
         Assert.Equal(12, ModelRecords.Paintable(record).gameObject.GetComponent<MeshFilter>().sharedMesh.triangles.Length / 3);
     }
+
+    [Fact]
+    public void With_atlas_parts_sharing_one_uv_square_are_laid_into_one_atlas_and_the_output_names_size_and_parts()
+    {
+        var model = temp.File("blaster.glb");
+        Write(model, "Blaster", [.. Blaster, new Part("Stock", new Vector3(-1.5f, 0, 0), WithUvs: false)]);
+        var package = temp.File("ray.dlc");
+
+        Assert.Equal(0, Pack(model, "--name", "Ray", "--out", package, "--paint-mesh", "auto", "--atlas"));
+
+        // Four parts from x = -2 to 2, y = -1.5 to 0.7, z = -0.5 to 0.5.
+        Assert.Matches(@"4 parts, size 4 x 2\.2 x 1, paint atlas of \d+ islands", output.ToString());
+        var record = ModelRecords.Load(package, "ray.asset");
+        Assert.Equal(["Body", "Barrel", "Stock"], ModelRecords.Parts(record));
+        // Laid out already: the app takes the UVs as they are, and every part has texels of its own.
+        Assert.Null(ModelRecords.Paintable(record).atlas);
+        var meshes = record.modelObject.GetComponentsInChildren<MeshFilter>(includeInactive: true)
+            .Where(f => f.gameObject.name != "noRender")
+            .Select(f => new Tintsmith.Engine.Geometry.AtlasMesh(f.sharedMesh.vertices.Select(v => Vector3.Transform(v, f.transform.localToWorldMatrix)).ToArray(),
+                f.sharedMesh.uv, f.sharedMesh.triangles)).ToList();
+        Assert.Equal(4, meshes.Count);
+        Assert.True(Tintsmith.Engine.Geometry.UvAtlas.IsClean(meshes));
+        var paintMesh = ModelRecords.Paintable(record).gameObject.GetComponent<MeshFilter>().sharedMesh;
+        Assert.Equal(4 * 12, paintMesh.triangleCount);
+        Assert.True(Tintsmith.Engine.Geometry.UvAtlas.IsClean([new(paintMesh.vertices, paintMesh.uv, paintMesh.triangles)]));
+    }
+
+    [Fact]
+    public void Packed_without_atlas_the_app_lays_the_overlapping_parts_out_itself()
+    {
+        var model = temp.File("blaster.glb");
+        Write(model, "Blaster", Blaster);
+        Assert.Equal(0, Pack(model, "--name", "Ray", "--out", temp.File("ray.dlc"), "--paint-mesh", "auto"));
+        Assert.Contains("3 parts, size 3 x 2.2 x 1,", output.ToString());
+        Assert.DoesNotContain("atlas", output.ToString());
+        var paintable = ModelRecords.Paintable(ModelRecords.Load(temp.File("ray.dlc"), "ray.asset"));
+        Assert.NotNull(paintable.atlas);
+        var paintMesh = paintable.gameObject.GetComponent<MeshFilter>().sharedMesh;
+        Assert.True(Tintsmith.Engine.Geometry.UvAtlas.IsClean([new(paintMesh.vertices, paintMesh.uv, paintMesh.triangles)]));
+    }
+
+    [Fact]
+    public async Task The_tool_run_on_its_own_does_not_warn_about_the_colour_layer_it_assigns()
+    {
+        var model = temp.File("blaster.glb");
+        Write(model, "Blaster", Blaster);
+        var run = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { typeof(ContentCli).Assembly.Location, "pack", model, "--name", "Ray", "--out", temp.File("ray.dlc"), "--paint-mesh", "auto" },
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        using var process = System.Diagnostics.Process.Start(run)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        await process.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(2));
+        Assert.Equal(0, process.ExitCode);
+        Assert.Contains("3 parts", await stdout);
+        Assert.DoesNotContain("does not exist", await stderr);
+    }
+
+    public static TheoryData<string> ShippedPackages => new(Directory.GetFiles(Path.Combine(Repo.Assets, "content", "zorvsetup2020"), "*.dlc").Select(Path.GetFileName).Order());
+
+    [Theory, MemberData(nameof(ShippedPackages))]
+    public void A_shipped_package_paints_through_its_own_uvs(string file)
+    {
+        var path = Path.Combine(Repo.Assets, "content", "zorvsetup2020", file);
+        var record = ModelRecords.Load(path, Path.GetFileNameWithoutExtension(file) + ".asset");
+        Assert.NotNull(record);
+        var paintable = ModelRecords.Paintable(record);
+        Assert.Null(paintable.atlas);
+    }
 }

@@ -43,8 +43,10 @@ public static class ContentCli
         var packOut = new Option<string>("--out") { Description = "Package file to write", HelpName = "FILE.dlc", Required = true };
         var paintMesh = new Option<string>("--paint-mesh") { Description = "Make a paint mesh from the model's meshes when it has none", HelpName = "auto" };
         paintMesh.AcceptOnlyFromAmong("auto");
-        var pack = new Command("pack", "Packs a glTF 2.0 model into a package") { model, name, packOut, paintMesh };
-        pack.SetAction(r => PackCommand.Run(r.GetValue(model), r.GetValue(name), r.GetValue(packOut), r.GetValue(paintMesh) == "auto", output, errors));
+        var atlas = new Option<bool>("--atlas") { Description = "Lay parts whose UVs overlap, mirror, tile or are missing into one paint atlas" };
+        var pack = new Command("pack", "Packs a glTF 2.0 model into a package") { model, name, packOut, paintMesh, atlas };
+        pack.SetAction(r => PackCommand.Run(r.GetValue(model), r.GetValue(name), r.GetValue(packOut), r.GetValue(paintMesh) == "auto",
+            r.GetValue(atlas), output, errors));
 
         root.Subcommands.Add(models);
         root.Subcommands.Add(build);

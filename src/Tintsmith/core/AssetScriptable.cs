@@ -1,4 +1,5 @@
 using Tintsmith.Engine;
+using Tintsmith.Painting;
 
 namespace Tintsmith;
 
@@ -21,7 +22,18 @@ public sealed class AssetScriptable : EngineObject
     public static void RegisterPackageRecordType() => AssetPackage.RegisterRecordType(PackageRecordType, data =>
         data.model == null
             ? throw new InvalidDataException("it has no model")
-            : new AssetScriptable { name = data.name, modelName = data.Field("modelName", data.name), modelObject = data.model });
+            : new AssetScriptable { name = data.name, modelName = data.Field("modelName", data.name), modelObject = data.model }.WithPaintAtlas());
+
+    /// <summary>
+    /// Lays the model into one paint atlas when its own UVs cannot be painted part by part (see
+    /// <see cref="ModelAtlas"/>), with the layout kept beside its painting when there is one. Runs
+    /// where the record is made, on a worker: a large model takes a while.
+    /// </summary>
+    public AssetScriptable WithPaintAtlas()
+    {
+        if (modelObject != null) ModelAtlas.Prepare(modelObject, AtlasFiles.Read(modelName));
+        return this;
+    }
 
     /// <summary>Lists the model's parts (direct children on the colour layer) and hands them to the parts dialog.</summary>
     public void AddPartsToCatalog(GameObject model)

@@ -38,6 +38,7 @@ public sealed class GameManager : Component
     {
         instance = this;
         keeper = new PaintingKeeper(Application.persistentDataPath);
+        AtlasFiles.root = Path.Combine(Application.persistentDataPath, PaintingKeeper.FolderName);
         // The close button, Quit and the signals all come here: the painting is written before the exit.
         Application.closing += () => keeper.Flush(TimeSpan.FromSeconds(5));
         GameStatics.mainCamera = Camera.main;

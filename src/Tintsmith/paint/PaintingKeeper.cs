@@ -63,6 +63,8 @@ public sealed partial class PaintingKeeper
         restoreName = model;
         // After the writes under way: the model may be the one whose painting is still being written.
         restoring = writing.ContinueWith(_ => File.Exists(path) ? Read(path) : null, TaskScheduler.Default);
+        // The painting is made on the atlas: the layout goes beside it, so it maps back.
+        if (paintable.atlas != null) AtlasFiles.Write(root, model, paintable.atlas);
         AttachSlots(model);
     }
 

@@ -126,6 +126,8 @@ public sealed partial class UIManager
             d.message.text = "The file cannot be written; the log says why.";
             return;
         }
+        // A skin painted through an atlas is that atlas: its layout goes with the model's skins.
+        if (paintable.atlas != null) AtlasFiles.WriteFile(Path.Combine(folder, AtlasFiles.FileName), paintable.atlas);
         d.parentobject.SetActive(false);
         d.overwrite.SetActive(false);
         if (png) lastSkinNames[GameStatics.bundleAsset.modelName] = d.ifield.text.Trim();

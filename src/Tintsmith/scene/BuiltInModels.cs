@@ -14,6 +14,6 @@ public static class BuiltInModels
     {
         var template = GltfImporter.Load(path);
         if (template == null) return null;
-        return new AssetScriptable { name = modelName, modelName = modelName, modelObject = template };
+        return new AssetScriptable { name = modelName, modelName = modelName, modelObject = template }.WithPaintAtlas();
     }
 }

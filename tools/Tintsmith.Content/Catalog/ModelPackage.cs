@@ -5,7 +5,7 @@ namespace Tintsmith.Content.Catalog;
 /// <summary>A package holding one model record, named after the catalog entry's shown name.</summary>
 public static class ModelPackage
 {
-    public static byte[] Write(string displayName, byte[] glb)
+    public static byte[] Write(string displayName, byte[] glb, Dictionary<string, string> moreFields = null)
     {
         string baseName = PackageNames.BaseName(displayName);
         string modelEntry = baseName + ".glb";
@@ -17,7 +17,7 @@ public static class ModelPackage
                 {
                     name = PackageNames.RecordName(displayName),
                     type = ContentBuild.ModelRecordType,
-                    fields = new() { ["modelName"] = displayName },
+                    fields = new Dictionary<string, string>(moreFields ?? new()) { ["modelName"] = displayName },
                     model = modelEntry,
                 },
             ],

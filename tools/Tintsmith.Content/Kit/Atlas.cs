@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tintsmith.Engine.Geometry;
 
 namespace Tintsmith.Content.Kit;
 

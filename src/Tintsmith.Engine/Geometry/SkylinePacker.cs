@@ -1,4 +1,4 @@
-namespace Tintsmith.Content.Kit;
+namespace Tintsmith.Engine.Geometry;
 
 /// <summary>
 /// Bottom-left skyline packing of rectangles into a square bin. The caller sorts; rectangles go in
@@ -6,7 +6,7 @@ namespace Tintsmith.Content.Kit;
 /// </summary>
 public static class SkylinePacker
 {
-    public static (int X, int Y)[] Pack(IReadOnlyList<(int W, int H)> rects, int size)
+    public static (int X, int Y)[]? Pack(IReadOnlyList<(int W, int H)> rects, int size)
     {
         // Each node is a stretch of the skyline: starts at X, is Width wide, sits at height Y.
         var sky = new List<(int X, int Y, int Width)> { (0, 0, size) };
