@@ -112,8 +112,8 @@ public sealed class FrameSignature
         Add((t.pixelsPending ? 1 : 0) | (t.mipmapsDeferred ? 2 : 0));
     }
 
-    void Add(object o) => Add(o == null ? 0 : RuntimeHelpers.GetHashCode(o) | 1L << 40);
-    void Add(string s) => Add(s == null ? 0 : s.GetHashCode() | (long)s.Length << 32);
+    void Add(object o) => Add(o == null ? 0 : (uint)RuntimeHelpers.GetHashCode(o) | 1L << 40);
+    void Add(string s) => Add(s == null ? 0 : (uint)s.GetHashCode() | (long)s.Length << 32);
     void Add(Rect r) { Add(r.x); Add(r.y); Add(r.width); Add(r.height); }
     void Add(Color c) { Add(c.r); Add(c.g); Add(c.b); Add(c.a); }
     void Add(Vector3 v) { Add(v.X); Add(v.Y); Add(v.Z); }
