@@ -71,12 +71,12 @@ public sealed class DesktopApp
 
         platform.measureText = (s, family, size) => text.Value.Measure(s, UIPainter.KnownFamily(family), size).Width;
 
-        // Text's native library and fonts are loaded here, before any worker starts: a native
-        // library mapped on another thread while InitWindow loads and starts the GL driver (whose
-        // libraries keep their state in thread-local storage) now and then left a GL entry point
-        // unset, and the window's start crashed. The start-up worker below then only runs code
-        // whose libraries are in already.
-        _ = text.Value;
+        // The picture and text library's native half is mapped here, before any worker starts:
+        // a native library mapped on another thread while InitWindow loads and starts the GL
+        // driver (whose libraries keep their state in thread-local storage) now and then left a
+        // GL entry point unset, and the window's start crashed. The start-up worker below then
+        // only calls into libraries that are in already; the fonts it still reads itself.
+        _ = SkiaSharp.SkiaSharpVersion.Native;
 
         // The scene is built on a worker while the window and its GL context come up (most of
         // start-up): building touches no GL, and the window waits for no part of the scene.
