@@ -118,7 +118,13 @@ public sealed class DesktopApp
             new ChooserPlaces(PicturesStart()),
             uiDump == null ? null : json => uiDump.Update(json), () => uiDumpSignature = null, SlowFrame);
         chooser.closeSignalled = () => signals?.Requested == true;
-        platform.chooser = chooser.Pick;
+        // The chooser draws its own frames over the scene: the first tick after it draws again,
+        // though the scene may look as it did before.
+        platform.chooser = (title, extensions) =>
+        {
+            try { return chooser.Pick(title, extensions); }
+            finally { redrawDue = true; }
+        };
         built.GetAwaiter().GetResult();
         UpdateScreenSize();
 
