@@ -29,6 +29,13 @@ public sealed class DesktopApp
     readonly List<(double seconds, string path)> pendingShots;
     bool screenshotPending => pendingShots.Count > 0;
     bool firstFrameDrawn;
+    readonly FramePacer pacer = new();
+    StreamWriter frameLog;
+    ulong drawnSignature;
+    bool drewThisTick, redrawDue;
+    int framesDrawn, ticksIdle;
+    // An idle window still runs the scene this often (its coroutines and timers) and looks for changes.
+    const double IdleTick = 1 / 60.0;
     int appliedQuality = -1;
     (int w, int h) windowedSize;
     string lastRenderError;
@@ -64,6 +71,13 @@ public sealed class DesktopApp
 
         platform.measureText = (s, family, size) => text.Value.Measure(s, UIPainter.KnownFamily(family), size).Width;
 
+        // The picture and text library's native half is mapped here, before any worker starts:
+        // a native library mapped on another thread while InitWindow loads and starts the GL
+        // driver (whose libraries keep their state in thread-local storage) now and then left a
+        // GL entry point unset, and the window's start crashed. The start-up worker below then
+        // only calls into libraries that are in already; the fonts it still reads itself.
+        _ = SkiaSharp.SkiaSharpVersion.Native;
+
         // The scene is built on a worker while the window and its GL context come up (most of
         // start-up): building touches no GL, and the window waits for no part of the scene.
         scene = new Scene(context);
@@ -96,6 +110,7 @@ public sealed class DesktopApp
         Raylib.SetWindowMinSize(Look.minWindowWidth, Look.minWindowHeight); // the screens' layout needs this much
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the app's back key
         Raylib.SetTargetFPS(options.noFrameCap ? 0 : 60);
+        if (!pacer.WatchWindow()) Debug.Log("no X connection to wait on: an idle window sleeps a tick at a time");
         windowedSize = (options.width, options.height);
         renderer = new SceneRenderer(text, platform.qualityLevel);
         input = new WindowInput(context.input, () => platform.screenHeight);
@@ -103,7 +118,13 @@ public sealed class DesktopApp
             new ChooserPlaces(PicturesStart()),
             uiDump == null ? null : json => uiDump.Update(json), () => uiDumpSignature = null, SlowFrame);
         chooser.closeSignalled = () => signals?.Requested == true;
-        platform.chooser = chooser.Pick;
+        // The chooser draws its own frames over the scene: the first tick after it draws again,
+        // though the scene may look as it did before.
+        platform.chooser = (title, extensions) =>
+        {
+            try { return chooser.Pick(title, extensions); }
+            finally { redrawDue = true; }
+        };
         built.GetAwaiter().GetResult();
         UpdateScreenSize();
 
@@ -124,6 +145,20 @@ public sealed class DesktopApp
     }
 
     void Loop()
+    {
+        if (options.frameLogPath != null)
+        {
+            try { frameLog = new StreamWriter(options.frameLogPath, append: false) { AutoFlush = true }; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"cannot write the frame log {options.frameLogPath}: {e.Message}");
+            }
+        }
+        try { RunLoop(); }
+        finally { frameLog?.Dispose(); }
+    }
+
+    void RunLoop()
     {
         runClock.Start();
         double last = 0;
@@ -147,14 +182,26 @@ public sealed class DesktopApp
                 Debug.Log($"slow frame: {(runSeconds - last) * 1000:0.0} ms (frame {scene.time.frameCount})");
             if (periods.Count > 1000) periods.Dequeue();
             last = runSeconds;
+            double tickStart = runSeconds;
 
             UpdateScreenSize();
             SlowFrame();
             input.Poll();
             if (Raylib.IsFileDropped()) PostDroppedFiles();
             if (FullScreenKeyPressed()) ToggleFullScreen();
+            drewThisTick = false;
             scene.Frame(dt);
             if (uiDump != null) WriteUiDump();
+            if (!drewThisTick)
+            {
+                // Nothing new to show: sleep until an event or the next tick, then take the
+                // window's events in, as the end of a drawn frame does. Any event from the X
+                // server (an expose, a focus change, input) draws the next tick.
+                pacer.Wait(tickStart + IdleTick - runClock.Elapsed.TotalSeconds);
+                Raylib.PollInputEvents();
+                redrawDue |= pacer.woken;
+            }
+            frameLog?.WriteLine($"{scene.time.frameCount} {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} {(drewThisTick ? 1 : 0)} {(pacer.woken && !drewThisTick ? 1 : 0)}");
 
             if (options.quitAfter >= 0 && runSeconds >= options.quitAfter && !screenshotPending)
             {
@@ -222,9 +269,31 @@ public sealed class DesktopApp
         uiDump.Update(UIDump.ToJson(scene));
     }
 
-    /// <summary>The scene's render hook: runs inside the frame, after the behaviours.</summary>
+    /// <summary>
+    /// Whether this tick draws: when what the frame would show differs from the last drawn one,
+    /// the window asked for it, or textures are still on their way. Measuring runs
+    /// (--no-frame-cap) draw every tick.
+    /// </summary>
+    bool NeedsFrame()
+    {
+        ulong now = renderer.Signature(scene);
+        bool due = options.noFrameCap || !firstFrameDrawn || screenshotPending || redrawDue || renderer.workLeft
+            || Raylib.IsWindowResized() || now != drawnSignature;
+        if (due) drawnSignature = now;
+        return due;
+    }
+
+    /// <summary>The scene's render hook: runs inside the frame, after the behaviours; draws only when <see cref="NeedsFrame"/>.</summary>
     void Render()
     {
+        if (!NeedsFrame())
+        {
+            ticksIdle++;
+            return;
+        }
+        drewThisTick = true;
+        redrawDue = false;
+        framesDrawn++;
         Raylib.BeginDrawing();
         try { renderer.Draw(scene); }
         catch (Exception e) { ReportRenderError(e); }

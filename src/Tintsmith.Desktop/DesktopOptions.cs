@@ -20,6 +20,8 @@ public sealed class DesktopOptions
     public bool noFrameCap;
     /// <summary>Milliseconds of sleep added to every frame, to try the app as a slow machine runs it.</summary>
     public int frameDelayMs;
+    /// <summary>A file that gets a line for every tick of the loop: whether it drew, and whether an event woke it.</summary>
+    public string frameLogPath;
     public bool help;
     /// <summary>Base address of a content server to use; null: serve the shipped content folder in-process.</summary>
     public string contentServer;
@@ -41,6 +43,8 @@ public sealed class DesktopOptions
           --quit-after SECONDS             exit with code 0 after SECONDS of run time
           --no-frame-cap                   draw frames back to back (for measuring frame times)
           --frame-delay MS                 sleep MS milliseconds in every frame (a slow machine)
+          --frame-log FILE                 write a line to FILE for every tick of the loop: its
+                                           time, whether it drew and whether an event woke it
           --content-server URL             take the model catalog and packages from the http or
                                            https server at URL (default: the shipped content,
                                            served on a loopback port inside the app)
@@ -78,6 +82,7 @@ public sealed class DesktopOptions
                     case "--quit-after": o.quitAfter = ParseSeconds(Next("SECONDS")); break;
                     case "--no-frame-cap": o.noFrameCap = true; break;
                     case "--frame-delay": o.frameDelayMs = ParseMilliseconds(Next("MS")); break;
+                    case "--frame-log": o.frameLogPath = FullPath(Next("a file")); break;
                     case "--pictures-dir": o.picturesDir = FullPath(Next("a folder")); break;
                     case "--content-server": o.contentServer = ParseServer(Next("a URL")); break;
                     default: throw new FormatException($"unknown option '{arg}'");

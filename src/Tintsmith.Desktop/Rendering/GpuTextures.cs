@@ -71,6 +71,7 @@ public sealed class GpuTextures : IDisposable
             // Half-written pixels are not uploaded; a complete earlier copy still shows meanwhile.
             bool complete = t.gpuHandle is Gpu had && had.rowsUploaded >= t.height;
             texture = complete ? ((Gpu)t.gpuHandle).texture : default;
+            workLeft = true;
             return complete;
         }
         if (t.gpuHandle is not Gpu gpu) gpu = Create(t, whole: true);
@@ -117,6 +118,8 @@ public sealed class GpuTextures : IDisposable
             Raylib.SetTextureFilter(gpu.texture, TextureFilter.Bilinear);
         else if (gpu.qualityApplied != quality) ApplyQuality(gpu, t);
         gpu.drawn = true;
+        if (gpu.rowsUploaded < t.height || gpu.building != null || gpu.qualityApplied != quality
+            || (gpu.mipmapsStale && quality >= 1 && !t.mipmapsDeferred)) workLeft = true;
         texture = gpu.texture;
         return true;
     }
@@ -129,14 +132,26 @@ public sealed class GpuTextures : IDisposable
     /// </summary>
     public bool Prepare(EngineTexture t)
     {
-        if (t.pixelsPending) return false;
+        if (t.pixelsPending) return Unfinished();
         if (t.gpuHandle is not Gpu gpu)
         {
-            if (!BudgetLeft) return false;
+            if (!BudgetLeft) return Unfinished();
             gpu = Create(t, whole: false);
         }
-        return Advance(gpu, t, limited: true);
+        return Advance(gpu, t, limited: true) || Unfinished();
     }
+
+    bool Unfinished()
+    {
+        workLeft = true;
+        return false;
+    }
+
+    /// <summary>
+    /// True when the last frame left a copy unfinished (uploads or mipmaps to go, a filter still
+    /// to set, pixels still on a worker): the next frame has work even if nothing else changed.
+    /// </summary>
+    public bool workLeft { get; private set; }
 
     unsafe Gpu Create(EngineTexture t, bool whole)
     {
@@ -320,6 +335,7 @@ public sealed class GpuTextures : IDisposable
     /// </summary>
     public void BeginFrame()
     {
+        workLeft = false;
         if (EngineTexture.discards != discardsSeen) FreeDiscarded();
     }
 

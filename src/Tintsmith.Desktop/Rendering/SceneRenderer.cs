@@ -9,6 +9,8 @@ namespace Tintsmith.Desktop.Rendering;
 public sealed class SceneRenderer : IDisposable
 {
     readonly UIDrawList uiList = new();
+    readonly UIDrawList probeList = new();
+    readonly FrameSignature signature = new();
     readonly UIPainter painter;
     readonly ModelRenderer models;
     public readonly GpuTextures textures;
@@ -48,6 +50,23 @@ public sealed class SceneRenderer : IDisposable
             WarmHeap.Reserve(WarmHeapBytes);
         }
     }
+
+    /// <summary>
+    /// The digest of what drawing the scene now would show (<see cref="FrameSignature"/>); the
+    /// frame's layout must be done. The same digest as the last drawn frame's, with no texture
+    /// work left, means drawing would change nothing on screen.
+    /// </summary>
+    public ulong Signature(Scene scene, Scene overlay = null)
+    {
+        UIRenderer.Collect(scene, probeList);
+        ulong digest = signature.Of(scene, probeList.commands, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (overlay == null) return digest;
+        UIRenderer.Collect(overlay, probeList);
+        return signature.With(probeList.commands);
+    }
+
+    /// <summary>The last frame left texture uploads or mipmaps to finish, or skipped a model whose textures were not ready.</summary>
+    public bool workLeft => textures.workLeft || framesDrawn <= WarmUpFrame;
 
     int framesDrawn;
     const int WarmUpFrame = 3;

@@ -94,6 +94,8 @@ internal static class BoundedFile
     const uint StatxType = 0x1, StatxSize = 0x200;
 
     // statx has one layout on every Linux architecture, unlike stat: mode at byte 28, size at 40.
-    [DllImport("libc", SetLastError = true)]
+    // The full name: the C library is in already, so this maps nothing (a bare "libc" is probed
+    // for under several file names first, on whatever thread reads the first file).
+    [DllImport("libc.so.6", SetLastError = true)]
     static extern int statx(int dirfd, string path, int flags, uint mask, byte[] buffer);
 }

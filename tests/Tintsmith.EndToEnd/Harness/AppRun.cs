@@ -55,6 +55,9 @@ public sealed class AppRun : IDisposable
     public bool HasExited => process.HasExited;
     public int ProcessId => process.Id;
 
+    /// <summary>The app's process id, for reading its figures from /proc.</summary>
+    public int Pid => process.Id;
+
     /// <summary>Sends a POSIX signal (SIGTERM is 15) to the app.</summary>
     public void Signal(int signal) => process.Signal(signal);
     public int? ExitCode { get; private set; }

@@ -9,7 +9,8 @@ namespace Tintsmith.Desktop.Rendering.Scene3D;
 
 /// <summary>
 /// The 3D pass: every enabled camera in increasing depth draws the enabled mesh renderers on
-/// its layers into its viewport, over what is already on screen (only depth is cleared).
+/// its layers into its viewport, over what is already on screen (only depth is cleared, and for
+/// the first camera not even that: the frame's clear did it).
 /// Walks the scene into reused lists, so an unchanged scene allocates nothing per frame.
 /// </summary>
 public sealed class ModelRenderer : IDisposable
@@ -60,7 +61,8 @@ public sealed class ModelRenderer : IDisposable
         Rlgl.EnableScissorTest();
         try
         {
-            foreach (var cam in cameras) DrawCamera(cam, sx, sy, renderW, renderH);
+            // The frame's clear left depth clear: only the cameras after the first clear it again.
+            for (int i = 0; i < cameras.Count; i++) DrawCamera(cameras[i], sx, sy, renderW, renderH, clearDepth: i > 0);
         }
         finally
         {
@@ -123,7 +125,7 @@ public sealed class ModelRenderer : IDisposable
         }
     }
 
-    unsafe void DrawCamera(Camera cam, float sx, float sy, int renderW, int renderH)
+    unsafe void DrawCamera(Camera cam, float sx, float sy, int renderW, int renderH, bool clearDepth)
     {
         var px = cam.pixelRect; // origin bottom left, like GL's viewport
         int x0 = Math.Clamp((int)MathF.Round(px.x * sx), 0, renderW);
@@ -134,10 +136,13 @@ public sealed class ModelRenderer : IDisposable
 
         Rlgl.Viewport(x0, y0, x1 - x0, y1 - y0);
         Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
-        // Depth only: the backdrop (or the camera underneath) stays.
-        Rlgl.ColorMask(false, false, false, false);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.ColorMask(true, true, true, true);
+        if (clearDepth)
+        {
+            // Depth only: the camera underneath stays.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
 
         float near = MathF.Max(cam.nearClipPlane, 1e-4f);
         float far = MathF.Max(cam.farClipPlane, near * 1.001f);
