@@ -29,6 +29,7 @@ public sealed class WindowInput : IDisposable
         (KeyCode.A, KeyboardKey.A), (KeyCode.C, KeyboardKey.C), (KeyCode.V, KeyboardKey.V),
         (KeyCode.X, KeyboardKey.X), (KeyCode.Y, KeyboardKey.Y), (KeyCode.Z, KeyboardKey.Z),
         (KeyCode.S, KeyboardKey.S),
+        (KeyCode.F, KeyboardKey.F),
     ];
 
     // Held keys send a fresh "went down" on the window's auto-repeat, so holding Backspace

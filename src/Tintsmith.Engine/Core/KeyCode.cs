@@ -10,4 +10,5 @@ public enum KeyCode
     F11,
     A, C, V, X, Y, Z,
     S,
+    F,
 }
