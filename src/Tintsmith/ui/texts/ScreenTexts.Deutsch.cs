@@ -78,5 +78,13 @@ public static partial class ScreenTexts
         [TipMenu] = "Menü",
         [TipSlotRemove] = "Dieses Bild entfernen",
         [TipRecentColour] = "Diese Farbe wieder nehmen",
+        [SidebarOpenModel] = "Modell öffnen...",
+        [MyGunsTitle] = "Meine Waffen",
+        [ModelPickTitle] = "Waffenmodell öffnen",
+        [ModelRefused] = "{0} lässt sich nicht öffnen: {1}",
+        [ModelTooLarge] = "die Datei ist zu groß.",
+        [ModelNoMeshes] = "es enthält keine Meshes.",
+        [ModelNotGltf] = "es ist kein glTF-Modell (.glb oder .gltf).",
+        [ModelUnreadable] = "es ist beschädigt oder nicht lesbar.",
     };
 }

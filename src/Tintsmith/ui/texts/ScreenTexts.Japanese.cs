@@ -78,5 +78,13 @@ public static partial class ScreenTexts
         [TipMenu] = "メニュー",
         [TipSlotRemove] = "この画像を外す",
         [TipRecentColour] = "この色をもう一度使う",
+        [SidebarOpenModel] = "モデルを開く...",
+        [MyGunsTitle] = "自分の銃",
+        [ModelPickTitle] = "銃のモデルを開く",
+        [ModelRefused] = "{0} を開けません: {1}",
+        [ModelTooLarge] = "ファイルが大きすぎます。",
+        [ModelNoMeshes] = "メッシュがありません。",
+        [ModelNotGltf] = "glTF モデル（.glb または .gltf）ではありません。",
+        [ModelUnreadable] = "壊れているか、読み込めません。",
     };
 }

@@ -78,5 +78,13 @@ public static partial class ScreenTexts
         [TipMenu] = "Menu",
         [TipSlotRemove] = "Remover esta imagem",
         [TipRecentColour] = "Usar esta cor de novo",
+        [SidebarOpenModel] = "Abrir um modelo...",
+        [MyGunsTitle] = "Minhas armas",
+        [ModelPickTitle] = "Abrir um modelo de arma",
+        [ModelRefused] = "Não é possível abrir {0}: {1}",
+        [ModelTooLarge] = "o arquivo é grande demais.",
+        [ModelNoMeshes] = "não contém malhas.",
+        [ModelNotGltf] = "não é um modelo glTF (.glb ou .gltf).",
+        [ModelUnreadable] = "está danificado ou não pode ser lido.",
     };
 }

@@ -78,5 +78,13 @@ public static partial class ScreenTexts
         [TipMenu] = "Меню",
         [TipSlotRemove] = "Убрать эту картинку",
         [TipRecentColour] = "Снова взять этот цвет",
+        [SidebarOpenModel] = "Открыть модель...",
+        [MyGunsTitle] = "Моё оружие",
+        [ModelPickTitle] = "Открыть модель оружия",
+        [ModelRefused] = "Не удаётся открыть {0}: {1}",
+        [ModelTooLarge] = "файл слишком большой.",
+        [ModelNoMeshes] = "в нём нет сеток (mesh).",
+        [ModelNotGltf] = "это не модель glTF (.glb или .gltf).",
+        [ModelUnreadable] = "файл повреждён или не читается.",
     };
 }

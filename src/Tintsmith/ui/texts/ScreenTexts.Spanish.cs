@@ -78,5 +78,13 @@ public static partial class ScreenTexts
         [TipMenu] = "Menú",
         [TipSlotRemove] = "Quitar esta imagen",
         [TipRecentColour] = "Usar este color otra vez",
+        [SidebarOpenModel] = "Abrir un modelo...",
+        [MyGunsTitle] = "Mis armas",
+        [ModelPickTitle] = "Abrir un modelo de arma",
+        [ModelRefused] = "No se puede abrir {0}: {1}",
+        [ModelTooLarge] = "el archivo es demasiado grande.",
+        [ModelNoMeshes] = "no contiene mallas.",
+        [ModelNotGltf] = "no es un modelo glTF (.glb o .gltf).",
+        [ModelUnreadable] = "está dañado o no se puede leer.",
     };
 }
