@@ -29,6 +29,9 @@ public sealed class ModelOpener : Component
     /// <summary>Raised on the frame's thread once an opened gun is in the scene, with its name.</summary>
     public event Action<string> opened;
 
+    /// <summary>A model is being read on its worker.</summary>
+    public bool busy => opening != null;
+
     public static bool IsModelFile(string path) =>
         path != null && Extensions.Any(e => path.EndsWith("." + e, StringComparison.OrdinalIgnoreCase));
 
