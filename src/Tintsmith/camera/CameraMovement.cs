@@ -60,6 +60,7 @@ public sealed class CameraMovement : Component, IViewPointerHandler, IViewScroll
     {
         var v = Vector3.Transform(delta, transform.rotation);
         m_center -= v * transSpeed * Time.deltaTime;
+        KeepCentreNearModel();
     }
 
     public void RotateCamera(Vector2 delta)

@@ -98,9 +98,9 @@ public sealed class OpenModelWindowTests
         Directory.CreateDirectory(root);
         try
         {
-            // About 0.3 units long, off the origin: nothing like the rifle's scale or place.
+            // Five unit boxes in a row some 6 units long, off the origin: nothing like the rifle's scale or place.
             var model = Path.Combine(root, "revolver.glb");
-            TestGltf.Write(model, "Revolver", Parts.Select((p, i) => new TestGltf.Part(p, new Vector3(2 + i * 0.06f, 1 + (i % 2) * 0.03f, -3))).ToArray());
+            TestGltf.Write(model, "Revolver", Parts.Select((p, i) => new TestGltf.Part(p, new Vector3(2 + i * 1.3f, 1 + (i % 2) * 0.4f, -3))).ToArray());
 
             using (var run = AppRun.Start(display, new AppRunOptions { ScreenshotAfter = -1, QuitAfter = -1, DataDir = data, ExtraArgs = [model] }))
             {
