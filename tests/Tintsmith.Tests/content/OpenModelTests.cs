@@ -135,6 +135,30 @@ public sealed class OpenModelTests : IDisposable
         Assert.Equal(["My Revolver", "My Revolver 2"], MyGunRows().Select(r => r.GetComponentInChildren<Text>(true).text));
     }
 
+    [Fact]
+    public void AGltfWithItsFilesBesideItIsKeptAsOneBinaryFileThatRunsWithoutThem()
+    {
+        Start();
+        var folder = Path.Combine(files.path, "text");
+        Directory.CreateDirectory(folder);
+        var gltf = Path.Combine(folder, "pistol.gltf");
+        SharpGLTF.Schema2.ModelRoot.Load(Revolver()).SaveGLTF(gltf);
+        Assert.NotEmpty(Directory.GetFiles(folder, "*.bin"));
+
+        ModelOpener.instance.Open(gltf);
+        UntilLoaded("pistol");
+        Directory.Delete(folder, true);
+        Assert.Equal(Parts, PartButtonLabels());
+
+        var kept = Path.Combine(data.path, MyGuns.FolderName, "pistol.glb");
+        Assert.Equal("glTF"u8.ToArray(), File.ReadAllBytes(kept)[..4]);
+        GameManager.instance.LoadAssetIntoScene(GameStatics.defaultAsset);
+        app.Run(0.5f);
+        ModelOpener.instance.Run("pistol");
+        UntilLoaded("pistol");
+        Assert.Equal(Parts, PartButtonLabels());
+    }
+
     public static TheoryData<string, string> RefusedFiles => new()
     {
         { "not glTF", ScreenTexts.ModelNotGltf },
