@@ -243,8 +243,30 @@ public sealed class CameraMovement : Component, IViewPointerHandler, IViewScroll
             UIManager.instance?.FrameModel();
     }
 
+    // The window size the view was last framed at, and whether a new size waits a frame for its layout.
+    (int w, int h) framedAt;
+    bool sizeChanged;
+
+    /// <summary>
+    /// A window made larger or smaller frames the model again when the view is still as the
+    /// framing left it; a view the user has moved is left alone. The layout of the new size is
+    /// made after this frame, so the framing comes in the next one.
+    /// </summary>
+    void FollowWindowSize()
+    {
+        var size = (Screen.width, Screen.height);
+        if (sizeChanged)
+        {
+            sizeChanged = false;
+            if (m_center == m_center_com && MathF.Abs(zDis - zDis_com) <= zDis_com * 1e-4f) UIManager.instance?.FrameModel();
+        }
+        if (framedAt != size && framedAt != default) sizeChanged = true;
+        framedAt = size;
+    }
+
     protected override void LateUpdate()
     {
+        FollowWindowSize();
         ApplyCameraMovement();
         if (zDis > maxDistance) zDis = maxDistance;
         else if (zDis < minDistance) zDis = minDistance;

@@ -106,6 +106,30 @@ public sealed class ModelFramingTests
     }
 
     [Theory]
+    [InlineData(1280, 720, 960, 600, false)]
+    [InlineData(960, 600, 3840, 2160, false)]
+    [InlineData(1280, 720, 960, 600, true)]
+    public void ANewWindowSizeFramesTheModelAgainUnlessTheViewWasMoved(int w0, int h0, int w1, int h1, bool moved)
+    {
+        using var app = new AppHost(width: w0, height: h0, frameSeconds: 0.05f);
+        app.Step(2);
+        var (size, centre) = Models["long along x"];
+        GameManager.instance.ResolutionSize = ResolutionSize.PX128;
+        GameManager.instance.LoadAssetIntoScene(BoxModel("box", size, centre));
+        app.Run(0.4f);
+        var cam = GameStatics.mainCamera.GetComponent<CameraMovement>();
+        if (moved) cam.zDis *= 0.8f;
+        float before = cam.zDis;
+
+        app.platform.screenWidth = w1;
+        app.platform.screenHeight = h1;
+        app.Step(3);
+
+        if (moved) Assert.Equal(before, cam.zDis);
+        else AssertFramed(ProjectedBox(size, centre), app.ui.FreeViewRect(), $"at {w1}x{h1}");
+    }
+
+    [Theory]
     [InlineData(0.005f)]
     [InlineData(100f)]
     [InlineData(50000f)]
