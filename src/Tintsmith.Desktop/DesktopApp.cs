@@ -89,6 +89,7 @@ public sealed class DesktopApp
         var built = Task.Run(() =>
         {
             MainScene.Build(scene, contentServer);
+            OpenModelsOnCommandLine();
             // The first frame's strings too, from a layout made here: drawing them then only uploads them.
             var ahead = new UIDrawList();
             UIRenderer.LayOutAndCollect(scene, ahead);
@@ -382,4 +383,14 @@ public sealed class DesktopApp
 
     /// <summary>The user's own choice, so it holds with --windowed too (that only stops the app asking).</summary>
     void ToggleFullScreen() => SetFullScreen(!Raylib.IsWindowFullscreen());
+
+    /// <summary>A file manager's "open with" passes model paths: the first opens, the rest are only logged.</summary>
+    void OpenModelsOnCommandLine()
+    {
+        var paths = options.modelPaths;
+        if (paths.Count == 0) return;
+        foreach (var extra in paths.Skip(1)) Debug.Log($"model file {extra} not opened: only the first of {paths.Count} is");
+        var first = paths[0];
+        scene.Post(() => ModelOpener.instance?.Open(first));
+    }
 }

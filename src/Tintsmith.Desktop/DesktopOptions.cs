@@ -27,10 +27,15 @@ public sealed class DesktopOptions
     public string contentServer;
     /// <summary>Where the picture chooser starts; null: the user's pictures folder.</summary>
     public string picturesDir;
+    /// <summary>Model files to open (the first one is), as a file manager's "open with" passes them.</summary>
+    public readonly List<string> modelPaths = new();
 
     public const string Usage =
         """
-        Usage: Tintsmith.Desktop [options]
+        Usage: Tintsmith.Desktop [options] [MODEL.glb|MODEL.gltf ...]
+
+          MODEL                            a glTF model to open and keep under "My guns"
+                                           (the first one given; the others are logged)
 
           --data-dir DIR                   where settings, saves and the log go
                                            (default: Tintsmith in the XDG data home)
@@ -85,6 +90,7 @@ public sealed class DesktopOptions
                     case "--frame-log": o.frameLogPath = FullPath(Next("a file")); break;
                     case "--pictures-dir": o.picturesDir = FullPath(Next("a folder")); break;
                     case "--content-server": o.contentServer = ParseServer(Next("a URL")); break;
+                    case var path when !path.StartsWith('-') && ModelOpener.IsModelFile(path): o.modelPaths.Add(Path.GetFullPath(path)); break;
                     default: throw new FormatException($"unknown option '{arg}'");
                 }
             }

@@ -37,6 +37,7 @@ public sealed class WindowInput : IDisposable
         (KeyCode.Alpha3, KeyboardKey.Three), (KeyCode.Alpha4, KeyboardKey.Four),
         (KeyCode.LeftBracket, KeyboardKey.LeftBracket), (KeyCode.RightBracket, KeyboardKey.RightBracket),
         (KeyCode.Comma, KeyboardKey.Comma), (KeyCode.Period, KeyboardKey.Period),
+        (KeyCode.F, KeyboardKey.F),
     ];
 
     // Held keys send a fresh "went down" on the window's auto-repeat, so holding Backspace

@@ -35,8 +35,12 @@ public static class GltfImporter
     /// <summary>Decoded texels all of a model's pictures may have together (256 MB as RGBA8).</summary>
     public const long MaxTexturePixels = ImageCodec.MaxPixels;
 
-    public static GameObject? Load(string path)
+    public static GameObject? Load(string path) => Load(path, out _);
+
+    /// <summary>As <see cref="Load(string)"/>; <paramref name="error"/> says why a file is refused.</summary>
+    public static GameObject? Load(string path, out string? error)
     {
+        error = null;
         try
         {
             var full = Path.GetFullPath(path);
@@ -45,20 +49,39 @@ public static class GltfImporter
         }
         catch (Exception e)
         {
+            error = e.Message;
             Debug.LogError($"model file \"{path}\" cannot be read: {e.GetType().Name}: {e.Message}");
             return null;
         }
     }
 
-    /// <summary>A binary model held in memory; it cannot name outside files.</summary>
-    public static GameObject? LoadGlb(byte[] bytes, string name)
+    /// <summary>
+    /// A model file as one binary glTF: a .glb as it is, a .gltf with the files it names (only
+    /// from its own folder, within the same bounds as an import) packed into it.
+    /// </summary>
+    public static byte[] ToBinary(string path)
     {
+        var full = Path.GetFullPath(path);
+        var bytes = BoundedFile.Read(full, MaxFileBytes);
+        if (bytes.Length >= 4 && BitConverter.ToUInt32(bytes, 0) == 0x46546C67) return bytes;
+        GltfPreflight.Check(bytes);
+        return Read(bytes, Path.GetDirectoryName(full), withPictures: true).WriteGLB().ToArray();
+    }
+
+    /// <summary>A binary model held in memory; it cannot name outside files.</summary>
+    public static GameObject? LoadGlb(byte[] bytes, string name) => LoadGlb(bytes, name, out _);
+
+    /// <summary>As <see cref="LoadGlb(byte[], string)"/>; <paramref name="error"/> says why a model is refused.</summary>
+    public static GameObject? LoadGlb(byte[] bytes, string name, out string? error)
+    {
+        error = null;
         try
         {
             return Import(bytes, name, folder: null);
         }
         catch (Exception e)
         {
+            error = e.Message;
             Debug.LogError($"model \"{name}\" cannot be read: {e.GetType().Name}: {e.Message}");
             return null;
         }

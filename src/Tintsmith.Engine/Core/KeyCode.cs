@@ -12,4 +12,5 @@ public enum KeyCode
     S,
     // The paint modes' shortcuts.
     B, E, Alpha1, Alpha2, Alpha3, Alpha4, LeftBracket, RightBracket, Comma, Period,
+    F,
 }

@@ -28,8 +28,15 @@ public sealed class CameraMovement : Component, IViewPointerHandler, IViewScroll
 
     public const float MinDistance = 2f;
     public const float MaxDistance = 300f;
-    /// <summary>Distance one wheel notch moves the camera at zoom speed 1.</summary>
-    public const float WheelStep = 6f;
+    /// <summary>How much one wheel notch brings the view closer at zoom speed 1.</summary>
+    public const float WheelFactor = 1.15f;
+
+    /// <summary>Zoom limits; a framed model sets them from its size.</summary>
+    public float minDistance = MinDistance, maxDistance = MaxDistance;
+    /// <summary>Sideways offset of the camera as a share of the distance: it keeps the orbit centre in the middle of the free view.</summary>
+    public Vector2 viewShift;
+    /// <summary>How far from the framed centre a pan may take the orbit centre.</summary>
+    public float panRadius = float.PositiveInfinity;
 
     public Vector2 Rotation => new(m_xRot, m_yRot);
 
@@ -53,6 +60,7 @@ public sealed class CameraMovement : Component, IViewPointerHandler, IViewScroll
     {
         var v = Vector3.Transform(delta, transform.rotation);
         m_center -= v * transSpeed * Time.deltaTime;
+        KeepCentreNearModel();
     }
 
     public void RotateCamera(Vector2 delta)
@@ -95,6 +103,59 @@ public sealed class CameraMovement : Component, IViewPointerHandler, IViewScroll
         float unitsPerPixel = 2f * zDis * MathF.Tan(fov * MathF.PI / 360f) / h;
         var v = Vector3.Transform(new Vector3(pixels * unitsPerPixel, 0), transform.rotation);
         m_center -= v * transSpeed;
+        KeepCentreNearModel();
+    }
+
+    void KeepCentreNearModel()
+    {
+        var off = m_center - m_center_com;
+        float len = off.Length();
+        if (len > panRadius) m_center = m_center_com + off * (panRadius / len);
+    }
+
+    /// <summary>
+    /// Zooms by <paramref name="factor"/> (above 1 brings the view closer) towards a world point:
+    /// the camera and the orbit centre scale about it, so the point stays where it is on screen.
+    /// </summary>
+    public void ZoomToward(Vector3 point, float factor)
+    {
+        if (!(factor > 0)) return;
+        float target = Math.Clamp(zDis / factor, minDistance, maxDistance);
+        float k = target / zDis;
+        if (!float.IsFinite(k) || k == 1) return;
+        m_center = point + (m_center - point) * k;
+        zDis = target;
+        KeepCentreNearModel();
+        ApplyCameraMovement();
+    }
+
+    /// <summary>The point a wheel zoom keeps in place: the model's surface under the pointer, else the pointer at the orbit centre's depth.</summary>
+    Vector3 ZoomPoint(Camera cam, Vector2 screen)
+    {
+        var ray = cam.ScreenPointToRay(screen);
+        if (Physics.Raycast(ray, out var hit, float.PositiveInfinity, ~(1 << MainScene.WidgetLayer))) return hit.point;
+        var f = transform.forward;
+        float along = Vector3.Dot(ray.direction, f);
+        if (along <= 1e-6f) return m_center;
+        return ray.origin + ray.direction * (Vector3.Dot(m_center - ray.origin, f) / along);
+    }
+
+    /// <summary>Takes a framing as the view and as what Reposition comes back to.</summary>
+    public void Frame(FramingResult r)
+    {
+        m_center = m_center_com = r.target;
+        zDis = zDis_com = r.distance;
+        viewShift = r.viewShift;
+        minDistance = r.minDistance;
+        maxDistance = r.maxDistance;
+        panRadius = r.panRadius;
+        var cam = GetComponent<Camera>();
+        if (cam != null)
+        {
+            cam.nearClipPlane = r.nearClip;
+            cam.farClipPlane = r.farClip;
+        }
+        ApplyCameraMovement();
     }
 
     public void ZoomCamera(float delta) => zDis -= zoomSpeed * delta * Time.deltaTime;
@@ -103,7 +164,8 @@ public sealed class CameraMovement : Component, IViewPointerHandler, IViewScroll
     {
         transform.rotation = Euler.ToQuaternion(m_xRot, m_yRot, 0);
         var f = transform.forward;
-        transform.position = m_center - f * zDis;
+        var side = transform.right * viewShift.X + transform.up * viewShift.Y;
+        transform.position = m_center + (side - f) * zDis;
     }
 
     public void Reset()
@@ -162,18 +224,51 @@ public sealed class CameraMovement : Component, IViewPointerHandler, IViewScroll
 
     void IViewPointerHandler.OnViewRelease(ViewPointerEvent e) { }
 
-    // A wheel notch is an event, not a rate: it moves a fixed step, whatever the frame rate.
+    // A wheel notch is an event, not a rate: it zooms by a fixed factor, whatever the frame rate.
     bool IViewScrollHandler.OnViewScroll(ViewPointerEvent e)
     {
         if (!steering) return false;
-        zDis -= e.scrollDelta.Y * zoomSpeed * WheelStep;
+        float factor = MathF.Pow(WheelFactor, e.scrollDelta.Y * zoomSpeed);
+        var cam = e.camera ?? GetComponent<Camera>();
+        if (cam == null) zDis = Math.Clamp(zDis / factor, minDistance, maxDistance);
+        else ZoomToward(ZoomPoint(cam, e.position), factor);
         return true;
+    }
+
+    // F frames the model again, unless a text field has the keys.
+    protected override void Update()
+    {
+        if (steering && Input.GetKeyDown(KeyCode.F) && EventSystem.For(gameObject.scene)?.KeyboardOwner == null
+            && !Input.GetKey(KeyCode.LeftControl) && !Input.GetKey(KeyCode.RightControl))
+            UIManager.instance?.FrameModel();
+    }
+
+    // The window size the view was last framed at, and whether a new size waits a frame for its layout.
+    (int w, int h) framedAt;
+    bool sizeChanged;
+
+    /// <summary>
+    /// A window made larger or smaller frames the model again when the view is still as the
+    /// framing left it; a view the user has moved is left alone. The layout of the new size is
+    /// made after this frame, so the framing comes in the next one.
+    /// </summary>
+    void FollowWindowSize()
+    {
+        var size = (Screen.width, Screen.height);
+        if (sizeChanged)
+        {
+            sizeChanged = false;
+            if (m_center == m_center_com && MathF.Abs(zDis - zDis_com) <= zDis_com * 1e-4f) UIManager.instance?.FrameModel();
+        }
+        if (framedAt != size && framedAt != default) sizeChanged = true;
+        framedAt = size;
     }
 
     protected override void LateUpdate()
     {
+        FollowWindowSize();
         ApplyCameraMovement();
-        if (zDis > MaxDistance) zDis = MaxDistance;
-        else if (zDis < MinDistance) zDis = MinDistance;
+        if (zDis > maxDistance) zDis = maxDistance;
+        else if (zDis < minDistance) zDis = minDistance;
     }
 }

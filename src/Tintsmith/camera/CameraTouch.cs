@@ -61,7 +61,8 @@ public sealed class CameraTouch : Component
             var between = t1.position - t2.position;
             var u = between.LengthSquared() > 0 ? Vector2.Normalize(between) : Vector2.Zero;
             float g = Vector2.Dot(u, deltaDis);
-            cam.zDis -= zoomAdjust * g * cam.zoomSpeed * Time.deltaTime;
+            // Tuned at a framed distance of 100 units; a model of another size zooms by the same share.
+            cam.zDis -= zoomAdjust * g * cam.zoomSpeed * Time.deltaTime * (cam.zDis_com / 100f);
         }
     }
 }

@@ -4,6 +4,6 @@ public sealed partial class UIManager
 {
     void WireCameraButtons()
     {
-        _repositionButton.onClick.AddListener(() => GameStatics.mainCamera.GetComponent<CameraMovement>().Reset());
+        _repositionButton.onClick.AddListener(FrameModel);
     }
 }

@@ -134,7 +134,7 @@ public sealed class GameManager : Component
         foreach (var keys in gameObject.scene?.FindAll<PaintUndoKeys>(includeInactive: true) ?? []) keys.target = paintable;
         keeper.Attach(GameStatics.bundleAsset?.modelName is { Length: > 0 } model ? model : mainModel.name, paintable);
 
-        GameStatics.mainCamera?.GetComponent<CameraMovement>()?.Reset();
+        UIManager.instance?.FrameModel();
         GameStatics.bundleAsset?.AddPartsToCatalog(mainModel);
         DynamicUI.iMessageCore.AlertMessage("Gun Model Loaded");
 

@@ -14,6 +14,13 @@ public sealed partial class UIManager
     /// </summary>
     void OnFilesDropped(IReadOnlyList<string> paths, Vector2 windowPoint)
     {
+        // A model file opens as a gun, wherever it lands.
+        var model = paths.FirstOrDefault(ModelOpener.IsModelFile);
+        if (model != null && ModelOpener.instance != null)
+        {
+            ModelOpener.instance.Open(model);
+            return;
+        }
         var path = paths.FirstOrDefault(p => p != null && p.EndsWith(".png", StringComparison.OrdinalIgnoreCase));
         if (path == null)
         {

@@ -53,6 +53,8 @@ public sealed partial class UIManager
         if (!Enum.IsDefined(rs)) return;
         _resolutionSelectionParent.SetActive(false);
         GameManager.instance.ResolutionSize = rs;
+        // A model opened from a file comes instead of the rifle.
+        if (ModelOpener.instance != null && ModelOpener.instance.LoadsInsteadOfDefault()) return;
         if (GameManager.instance.DefaultAssetPending)
         {
             StartCoroutine(LoadDefaultWhenMade());

@@ -12,7 +12,7 @@ public static class DownloadSectionBuilder
 {
     public const float Width = Look.minWindowWidth - 2 * UIStyle.panelPadding;
     const float Pad = UIStyle.panelPadding;
-    const float ColumnWidth = (Width - 3 * Pad) / 2;
+    public const float ColumnWidth = (Width - 3 * Pad) / 2;
     const float BodyTop = PanelFactory.BodyTop;
     public const float EntryHeight = 80;
     const float PictureWidth = 128, PictureHeight = 64, BarHeight = 6;

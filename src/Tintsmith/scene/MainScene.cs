@@ -50,7 +50,9 @@ public static class MainScene
             var downloads = new GameObject("DownloadManager").AddComponent<DownloadManager>();
             downloads.packagesJson = Resources.Load<TextAsset>(BuiltInCatalogName);
             downloads.contentServer = contentServer ?? new ContentServerAddress();
+            var opener = new GameObject("ModelOpener").AddComponent<ModelOpener>();
             MainScreenBuilder.Build(ui, downloads);
+            MyGunsSectionBuilder.Build(opener, downloads._downloadRegion.transform);
             AxisWidgetBuilder.Build(camera);
         });
     }

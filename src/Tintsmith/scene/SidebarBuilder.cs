@@ -21,6 +21,8 @@ public static class SidebarBuilder
 
         var list = PanelFactory.CreatePanelBody(panel, "Items", UIStyle.grid).rectTransform;
         ui._more3DSidebarButton = Item(list, "MoreGunsButton", ScreenTexts.SidebarMoreModels);
+        ui._openModelSidebarButton = Item(list, "OpenModelButton", ScreenTexts.SidebarOpenModel);
+        ui._openModelSidebarButton.onClick.AddListener(ui.OpenModelFromSidebar);
         ui._toSettingsSidebarButton = Item(list, "SettingsButton", ScreenTexts.SidebarSettings);
         Gap(list);
         ui._shareSidebarButton = Item(list, "ShareButton", ScreenTexts.SidebarShare);

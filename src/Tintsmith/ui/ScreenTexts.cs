@@ -112,6 +112,16 @@ public static partial class ScreenTexts
     public const string TipMirror = "tip.mirror";
     public const string TipHardness = "tip.hardness";
     public const string TipOpacity = "tip.opacity";
+    public const string SidebarOpenModel = "sidebar.openModel";
+    public const string MyGunsTitle = "myGuns.title";
+    public const string ModelPickTitle = "myGuns.pickTitle";
+    /// <summary>A model file that cannot be opened; {0} is the file, {1} one of the reasons below.</summary>
+    public const string ModelRefused = "myGuns.refused";
+    public const string ModelTooLarge = "myGuns.tooLarge";
+    public const string ModelNoMeshes = "myGuns.noMeshes";
+    public const string ModelNotGltf = "myGuns.notGltf";
+    public const string ModelUnreadable = "myGuns.unreadable";
+
     public const string TipMenu = "tip.menu";
     public const string TipSlotRemove = "tip.slotRemove";
     public const string TipRecentColour = "tip.recentColour";
@@ -222,6 +232,14 @@ public static partial class ScreenTexts
         [TipMirror] = "Mirror across this plane of the model",
         [TipHardness] = "How much of the brush paints fully; the rest fades out",
         [TipOpacity] = "How far one stroke covers; strokes on top build up",
+        [SidebarOpenModel] = "Open a model...",
+        [MyGunsTitle] = "My guns",
+        [ModelPickTitle] = "Open a gun model",
+        [ModelRefused] = "{0} cannot be opened: {1}",
+        [ModelTooLarge] = "the file is too large.",
+        [ModelNoMeshes] = "it has no meshes.",
+        [ModelNotGltf] = "it is not a glTF model (.glb or .gltf).",
+        [ModelUnreadable] = "it is damaged or cannot be read.",
     };
 
     // One table per language, each in its own file; a key one of them lacks shows the English text.

@@ -19,6 +19,17 @@ public sealed class CommandLineTests
         if (shotAfter >= 0) Assert.Equal(Path.GetFullPath("out/shot.png"), o.screenshotPath);
     }
 
+    [Theory]
+    [InlineData(new[] { "guns/revolver.glb" }, new[] { "guns/revolver.glb" })]
+    [InlineData(new[] { "--windowed", "a.GLTF", "b.glb" }, new[] { "a.GLTF", "b.glb" })]
+    [InlineData(new[] { "--data-dir", "x.glb" }, new string[0])] // the option's folder, not a model
+    public void Model_files_on_the_command_line_are_kept_in_order_as_full_paths(string[] args, string[] models)
+    {
+        var o = DesktopOptions.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal(models.Select(Path.GetFullPath), o.modelPaths);
+    }
+
     [Fact]
     public void Data_dir_is_absolute_without_trailing_separator_and_defaults_to_the_xdg_folder()
     {

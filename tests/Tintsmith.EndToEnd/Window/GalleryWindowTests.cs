@@ -96,7 +96,7 @@ public sealed class GalleryWindowTests : IDisposable
         input.Tap(run.ReadUi().Find("FileChooser/Panel/OkButton"));
         Assert.True(run.WaitForUi(u => FirstRun.Shows(u, slot + "/Remove"), Wait), "the picked picture did not fill the slot\n" + run.ReadLog());
 
-        input.Click(640, 350);
+        input.Click(640, 290); // on the rifle's receiver, as it is framed
         Thread.Sleep(400);
         var stamped = input.Capture(1280, 720);
         stamped.Save(Path.Combine(run.WorkDir, "stamped.png"));

@@ -112,19 +112,24 @@ public sealed class ModelStageWindowTests
         Keep(turned, run, "turned.png");
         Assert.True(Changed(before, turned) > 0.03, $"a right-drag changed only {Changed(before, turned):P1} of the view");
 
-        // The wheel moves the camera away; Reposition brings back the distance, keeping the new angle.
+        // Reposition frames the rifle as it is seen from the new angle; the wheel moves the camera
+        // away, and Reposition brings back that framing, keeping the angle.
+        input.Click(run.ReadUi().Find("RepositionButton"));
+        Thread.Sleep(300);
+        var framed = input.Capture(1280, 720);
+        Keep(framed, run, "framed.png");
         for (int i = 0; i < 5; i++) input.Click(900, 420, button: 5);
         Thread.Sleep(300);
         var zoomed = input.Capture(1280, 720);
         Keep(zoomed, run, "zoomed.png");
-        Assert.True(Changed(turned, zoomed) > 0.005, $"the wheel changed only {Changed(turned, zoomed):P2} of the view");
-        Assert.True(Covered(zoomed) < Covered(turned), "zooming out did not make the rifle smaller");
+        Assert.True(Changed(framed, zoomed) > 0.005, $"the wheel changed only {Changed(framed, zoomed):P2} of the view");
+        Assert.True(Covered(zoomed) < Covered(framed), "zooming out did not make the rifle smaller");
 
         input.Click(run.ReadUi().Find("RepositionButton"));
         Thread.Sleep(300);
         var back = input.Capture(1280, 720);
         Keep(back, run, "repositioned.png");
-        Assert.True(Changed(turned, back) < 0.01, $"after Reposition {Changed(turned, back):P1} of the view still differs");
+        Assert.True(Changed(framed, back) < 0.01, $"after Reposition {Changed(framed, back):P1} of the view still differs");
 
         input.RequestClose();
         Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(15)));

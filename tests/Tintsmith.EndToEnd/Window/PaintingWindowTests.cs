@@ -117,8 +117,8 @@ public sealed class PaintingWindowTests
         Assert.True(Differing(before, after, 160, 240) > 2000, "the view did not move");
         Assert.Equal(0, Differing(clean, PngImage.Load(Saved("panned"))));
 
-        // The same drag without Shift is the brush's, in the same run.
-        input.Drag(520, 360, 760, 360);
+        // A drag without Shift is the brush's, in the same run: along the rifle's body where the pan put it.
+        input.Drag(560, 300, 800, 300);
         Assert.True(Differing(clean, PngImage.Load(Saved("painted"))) > 200, "a plain drag did not paint");
 
         input.RequestClose();

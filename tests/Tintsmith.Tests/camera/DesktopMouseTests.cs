@@ -66,12 +66,13 @@ public sealed class DesktopMouseTests : IDisposable
     {
         Start(frameSeconds);
         var before = cam.Rotation;
+        var centre = cam.m_center;
         Drag(button, ViewPoint, new Vector2(100, -50), frames);
         var turned = cam.Rotation - before;
         // 0.3 degrees per pixel at sensitivity 1; 50 px up lowers the pitch (rotation is inverted).
         Assert.Equal(30f, turned.Y, 2);
         Assert.Equal(-15f, turned.X, 2);
-        Assert.Equal(Vector3.Zero, cam.m_center);
+        Assert.Equal(centre, cam.m_center);
     }
 
     [Theory]
@@ -83,7 +84,7 @@ public sealed class DesktopMouseTests : IDisposable
         var camera = GameStatics.mainCamera;
         var before = cam.Rotation;
         var centreOnScreen = camera.WorldToScreenPoint(cam.m_center);
-        var origin = Vector3.Zero;
+        var origin = cam.m_center;
         Drag(button, ViewPoint, new Vector2(120, 80), shift: shift);
 
         Assert.Equal(before, cam.Rotation);

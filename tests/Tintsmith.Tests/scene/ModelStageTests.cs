@@ -94,12 +94,13 @@ public sealed class ModelStageTests : IDisposable
         app.ui._click512resButton.onClick.Invoke();
         app.Run(0.4f);
         var cam = GameStatics.mainCamera.GetComponent<CameraMovement>();
+        var framed = (cam.m_center, cam.zDis);
         cam.m_center = new Vector3(3, 4, 5);
         cam.zDis = 30;
         app.Step(2);
         app.ui._repositionButton.onClick.Invoke();
-        Assert.Equal(Vector3.Zero, cam.m_center);
-        Assert.Equal(100f, cam.zDis);
+        Assert.Equal(framed.m_center, cam.m_center);
+        Assert.Equal(framed.zDis, cam.zDis, 3);
     }
 
     static AssetScriptable Record(string name, Action<GameObject> build) => new()

@@ -97,5 +97,13 @@ public static partial class ScreenTexts
         [TipMirror] = "An dieser Ebene des Modells spiegeln",
         [TipHardness] = "Wie viel des Pinsels voll deckt; der Rest läuft aus",
         [TipOpacity] = "Wie stark ein Strich deckt; weitere Striche decken mehr",
+        [SidebarOpenModel] = "Modell öffnen...",
+        [MyGunsTitle] = "Meine Waffen",
+        [ModelPickTitle] = "Waffenmodell öffnen",
+        [ModelRefused] = "{0} lässt sich nicht öffnen: {1}",
+        [ModelTooLarge] = "die Datei ist zu groß.",
+        [ModelNoMeshes] = "es enthält keine Meshes.",
+        [ModelNotGltf] = "es ist kein glTF-Modell (.glb oder .gltf).",
+        [ModelUnreadable] = "es ist beschädigt oder nicht lesbar.",
     };
 }

@@ -97,5 +97,13 @@ public static partial class ScreenTexts
         [TipMirror] = "モデルのこの面で対称にする",
         [TipHardness] = "ブラシが完全に塗る範囲。外側はぼかし",
         [TipOpacity] = "1 回のストロークの濃さ。重ねると濃くなる",
+        [SidebarOpenModel] = "モデルを開く...",
+        [MyGunsTitle] = "自分の銃",
+        [ModelPickTitle] = "銃のモデルを開く",
+        [ModelRefused] = "{0} を開けません: {1}",
+        [ModelTooLarge] = "ファイルが大きすぎます。",
+        [ModelNoMeshes] = "メッシュがありません。",
+        [ModelNotGltf] = "glTF モデル（.glb または .gltf）ではありません。",
+        [ModelUnreadable] = "壊れているか、読み込めません。",
     };
 }

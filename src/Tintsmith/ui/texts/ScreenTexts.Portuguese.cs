@@ -97,5 +97,13 @@ public static partial class ScreenTexts
         [TipMirror] = "Espelhar neste plano do modelo",
         [TipHardness] = "Quanto do pincel pinta por completo; o resto esmaece",
         [TipOpacity] = "Quanto um traço cobre; traços por cima somam",
+        [SidebarOpenModel] = "Abrir um modelo...",
+        [MyGunsTitle] = "Minhas armas",
+        [ModelPickTitle] = "Abrir um modelo de arma",
+        [ModelRefused] = "Não é possível abrir {0}: {1}",
+        [ModelTooLarge] = "o arquivo é grande demais.",
+        [ModelNoMeshes] = "não contém malhas.",
+        [ModelNotGltf] = "não é um modelo glTF (.glb ou .gltf).",
+        [ModelUnreadable] = "está danificado ou não pode ser lido.",
     };
 }

@@ -97,5 +97,13 @@ public static partial class ScreenTexts
         [TipMirror] = "Отражать через эту плоскость модели",
         [TipHardness] = "Какая часть кисти красит полностью; дальше мягкий край",
         [TipOpacity] = "Насколько кроет один мазок; мазки поверх добавляют",
+        [SidebarOpenModel] = "Открыть модель...",
+        [MyGunsTitle] = "Моё оружие",
+        [ModelPickTitle] = "Открыть модель оружия",
+        [ModelRefused] = "Не удаётся открыть {0}: {1}",
+        [ModelTooLarge] = "файл слишком большой.",
+        [ModelNoMeshes] = "в нём нет сеток (mesh).",
+        [ModelNotGltf] = "это не модель glTF (.glb или .gltf).",
+        [ModelUnreadable] = "файл повреждён или не читается.",
     };
 }

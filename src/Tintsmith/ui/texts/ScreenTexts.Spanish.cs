@@ -97,5 +97,13 @@ public static partial class ScreenTexts
         [TipMirror] = "Reflejar en este plano del modelo",
         [TipHardness] = "Cuánto del pincel pinta del todo; el resto se difumina",
         [TipOpacity] = "Cuánto cubre un trazo; los trazos encima suman",
+        [SidebarOpenModel] = "Abrir un modelo...",
+        [MyGunsTitle] = "Mis armas",
+        [ModelPickTitle] = "Abrir un modelo de arma",
+        [ModelRefused] = "No se puede abrir {0}: {1}",
+        [ModelTooLarge] = "el archivo es demasiado grande.",
+        [ModelNoMeshes] = "no contiene mallas.",
+        [ModelNotGltf] = "no es un modelo glTF (.glb o .gltf).",
+        [ModelUnreadable] = "está dañado o no se puede leer.",
     };
 }
