@@ -16,9 +16,9 @@ public sealed class DownloadManager : Component
     public const string CatalogLocalName = "dlc-list.json";
     public const string PackagesFolderName = "DLC2020Update";
 
-    public const string ServerIssuesText = "Server issues. Please try again later.";
-    public const string NetworkIssuesText = "Network issues. Check connectivity to internet.";
-    public const string NotSavedText = "The model could not be saved. Check the free storage space and try again.";
+    public static string ServerIssuesText => ScreenTexts.Now(ScreenTexts.ServerIssues);
+    public static string NetworkIssuesText => ScreenTexts.Now(ScreenTexts.NetworkIssues);
+    public static string NotSavedText => ScreenTexts.Now(ScreenTexts.ModelNotSaved);
 
     /// <summary>Seconds the catalog request may take in all.</summary>
     public const float CatalogTimeout = 10f;
@@ -85,7 +85,7 @@ public sealed class DownloadManager : Component
             yield return w.SendWebRequest();
 
             if (w.result == WebRequestResult.ProtocolError)
-                _ = new PopupCreator(ServerIssuesText, () => { }, () => { }, "OK", "Cancel");
+                _ = new PopupCreator(ServerIssuesText, () => { }, () => { }, ScreenTexts.Now(ScreenTexts.Ok), ScreenTexts.Now(ScreenTexts.Cancel));
             string answer = null;
             if (w.result == WebRequestResult.Success) answer = w.downloadHandler.text;
             else if (w.result == WebRequestResult.DataError)
@@ -226,7 +226,7 @@ public sealed class DownloadManager : Component
         if (Network.CanReach(PACKAGES_DIRECTORY_SERVER + activeItem.downloadableAssetData.URL))
             StartCoroutine(GetModelPackage(activeItem));
         else
-            _ = new PopupCreator(NetworkIssuesText, () => { }, () => { }, "OK", "Cancel");
+            _ = new PopupCreator(NetworkIssuesText, () => { }, () => { }, ScreenTexts.Now(ScreenTexts.Ok), ScreenTexts.Now(ScreenTexts.Cancel));
     }
 
     public IEnumerator GetModelPackage(DownloadItem d)
@@ -255,18 +255,18 @@ public sealed class DownloadManager : Component
                 else
                 {
                     Debug.LogError($"package {path} cannot be written: {why}");
-                    _ = new PopupCreator(NotSavedText, () => { }, () => { }, "OK", "Cancel");
+                    _ = new PopupCreator(NotSavedText, () => { }, () => { }, ScreenTexts.Now(ScreenTexts.Ok), ScreenTexts.Now(ScreenTexts.Cancel));
                     Reset(d);
                 }
                 break;
             case WebRequestResult.ProtocolError:
                 Debug.Log($"package {w.url} was not downloaded: {w.error}");
-                _ = new PopupCreator(ServerIssuesText, () => { }, () => { }, "OK", "Cancel");
+                _ = new PopupCreator(ServerIssuesText, () => { }, () => { }, ScreenTexts.Now(ScreenTexts.Ok), ScreenTexts.Now(ScreenTexts.Cancel));
                 Reset(d);
                 break;
             default:
                 Debug.Log($"package {w.url} was not downloaded: {w.error}");
-                _ = new PopupCreator(NetworkIssuesText, () => { }, () => { }, "OK", "Cancel");
+                _ = new PopupCreator(NetworkIssuesText, () => { }, () => { }, ScreenTexts.Now(ScreenTexts.Ok), ScreenTexts.Now(ScreenTexts.Cancel));
                 Reset(d);
                 break;
         }
@@ -339,7 +339,7 @@ public sealed class DownloadManager : Component
     {
         var language = GameStatics.saveData?.appLanguage ?? AppLanguage.English;
         _ = new PopupCreator(string.Format(ScreenTexts.Get(ScreenTexts.PackageBroken, language), entry.fileName),
-            () => { }, () => { }, "OK", "Cancel");
+            () => { }, () => { }, ScreenTexts.Now(ScreenTexts.Ok), ScreenTexts.Now(ScreenTexts.Cancel));
         var stage = GameManager.instance;
         if (EngineObject.Exists(stage.mainModel))
         {

@@ -11,10 +11,10 @@ public sealed partial class UIManager
     public const string DownloadIncomingClip = "DownloadCanvasIncoming";
     public const string DownloadOutgoingClip = "DownloadCanvasOutgoing";
 
-    public const string StatusDownloaded = "Downloaded";
-    public const string StatusComplete = "Download Complete";
-    public const string StatusDownloading = "Downloading...";
-    public const string StatusNotDownloaded = "Not Downloaded";
+    public static string StatusDownloaded => ScreenTexts.Now(ScreenTexts.StatusDownloaded);
+    public static string StatusComplete => ScreenTexts.Now(ScreenTexts.StatusComplete);
+    public static string StatusDownloading => ScreenTexts.Now(ScreenTexts.StatusDownloading);
+    public static string StatusNotDownloaded => ScreenTexts.Now(ScreenTexts.StatusNotDownloaded);
 
     static readonly Color DeleteRed = new(1, 0, 0, 1);
     static readonly Color CancelMagenta = new(1, 0, 1, 1);
@@ -102,15 +102,15 @@ public sealed partial class UIManager
         {
             _runDownloadSecButton.interactable = true;
             _variableDownloadSecButton.interactable = false;
-            caption.text = "-";
+            caption.text = ScreenTexts.Now(ScreenTexts.DownloadBuiltIn);
             _downloadStatusTxt.text = StatusDownloaded;
             return;
         }
         (bool run, bool variable, string text, Color colour, string statusText) = status switch
         {
-            DownloadStatus.Downloaded => (true, true, "Delete", DeleteRed, StatusComplete),
-            DownloadStatus.Downloading => (false, false, "Cancel", CancelMagenta, StatusDownloading),
-            _ => (false, true, "Download", DownloadGreen, StatusNotDownloaded),
+            DownloadStatus.Downloaded => (true, true, ScreenTexts.Now(ScreenTexts.DownloadDelete), DeleteRed, StatusComplete),
+            DownloadStatus.Downloading => (false, false, ScreenTexts.Now(ScreenTexts.DownloadCancel), CancelMagenta, StatusDownloading),
+            _ => (false, true, ScreenTexts.Now(ScreenTexts.DownloadGet), DownloadGreen, StatusNotDownloaded),
         };
         _runDownloadSecButton.interactable = run;
         _variableDownloadSecButton.interactable = variable;
@@ -137,7 +137,7 @@ public sealed partial class UIManager
     {
         d.downloadPercentage = Math.Clamp((int)MathF.Floor(progress * 100f), 0, 100);
         d.UpdateDownloadBar();
-        if (d == DownloadManager.activeItem) _downloadStatusTxt.text = "Progress: " + d.downloadPercentage + " %";
+        if (d == DownloadManager.activeItem) _downloadStatusTxt.text = ScreenTexts.Now(ScreenTexts.StatusProgress, d.downloadPercentage);
     }
 
     /// <summary>The list's position changed: a picture check once it has moved a twentieth of its range.</summary>

@@ -135,7 +135,7 @@ public sealed class GameManager : Component
 
         GameStatics.mainCamera?.GetComponent<CameraMovement>()?.Reset();
         GameStatics.bundleAsset?.AddPartsToCatalog(mainModel);
-        DynamicUI.iMessageCore.AlertMessage("Gun Model Loaded");
+        DynamicUI.iMessageCore.AlertMessage(ScreenTexts.Now(ScreenTexts.ModelLoaded));
 
         yield return new WaitForSeconds(0.3f);
         Resources.UnloadUnusedAssets();
