@@ -108,6 +108,9 @@ public static class UIDump
         Str(TextOf(go, type));
         sb.Append(",\"visible\":").Append(visible ? "true" : "false");
         sb.Append(",\"interactable\":").Append(sel != null && sel.IsInteractable() ? "true" : "false");
+        // How much of what lies behind an image shows through it: a panel over other controls must hide them.
+        if (go.GetComponent<Image>() is { enabled: true } img)
+            sb.Append(",\"opacity\":").Append(Num(img.color.a * alpha));
         // Each type is named after a component TypeOf found on the object.
         switch (type)
         {

@@ -195,6 +195,7 @@ public sealed class DownloadManager : Component
             item.Init();
             _downloadEntities.Add(item);
         }
+        UIManager.instance?.RefreshModelName();
     }
 
     public IEnumerator DisplayImageVisibilityTest(float waitTimer)
@@ -215,9 +216,20 @@ public sealed class DownloadManager : Component
         if (activeItem == null) return;
         switch (activeItem.downloadStatus)
         {
-            case DownloadStatus.Downloaded: DeleteModelPackage(); break;
+            case DownloadStatus.Downloaded: AskToDelete(activeItem); break;
             case DownloadStatus.NotDownloaded: LoadCacheOrDownload(); break;
         }
+    }
+
+    /// <summary>A delete cannot be undone but by downloading again: it asks first, naming the model.</summary>
+    void AskToDelete(DownloadItem item)
+    {
+        var name = item.downloadableAssetData.fileName;
+        _ = new PopupCreator(ScreenTexts.Now(ScreenTexts.DeletePrompt, name), () =>
+            {
+                // The list may have moved on while the question was open: delete the model it named.
+                if (activeItem == item && item.downloadStatus == DownloadStatus.Downloaded) DeleteModelPackage();
+            }, () => { }, ScreenTexts.Now(ScreenTexts.DownloadDelete), ScreenTexts.Now(ScreenTexts.Cancel));
     }
 
     public void LoadCacheOrDownload()

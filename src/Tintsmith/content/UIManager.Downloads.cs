@@ -103,6 +103,7 @@ public sealed partial class UIManager
             _runDownloadSecButton.interactable = true;
             _variableDownloadSecButton.interactable = false;
             caption.text = ScreenTexts.Now(ScreenTexts.DownloadBuiltIn);
+            caption.color = Look.textDisabled;
             _downloadStatusTxt.text = StatusDownloaded;
             return;
         }
@@ -115,6 +116,8 @@ public sealed partial class UIManager
         _runDownloadSecButton.interactable = run;
         _variableDownloadSecButton.interactable = variable;
         caption.text = text;
+        // Dark type on the bright state colours (white on the green read at 1.4:1); a disabled button keeps the quiet grey.
+        caption.color = variable ? Look.textOnBright : Look.textDisabled;
         var colours = _variableDownloadSecButton.colors;
         colours.normalColor = colour;
         _variableDownloadSecButton.colors = colours;
@@ -125,6 +128,7 @@ public sealed partial class UIManager
     public IEnumerator DownloadProgress(DownloadItem d, WebRequest w)
     {
         _variableDownloadSecButton.interactable = false;
+        _variableDownloadSecButton.gameObject.GetComponentInChildren<Text>(true).color = Look.textDisabled;
         while (!w.isDone)
         {
             ShowProgress(d, w.downloadProgress);

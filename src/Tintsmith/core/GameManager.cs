@@ -87,7 +87,7 @@ public sealed class GameManager : Component
         // The copy keeps the template's placement; it is active even if the last model was hidden.
         mainModel = Instantiate(a.modelObject);
         mainModel.SetActive(true);
-        UIManager.instance.referenceString = a.modelName;
+        UIManager.instance.ShowModelName(a.modelName);
         UIManager.instance.ReferenceButtonInteractibility(false);
         StartCoroutine(PlayAnimationOnLoad());
     }

@@ -35,6 +35,7 @@ public sealed partial class UIManager
     {
         stickerPaintButton.onClick.AddListener(ChooseStickerType);
         basePaintButton.onClick.AddListener(ChooseBaseType);
+        MarkChosenType();
     }
 
     void WireModeButtons()
@@ -89,7 +90,15 @@ public sealed partial class UIManager
         stickerLayoutGroup.gameObject.SetActive(sticker);
         TypeImage(basePaintButton).color = sticker ? TypeOther : TypeChosen;
         baseLayoutGroup.gameObject.SetActive(!sticker);
+        MarkChosenType();
         iMessageCore.AlertMessage(sticker ? StickerTypeToast : BaseTypeToast);
+    }
+
+    // The chosen type also wears the chosen mode's frame: one mark of a choice on every screen.
+    void MarkChosenType()
+    {
+        SelectionMark.Show(stickerPaintButton, TypeImage(stickerPaintButton).color == TypeChosen);
+        SelectionMark.Show(basePaintButton, TypeImage(basePaintButton).color == TypeChosen);
     }
 
     /// <summary>

@@ -74,7 +74,7 @@ public sealed class FileChooser : Component
     void BuildControls(Transform root, string title)
     {
         // The scene behind shows through, dimmed; the dim also keeps the pointer from it.
-        var dim = UIFactory.CreateImage(root, "Dim", null, new Color(0, 0, 0, 0.55f));
+        var dim = UIFactory.CreateImage(root, "Dim", null, new Color(0, 0, 0, 0.7f));
         dim.rectTransform.Stretch();
 
         panel = UIFactory.CreatePanel(root, "Panel").rectTransform;
