@@ -20,7 +20,7 @@ public static class DownloadSectionBuilder
     public static void Build(UIManager ui, DownloadManager downloads, Transform root)
     {
         var panel = PanelFactory.CreateSlidingPanel(root, "DownloadSection", Edge.Right, Width,
-            UIManager.DownloadIncomingClip, UIManager.DownloadOutgoingClip)
+            UIManager.DownloadIncomingClip, UIManager.DownloadOutgoingClip);
         PanelFactory.KeepBetweenBars(panel);
         ui._downloadSecCanvas = panel.gameObject;
         ui._closeDownloadSecButton = PanelFactory.CreatePanelHeader(panel, ScreenTexts.DownloadTitle, ScreenTexts.DownloadClose, 120, 20).close;

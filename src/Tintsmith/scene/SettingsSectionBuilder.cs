@@ -21,7 +21,7 @@ public static class SettingsSectionBuilder
     public static void Build(UIManager ui, Transform root)
     {
         var panel = PanelFactory.CreateSlidingPanel(root, "SettingsSection", Edge.Right, Width,
-            UIManager.SettingsInClip, UIManager.SettingsOutClip)
+            UIManager.SettingsInClip, UIManager.SettingsOutClip);
         PanelFactory.KeepBetweenBars(panel);
         ui._settingsSecCanvas = panel.gameObject;
         ui._closeSettingsSecButton = PanelFactory.CreatePanelHeader(panel, ScreenTexts.SettingsTitle, ScreenTexts.SettingsClose, 110).close;
