@@ -61,7 +61,7 @@ public sealed class iMessageCore : Component
         float widest = 0;
         foreach (var l in lines) widest = MathF.Max(widest, _alertText.Measure(l));
         float lineHeight = _alertText.fontSize * UIStyle.lineHeight;
-        float height = MathF.Max(_rect.height, MathF.Ceiling(lines.Count * lineHeight) + Padding);
+        float height = MathF.Max(_rect.height, MathF.Ceiling(lines.Count * lineHeight) + 2 * UIStyle.grid);
         float width = lines.Count == 0 ? 0 : MathF.Ceiling(widest) + 2 * Padding;
 
         _iMessageBlock.GetComponent<RectTransform>().sizeDelta = new Vector2(width, height);

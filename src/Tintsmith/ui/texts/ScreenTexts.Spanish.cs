@@ -9,7 +9,7 @@ public static partial class ScreenTexts
         [PartsOpen] = "Piezas",
         [PartsTitle] = "Piezas",
         [PartsClose] = "Cerrar",
-        [PartsHint] = "Haz clic en una pieza para ocultarla.",
+        [PartsHint] = "Pulsa una pieza para ocultarla.",
         [PartTemplate] = "Pieza",
         [SizeTitle] = "Tamaño de la textura",
         [SizeSubtitle] = "Se elige una vez por sesión. Más grande: más detalle y más memoria.",
