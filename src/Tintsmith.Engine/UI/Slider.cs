@@ -77,8 +77,9 @@ public class Slider : Selectable, IDragHandler
     public float Snapped(float v)
     {
         if (step <= 0 || float.IsNaN(v)) return Clamp(v);
-        // In double, so twenty steps of 0.05 are 1 and not 0.99999994.
-        return Clamp((float)(Math.Round(v / (double)step) * step));
+        // In decimal steps, so twenty steps of 0.05 are 1 and 21 are the float nearest 1.05.
+        double by = (double)(decimal)step;
+        return Clamp((float)(Math.Round(v / by) * by));
     }
 
     /// <summary>Moves the value by whole steps (a hundredth of the range without a step) and snaps it.</summary>
@@ -88,9 +89,12 @@ public class Slider : Selectable, IDragHandler
         value = Snapped(value + steps * by);
     }
 
+    // Every frame, for the arrow keys.
+    internal override bool WantsUpdate => true;
+
     protected internal override void Update()
     {
-        if (!IsInteractable() || EventSystem.current is not { } events || events.KeyboardOwner != null) return;
+        if (!IsInteractable() || EventSystem.For(gameObject.scene) is not { } events || events.KeyboardOwner != null) return;
         if (!isPointerInside && !(ReferenceEquals(events.lastSlider, this) && events.lastSlider.isActiveAndEnabled)) return;
         // The one under the pointer wins over the one pressed last.
         if (!isPointerInside && SliderOf(events.hovered) is { } other && !ReferenceEquals(other, this)) return;
@@ -152,7 +156,7 @@ public class Slider : Selectable, IDragHandler
     public override void OnPointerDown(PointerEventData e)
     {
         base.OnPointerDown(e);
-        if (EventSystem.current is { } events) events.lastSlider = this;
+        if (EventSystem.For(gameObject.scene) is { } events) events.lastSlider = this;
         if (IsInteractable()) SetFromPointer(e);
     }
 
