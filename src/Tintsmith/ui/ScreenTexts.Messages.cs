@@ -77,11 +77,6 @@ public static partial class ScreenTexts
     public const string ChooserNotFound = "chooser.notFound";
     /// <summary>{0} is the filter's name, {1} the file's.</summary>
     public const string ChooserWrongType = "chooser.wrongType";
-    public const string ChooserAllFiles = "chooser.allFiles";
-    /// <summary>{0} is the number of entries shown.</summary>
-    public const string ChooserTooMany = "chooser.tooMany";
-    /// <summary>{0} is the system's reason.</summary>
-    public const string ChooserUnreadable = "chooser.unreadable";
 
     /// <summary>The language the user chose; English before the settings are read.</summary>
     public static AppLanguage Language => GameStatics.saveData?.appLanguage ?? AppLanguage.English;

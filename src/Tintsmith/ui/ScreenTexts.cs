@@ -236,9 +236,6 @@ public static partial class ScreenTexts
         [ChooserNoPath] = "that is not a path",
         [ChooserNotFound] = "no such folder or file: {0}",
         [ChooserWrongType] = "not one of {0}: {1}",
-        [ChooserAllFiles] = "All files",
-        [ChooserTooMany] = "only the first {0} entries are shown",
-        [ChooserUnreadable] = "cannot read this folder: {0}",
     };
 
     // One table per language, each in its own file; a key one of them lacks shows the English text.

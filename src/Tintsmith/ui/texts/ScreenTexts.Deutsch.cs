@@ -132,8 +132,5 @@ public static partial class ScreenTexts
         [ChooserNoPath] = "Das ist kein Pfad",
         [ChooserNotFound] = "Ordner oder Datei nicht gefunden: {0}",
         [ChooserWrongType] = "Keine der Arten {0}: {1}",
-        [ChooserAllFiles] = "Alle Dateien",
-        [ChooserTooMany] = "Nur die ersten {0} Einträge werden gezeigt",
-        [ChooserUnreadable] = "Dieser Ordner ist nicht lesbar: {0}",
     };
 }

@@ -132,8 +132,5 @@ public static partial class ScreenTexts
         [ChooserNoPath] = "パスではありません",
         [ChooserNotFound] = "そのフォルダーまたはファイルはありません: {0}",
         [ChooserWrongType] = "{0} のどれでもありません: {1}",
-        [ChooserAllFiles] = "すべてのファイル",
-        [ChooserTooMany] = "最初の {0} 件だけを表示しています",
-        [ChooserUnreadable] = "このフォルダーは読めません: {0}",
     };
 }

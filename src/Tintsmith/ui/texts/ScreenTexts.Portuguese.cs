@@ -132,8 +132,5 @@ public static partial class ScreenTexts
         [ChooserNoPath] = "Isso não é um caminho",
         [ChooserNotFound] = "Pasta ou arquivo inexistente: {0}",
         [ChooserWrongType] = "Não é dos tipos {0}: {1}",
-        [ChooserAllFiles] = "Todos os arquivos",
-        [ChooserTooMany] = "Só as primeiras {0} entradas são mostradas",
-        [ChooserUnreadable] = "Não é possível ler esta pasta: {0}",
     };
 }

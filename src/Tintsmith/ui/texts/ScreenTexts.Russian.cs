@@ -132,8 +132,5 @@ public static partial class ScreenTexts
         [ChooserNoPath] = "Это не путь",
         [ChooserNotFound] = "Нет такой папки или файла: {0}",
         [ChooserWrongType] = "Не из типов {0}: {1}",
-        [ChooserAllFiles] = "Все файлы",
-        [ChooserTooMany] = "Показаны только первые {0} записей",
-        [ChooserUnreadable] = "Эту папку не удалось прочитать: {0}",
     };
 }

@@ -132,8 +132,5 @@ public static partial class ScreenTexts
         [ChooserNoPath] = "Eso no es una ruta",
         [ChooserNotFound] = "No existe la carpeta o el archivo: {0}",
         [ChooserWrongType] = "No es de los tipos {0}: {1}",
-        [ChooserAllFiles] = "Todos los archivos",
-        [ChooserTooMany] = "Solo se muestran las primeras {0} entradas",
-        [ChooserUnreadable] = "No se puede leer esta carpeta: {0}",
     };
 }
