@@ -4,10 +4,13 @@ using Tintsmith.Engine;
 namespace Tintsmith.EndToEnd.Window;
 
 /// <summary>
-/// Every screen in every language, at the smallest window and a full-HD one: one run per size,
-/// the language switched through the settings section, a screenshot of each screen, and a check
+/// Every screen in every language at the smallest window and at full HD, and in two languages
+/// (long German words, Japanese script) at 1280x720, 1600x900 and 2560x1440: one run per size,
+/// the language switched through the settings section, a screenshot of each screen, and checks
 /// from the UI dump (texts measured by the real rasteriser) that no text is cut or runs into a
-/// neighbour. Set TINTSMITH_E2E_SHOTS to a folder to keep the pictures.
+/// neighbour, that no text is left in English when another language is chosen, and that a panel
+/// hides what it covers and covers a bar's button whole or not at all. Set TINTSMITH_E2E_SHOTS
+/// to a folder to keep the pictures.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class ScreenTourWindowTests
@@ -62,11 +65,75 @@ public sealed class ScreenTourWindowTests
         return problems;
     }
 
-    [WindowTheory]
-    [InlineData(960, 600)]
-    [InlineData(1920, 1080)]
-    public void Every_screen_in_every_language_has_no_cut_or_overlapping_text(int width, int height)
+    /// <summary>Texts that are names or numbers, the same in every language: languages, search engines, models, parts, catalog credits.</summary>
+    static readonly string[] NamePaths = ["LanguageToggles/", "SearchToggles/", "ReferenceButton", "PartsList/Viewport/Content/", "DownloadList/", "/Credits", "ResolutionChooser/"];
+    static readonly System.Text.RegularExpressions.Regex NumberLike = new(@"^[\d\s.,:%×x+\-/()]*$");
+    // Words of the English interface that no other table uses as they stand.
+    static readonly string[] EnglishWords = ["the", "to", "and", "of", "is", "you", "your", "yes", "cancel", "close", "delete", "download", "run", "save", "file",
+        "name", "model", "part", "parts", "settings", "quit", "click", "share", "rate", "guide", "camera", "brush", "tools", "size", "angle", "colour", "color",
+        "picture", "stickers", "export", "import", "low", "high", "language", "turn", "paint", "more", "guns", "reposition", "pick", "welcome", "not", "downloaded", "open", "page"];
+
+    /// <summary>Shown texts still in English while another language is chosen (names and numbers aside).</summary>
+    internal static List<string> EnglishLeft(IReadOnlyList<UiEntry> ui, Rect window, AppLanguage language)
     {
+        var problems = new List<string>();
+        if (language == AppLanguage.English) return problems;
+        // What this language's table says, its placeholders taking anything.
+        var own = ScreenTexts.Keys.Select(k => ScreenTexts.Get(k, language)).ToList();
+        var ownPatterns = own.Where(t => t.Contains('{')).Select(t => new System.Text.RegularExpressions.Regex(
+            "^" + System.Text.RegularExpressions.Regex.Replace(System.Text.RegularExpressions.Regex.Escape(t), @"\\\{\d\}", ".*") + "$",
+            System.Text.RegularExpressions.RegexOptions.Singleline)).ToList();
+        var english = ScreenTexts.Keys.Where(k => ScreenTexts.Get(k) != ScreenTexts.Get(k, language)).Select(k => ScreenTexts.Get(k)).ToHashSet();
+        foreach (var t in ui.Where(e => e.Type == "Text" && e.Visible && e.Rect.Overlaps(window) && !string.IsNullOrWhiteSpace(e.Text)))
+        {
+            if (NamePaths.Any(n => t.Path.Contains(n)) || NumberLike.IsMatch(t.Text)) continue;
+            if (own.Contains(t.Text) || ownPatterns.Any(p => p.IsMatch(t.Text))) continue;
+            var words = System.Text.RegularExpressions.Regex.Matches(t.Text.ToLowerInvariant(), @"[a-z]+").Select(m => m.Value);
+            if (english.Contains(t.Text) || words.Any(w => EnglishWords.Contains(w)))
+                problems.Add($"'{t.Text}' ({t.Path}) is English");
+        }
+        return problems;
+    }
+
+    /// <summary>
+    /// Panels (large images short of the whole window, which a modal's shade fills) over controls
+    /// drawn before them: each must be opaque there, and must cover a button whole or leave it whole.
+    /// </summary>
+    internal static List<string> PanelProblems(IReadOnlyList<UiEntry> ui, Rect window)
+    {
+        var problems = new List<string>();
+        static float Area(Rect r) => MathF.Max(0, r.width) * MathF.Max(0, r.height);
+        for (int i = 0; i < ui.Count; i++)
+        {
+            var p = ui[i];
+            if (p.Type != "Image" || !p.Visible || p.Opacity is not { } opacity || opacity <= 0.01f) continue;
+            var r = p.Rect.Intersect(window);
+            if (Area(r) < 0.06f * Area(window) || Area(r) > 0.98f * Area(window)) continue;
+            for (int j = 0; j < i; j++)
+            {
+                var c = ui[j];
+                if (!c.Visible || !Controls.Contains(c.Type) || (c.Type == "Text" && string.IsNullOrEmpty(c.Text))) continue;
+                if (p.Path.StartsWith(c.Path + "/", StringComparison.Ordinal)) continue;
+                var under = Shrunk(c.Rect).Intersect(r);
+                if (Area(under) <= 0) continue;
+                if (opacity < 0.99f)
+                    problems.Add($"{p.Path} (opacity {opacity:0.00}) shows {c.Path} through it");
+                if (c.Type == "Button" && !Inside(r, c.Rect))
+                    problems.Add($"{p.Path} {p.Rect} covers part of {c.Path} {c.Rect}");
+            }
+        }
+        return problems;
+    }
+
+    [WindowTheory]
+    [InlineData(960, 600, "")]
+    [InlineData(1920, 1080, "")]
+    [InlineData(1280, 720, "de,ja")]
+    [InlineData(1600, 900, "de,ja")]
+    [InlineData(2560, 1440, "de,ja")]
+    public void Every_screen_in_every_language_has_no_cut_or_overlapping_text(int width, int height, string only)
+    {
+        var languages = Enum.GetValues<AppLanguage>().Where(l => only.Length == 0 || only.Split(',').Contains(l.ToString()[..2].ToLowerInvariant())).ToList();
         var dataDir = Path.Combine(Path.GetTempPath(), "tintsmith-e2e-tour-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(Path.Combine(dataDir, "reqdata2020.json"),
@@ -101,10 +168,12 @@ public sealed class ScreenTourWindowTests
                 } while (DateTime.UtcNow < end);
                 return UiEntry.Parse(before);
             }
-            void Look(string screen, string language)
+            void Look(string screen, AppLanguage chosen)
             {
+                var language = chosen.ToString()[..2].ToLowerInvariant();
                 var ui = Settle();
-                problems.AddRange(Problems(ui, window).Select(p => $"{language} {screen} {width}x{height}: {p}"));
+                problems.AddRange(Problems(ui, window).Concat(EnglishLeft(ui, window, chosen)).Concat(PanelProblems(ui, window))
+                    .Select(p => $"{language} {screen} {width}x{height}: {p}"));
                 var folder = shots ?? run.WorkDir;
                 Directory.CreateDirectory(folder);
                 input.Capture(width, height).Save(Path.Combine(folder, $"{screen}-{language}-{width}x{height}.png"));
@@ -121,9 +190,9 @@ public sealed class ScreenTourWindowTests
                 Settle();
             }
 
-            foreach (var language in Enum.GetValues<AppLanguage>())
+            foreach (var language in languages)
             {
-                var code = language.ToString()[..2].ToLowerInvariant();
+                var code = language;
                 Open("Canvas/MenuButton", "Sidebar/Items/SettingsButton", "the sidebar");
                 Open("Sidebar/Items/SettingsButton", "SettingsSection/Header/CloseButton", "the settings");
                 input.Tap(run.ReadUi().Find($"SettingsSection/Body/LanguageToggles/Toggle{(int)language}"));
@@ -145,6 +214,14 @@ public sealed class ScreenTourWindowTests
                 Open("Canvas/MenuButton", "Sidebar/QuitButton", "the sidebar");
                 Look("sidebar", code);
                 Back("Sidebar/QuitButton");
+
+                // Escape on the main screen asks whether to quit (the rating was asked before).
+                input.Key("Escape");
+                Assert.True(run.WaitForUi(ui => ui.Find("PopUpBG/Panel/PositiveButton") is { Visible: true }, Wait), "Escape brought no quit prompt");
+                Look("quit", code);
+                input.Key("Escape");
+                Assert.True(run.WaitForUi(ui => ui.Find("PopUpBG/Panel/PositiveButton") is not { Visible: true }, Wait), "Escape left the quit prompt");
+                Settle();
 
                 Open("SaveButton", "SaveSkinDialog/Panel/Buttons/CancelButton", "the save dialog");
                 Look("save", code);
