@@ -37,6 +37,18 @@ public sealed partial class UIManager
         _variableDownloadSecButton.onClick.AddListener(() => DownloadManager.instance.VariableButton());
         _runDownloadSecButton.onClick.AddListener(RunDownloadSection);
         _downloadScrollRect.onValueChanged.AddListener(scrollRectCallBack);
+        eLanguageChange += DetailFollowsLanguage;
+    }
+
+    // The detail panel's words are set in code, not by labels: they are set again in the new language.
+    void DetailFollowsLanguage()
+    {
+        if (DownloadManager.activeItem == null)
+        {
+            _assetTitleTxt.text = ScreenTexts.Now(ScreenTexts.DownloadPick);
+            _variableDownloadSecButton.GetComponentInChildren<Text>(true).text = ScreenTexts.Now(ScreenTexts.DownloadGet);
+        }
+        else if (DownloadManager.activeItem.downloadStatus != DownloadStatus.Downloading) DownloadableAssetClicked();
     }
 
     void OpenDownloadSection()

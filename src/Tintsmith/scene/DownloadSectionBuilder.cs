@@ -119,7 +119,7 @@ public static class DownloadSectionBuilder
         run.interactable = false;
         ui._runDownloadSecButton = run;
 
-        var variable = UIFactory.CreateButton(t, "VariableButton", "-");
+        var variable = UIFactory.CreateButton(t, "VariableButton", ScreenTexts.Get(ScreenTexts.DownloadGet));
         variable.rectTransform.Place(Anchors.BottomRight, new Vector2(-Pad, Pad), new Vector2(buttonWidth, UIStyle.hitTarget));
         // The variable button's colour is its state (red, magenta, green); its face takes it whole.
         variable.colors = new ColorBlock

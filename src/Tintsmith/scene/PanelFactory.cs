@@ -69,6 +69,15 @@ public static class PanelFactory
         return panel;
     }
 
+    /// <summary>Ends a full-height panel above the mode bar, which a wide panel would otherwise cut.</summary>
+    public static Image KeepAboveModeBar(Image panel)
+    {
+        var rt = panel.rectTransform;
+        rt.sizeDelta = new Vector2(rt.sizeDelta.X, -AboveModeBar);
+        rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, AboveModeBar / 2);
+        return panel;
+    }
+
     static AnimationClip Slide(string name, float from, float to) => new AnimationClip(name)
         .Curve("", AnimatedProperty.AnchoredPositionX, Keyframe.EaseOut(0, from), Keyframe.EaseOut(SlideSeconds, to));
 

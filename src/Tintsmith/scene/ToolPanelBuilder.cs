@@ -17,7 +17,7 @@ public static class ToolPanelBuilder
     {
         var panel = PanelFactory.CreateColumn(root, "ToolPanel", Edge.Left, Width);
 
-        PanelFactory.CreateTitle(panel.transform, "Title", ScreenTexts.ToolsTitle, Inner, 30);
+        PanelFactory.CreateTitle(panel.transform, "Title", ScreenTexts.ToolsTitle, Inner, 32);
         PanelFactory.CreateLabel(panel.transform, "StickerPaints", ScreenTexts.ToolsStickerPaints, Inner, 20,
             UIStyle.secondaryTextSize, TextAnchor.MiddleLeft, Look.textSecondary);
 

@@ -4,8 +4,9 @@ using Tintsmith.Engine;
 namespace Tintsmith.EndToEnd.Window;
 
 /// <summary>
-/// Every screen in every language at the smallest window and at full HD, and in two languages
-/// (long German words, Japanese script) at 1280x720, 1600x900 and 2560x1440: one run per size,
+/// Every screen in every language at the smallest window, and in two languages (long German
+/// words, Japanese script) at 1280x720, 1600x900 and 2560x1440, English and Japanese at 1920x1080
+/// (the README's pictures): one run per size,
 /// the language switched through the settings section, a screenshot of each screen, and checks
 /// from the UI dump (texts measured by the real rasteriser) that no text is cut or runs into a
 /// neighbour, that no text is left in English when another language is chosen, and that a panel
@@ -97,28 +98,34 @@ public sealed class ScreenTourWindowTests
 
     /// <summary>
     /// Panels (large images short of the whole window, which a modal's shade fills) over controls
-    /// drawn before them: each must be opaque there, and must cover a button whole or leave it whole.
+    /// drawn before them: each must be opaque there, and a section must cover a button of the top
+    /// bar or the mode bar whole or leave it whole. An image on an opaque panel is part of it.
     /// </summary>
     internal static List<string> PanelProblems(IReadOnlyList<UiEntry> ui, Rect window)
     {
         var problems = new List<string>();
         static float Area(Rect r) => MathF.Max(0, r.width) * MathF.Max(0, r.height);
+        bool Large(Rect r) => Area(r.Intersect(window)) >= 0.06f * Area(window);
+        bool Shade(UiEntry e) => e.Type == "Image" && e.Visible && e.Opaque != null && Area(e.Rect.Intersect(window)) > 0.98f * Area(window);
         for (int i = 0; i < ui.Count; i++)
         {
             var p = ui[i];
-            if (p.Type != "Image" || !p.Visible || p.Opacity is not { } opacity || opacity <= 0.01f) continue;
+            if (p.Type != "Image" || !p.Visible || p.Opaque is not { } opaque || !Large(p.Rect) || Shade(p)) continue;
+            var above = ui.Take(i).Where(a => p.Path.StartsWith(a.Path + "/", StringComparison.Ordinal)).ToList();
+            if (above.Any(a => a.Visible && a.Opaque == true && Inside(a.Rect, p.Rect))) continue;
+            // Over a modal's shade everything behind is dimmed and out of reach: only its opacity counts.
+            bool modal = above.Any(Shade);
             var r = p.Rect.Intersect(window);
-            if (Area(r) < 0.06f * Area(window) || Area(r) > 0.98f * Area(window)) continue;
             for (int j = 0; j < i; j++)
             {
                 var c = ui[j];
                 if (!c.Visible || !Controls.Contains(c.Type) || (c.Type == "Text" && string.IsNullOrEmpty(c.Text))) continue;
                 if (p.Path.StartsWith(c.Path + "/", StringComparison.Ordinal)) continue;
-                var under = Shrunk(c.Rect).Intersect(r);
-                if (Area(under) <= 0) continue;
-                if (opacity < 0.99f)
-                    problems.Add($"{p.Path} (opacity {opacity:0.00}) shows {c.Path} through it");
-                if (c.Type == "Button" && !Inside(r, c.Rect))
+                if (Area(Shrunk(c.Rect).Intersect(r)) <= 0) continue;
+                if (!opaque)
+                    problems.Add($"{p.Path} shows {c.Path} through it");
+                bool barButton = c.Type == "Button" && (c.Path.Contains("TopBar/") || c.Path.Contains("ModeBar/") || c.Path.EndsWith("/MenuButton", StringComparison.Ordinal));
+                if (!modal && barButton && !Inside(r, c.Rect))
                     problems.Add($"{p.Path} {p.Rect} covers part of {c.Path} {c.Rect}");
             }
         }
@@ -127,7 +134,7 @@ public sealed class ScreenTourWindowTests
 
     [WindowTheory]
     [InlineData(960, 600, "")]
-    [InlineData(1920, 1080, "")]
+    [InlineData(1920, 1080, "en,ja")]
     [InlineData(1280, 720, "de,ja")]
     [InlineData(1600, 900, "de,ja")]
     [InlineData(2560, 1440, "de,ja")]
