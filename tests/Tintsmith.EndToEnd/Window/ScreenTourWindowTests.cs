@@ -134,13 +134,15 @@ public sealed class ScreenTourWindowTests
 
     [WindowTheory]
     [InlineData(960, 600, "")]
-    [InlineData(1920, 1080, "en,ja")]
+    [InlineData(1920, 1080, "ja,en")]
     [InlineData(1280, 720, "de,ja")]
     [InlineData(1600, 900, "de,ja")]
     [InlineData(2560, 1440, "de,ja")]
     public void Every_screen_in_every_language_has_no_cut_or_overlapping_text(int width, int height, string only)
     {
-        var languages = Enum.GetValues<AppLanguage>().Where(l => only.Length == 0 || only.Split(',').Contains(l.ToString()[..2].ToLowerInvariant())).ToList();
+        // In the order given: the README's English pictures come second, with the list's pictures loaded.
+        var languages = only.Length == 0 ? Enum.GetValues<AppLanguage>().ToList()
+            : only.Split(',').Select(code => Enum.GetValues<AppLanguage>().Single(l => l.ToString()[..2].ToLowerInvariant() == code)).ToList();
         var dataDir = Path.Combine(Path.GetTempPath(), "tintsmith-e2e-tour-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(Path.Combine(dataDir, "reqdata2020.json"),
