@@ -53,7 +53,7 @@ public sealed class FileChooserHost
         var context = new EngineContext { platform = platform, persistentDataPath = mainContext.persistentDataPath };
         var scene = new Scene(context);
         FileChooser chooser = null;
-        scene.Build(() => chooser = FileChooser.Create(title, FileFilter.From(extensions), places));
+        scene.Build(() => chooser = FileChooser.Create(title, FileFilter.From(extensions), places, words: ChooserWordsNow()));
         scene.render = () => Draw(mainScene, mainContext, scene);
         ulong? dumped = null;
         var clock = Stopwatch.StartNew();
@@ -135,4 +135,20 @@ public sealed class FileChooserHost
         finally { Raylib.UnloadDroppedFiles(dropped); }
         return paths;
     }
+
+    /// <summary>The chooser's words in the language the app shows now.</summary>
+    static ChooserWords ChooserWordsNow() => new()
+    {
+        Up = ScreenTexts.Now(ScreenTexts.ChooserUp),
+        Recent = ScreenTexts.Now(ScreenTexts.ChooserRecent),
+        Cancel = ScreenTexts.Now(ScreenTexts.Cancel),
+        Ok = ScreenTexts.Now(ScreenTexts.Ok),
+        // English keeps its singular and plural forms.
+        Count = ScreenTexts.Language == AppLanguage.English ? null : ScreenTexts.Now(ScreenTexts.ChooserCount),
+        Empty = ScreenTexts.Now(ScreenTexts.ChooserEmpty),
+        NoPath = ScreenTexts.Now(ScreenTexts.ChooserNoPath),
+        NoFolder = ScreenTexts.Now(ScreenTexts.ChooserNotFound),
+        NotFound = ScreenTexts.Now(ScreenTexts.ChooserNotFound),
+        WrongType = ScreenTexts.Now(ScreenTexts.ChooserWrongType),
+    };
 }

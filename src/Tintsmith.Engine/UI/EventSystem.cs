@@ -42,6 +42,9 @@ public sealed class EventSystem : Component
     /// <summary>The graphic under the pointer as of this frame's routing.</summary>
     public Graphic? hovered { get; private set; }
 
+    /// <summary>The slider pressed last: the arrow keys nudge it while it is shown and the pointer is over no other.</summary>
+    public Slider? lastSlider { get; internal set; }
+
     /// <summary>The current primary press started over a raycast target (true through its release frame).</summary>
     public bool pointerPressBeganOverUI { get; private set; }
 

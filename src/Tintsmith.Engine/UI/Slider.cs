@@ -6,6 +6,10 @@ namespace Tintsmith.Engine.UI;
 /// A value between <see cref="minValue"/> and <see cref="maxValue"/>, picked by pressing or
 /// dragging along the track. <see cref="fillRect"/> is stretched from the start to the value and
 /// <see cref="handleRect"/> sits at the value; both are placed by anchors inside their parents.
+/// With a <see cref="step"/> the pointer and the arrow keys land on its multiples, so the ends
+/// and round values are reachable; a value set from code is kept as it is. The arrow keys nudge
+/// the slider under the pointer, or else the one pressed last while it is still shown.
+/// <see cref="valueText"/>, when set, shows the value.
 /// </summary>
 public class Slider : Selectable, IDragHandler
 {
@@ -24,6 +28,12 @@ public class Slider : Selectable, IDragHandler
     public float maxValue { get => maxValueValue; set => LayoutVersion.Set(ref maxValueValue, value); }
     public bool wholeNumbers { get => wholeNumbersValue; set => LayoutVersion.Set(ref wholeNumbersValue, value); }
     public UIEvent<float> onValueChanged = new();
+
+    /// <summary>What the pointer and the arrow keys snap to; 0 is no snapping (and a hundredth of the range per key).</summary>
+    public float step;
+    /// <summary>A label that shows the value, written with <see cref="valueFormat"/>.</summary>
+    public Text? valueText;
+    public string valueFormat = "0.00";
 
     float raw;
 
@@ -63,8 +73,50 @@ public class Slider : Selectable, IDragHandler
         if (notify && raw != before) onValueChanged.Invoke(raw);
     }
 
+    /// <summary>A value on the nearest multiple of <see cref="step"/>, inside the range.</summary>
+    public float Snapped(float v)
+    {
+        if (step <= 0 || float.IsNaN(v)) return Clamp(v);
+        // In decimal steps, so twenty steps of 0.05 are 1 and 21 are the float nearest 1.05.
+        double by = (double)(decimal)step;
+        return Clamp((float)(Math.Round(v / by) * by));
+    }
+
+    /// <summary>Moves the value by whole steps (a hundredth of the range without a step) and snaps it.</summary>
+    public void Nudge(int steps)
+    {
+        float by = step > 0 ? step : MathF.Abs(maxValue - minValue) / 100f;
+        value = Snapped(value + steps * by);
+    }
+
+    // Every frame, for the arrow keys.
+    internal override bool WantsUpdate => true;
+
+    protected internal override void Update()
+    {
+        if (!IsInteractable() || EventSystem.For(gameObject.scene) is not { } events || events.KeyboardOwner != null) return;
+        if (!isPointerInside && !(ReferenceEquals(events.lastSlider, this) && events.lastSlider.isActiveAndEnabled)) return;
+        // The one under the pointer wins over the one pressed last.
+        if (!isPointerInside && SliderOf(events.hovered) is { } other && !ReferenceEquals(other, this)) return;
+        bool vertical = direction == Direction.BottomToTop;
+        int by = 0;
+        if (Input.GetKeyDown(KeyCode.RightArrow) || (vertical && Input.GetKeyDown(KeyCode.UpArrow))) by++;
+        if (Input.GetKeyDown(KeyCode.LeftArrow) || (vertical && Input.GetKeyDown(KeyCode.DownArrow))) by--;
+        if (!vertical && Input.GetKeyDown(KeyCode.UpArrow)) by++;
+        if (!vertical && Input.GetKeyDown(KeyCode.DownArrow)) by--;
+        if (by != 0) Nudge(by);
+    }
+
+    static Slider? SliderOf(Graphic? g)
+    {
+        for (var t = g?.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Slider>() is { } s) return s;
+        return null;
+    }
+
     void UpdateVisuals()
     {
+        if (valueText != null) valueText.text = value.ToString(valueFormat, System.Globalization.CultureInfo.InvariantCulture);
         float t = normalizedValue;
         bool vertical = direction == Direction.BottomToTop;
         if (fillRect != null)
@@ -97,12 +149,14 @@ public class Slider : Selectable, IDragHandler
         var track = Track();
         if (track == null) return;
         var n = track.ScreenToNormalized(e.position);
-        normalizedValue = direction == Direction.BottomToTop ? n.Y : n.X;
+        float t = Math.Clamp(direction == Direction.BottomToTop ? n.Y : n.X, 0f, 1f);
+        value = Snapped(minValue + (maxValue - minValue) * t);
     }
 
     public override void OnPointerDown(PointerEventData e)
     {
         base.OnPointerDown(e);
+        if (EventSystem.For(gameObject.scene) is { } events) events.lastSlider = this;
         if (IsInteractable()) SetFromPointer(e);
     }
 

@@ -108,6 +108,10 @@ public static class UIDump
         Str(TextOf(go, type));
         sb.Append(",\"visible\":").Append(visible ? "true" : "false");
         sb.Append(",\"interactable\":").Append(sel != null && sel.IsInteractable() ? "true" : "false");
+        // Whether a drawn image hides what lies behind it: a panel over other controls must. Only
+        // the yes or no, so a pulsing hint does not make every dump a new one; none for a clear one.
+        if (go.GetComponent<Image>() is { enabled: true } img && img.color.a * alpha >= 0.01f)
+            sb.Append(",\"opaque\":").Append(img.color.a * alpha >= 0.99f ? "true" : "false");
         // Each type is named after a component TypeOf found on the object.
         switch (type)
         {

@@ -24,7 +24,7 @@ public sealed partial class DownloadManager
 
     static AppLanguage Language => GameStatics.saveData?.appLanguage ?? AppLanguage.English;
 
-    static void Popup(string message) => _ = new PopupCreator(message, () => { }, () => { }, "OK", "Cancel");
+    static void Popup(string message) => _ = new PopupCreator(message, () => { }, () => { }, ScreenTexts.Now(ScreenTexts.Ok), ScreenTexts.Now(ScreenTexts.Cancel));
 
     /// <summary>The hidden file a download goes into: the leftovers' pattern, so a killed run's part is removed at the next start.</summary>
     string DownloadPartPath(DownloadAssetClass entry)

@@ -16,9 +16,9 @@ public sealed partial class DownloadManager : Component
     public const string CatalogLocalName = "dlc-list.json";
     public const string PackagesFolderName = "DLC2020Update";
 
-    public const string ServerIssuesText = "Server issues. Please try again later.";
-    public const string NetworkIssuesText = "Network issues. Check connectivity to internet.";
-    public const string NotSavedText = "The model could not be saved. Check the free storage space and try again.";
+    public static string ServerIssuesText => ScreenTexts.Now(ScreenTexts.ServerIssues);
+    public static string NetworkIssuesText => ScreenTexts.Now(ScreenTexts.NetworkIssues);
+    public static string NotSavedText => ScreenTexts.Now(ScreenTexts.ModelNotSaved);
 
     /// <summary>Seconds the catalog request may take in all.</summary>
     public const float CatalogTimeout = 10f;
@@ -85,7 +85,7 @@ public sealed partial class DownloadManager : Component
             yield return w.SendWebRequest();
 
             if (w.result == WebRequestResult.ProtocolError)
-                _ = new PopupCreator(ServerIssuesText, () => { }, () => { }, "OK", "Cancel");
+                _ = new PopupCreator(ServerIssuesText, () => { }, () => { }, ScreenTexts.Now(ScreenTexts.Ok), ScreenTexts.Now(ScreenTexts.Cancel));
             string answer = null;
             if (w.result == WebRequestResult.Success) answer = w.downloadHandler.text;
             else if (w.result == WebRequestResult.DataError)
@@ -195,6 +195,7 @@ public sealed partial class DownloadManager : Component
             item.Init();
             _downloadEntities.Add(item);
         }
+        UIManager.instance?.RefreshModelName();
     }
 
     public IEnumerator DisplayImageVisibilityTest(float waitTimer)
@@ -215,10 +216,21 @@ public sealed partial class DownloadManager : Component
         if (activeItem == null) return;
         switch (activeItem.downloadStatus)
         {
-            case DownloadStatus.Downloaded: DeleteModelPackage(); break;
+            case DownloadStatus.Downloaded: AskToDelete(activeItem); break;
             case DownloadStatus.NotDownloaded: LoadCacheOrDownload(); break;
             case DownloadStatus.Downloading: CancelDownload(activeItem); break;
         }
+    }
+
+    /// <summary>A delete cannot be undone but by downloading again: it asks first, naming the model.</summary>
+    void AskToDelete(DownloadItem item)
+    {
+        var name = item.downloadableAssetData.fileName;
+        _ = new PopupCreator(ScreenTexts.Now(ScreenTexts.DeletePrompt, name), () =>
+            {
+                // The list may have moved on while the question was open: delete the model it named.
+                if (activeItem == item && item.downloadStatus == DownloadStatus.Downloaded) DeleteModelPackage();
+            }, () => { }, ScreenTexts.Now(ScreenTexts.DownloadDelete), ScreenTexts.Now(ScreenTexts.Cancel));
     }
 
     public void LoadCacheOrDownload()
@@ -233,7 +245,7 @@ public sealed partial class DownloadManager : Component
             UIManager.instance.DownloadableAssetClicked();
         }
         else
-            _ = new PopupCreator(NetworkIssuesText, () => { }, () => { }, "OK", "Cancel");
+            _ = new PopupCreator(NetworkIssuesText, () => { }, () => { }, ScreenTexts.Now(ScreenTexts.Ok), ScreenTexts.Now(ScreenTexts.Cancel));
     }
 
     static void Reset(DownloadItem d)
@@ -299,7 +311,7 @@ public sealed partial class DownloadManager : Component
     {
         var language = GameStatics.saveData?.appLanguage ?? AppLanguage.English;
         _ = new PopupCreator(string.Format(ScreenTexts.Get(ScreenTexts.PackageBroken, language), entry.fileName),
-            () => { }, () => { }, "OK", "Cancel");
+            () => { }, () => { }, ScreenTexts.Now(ScreenTexts.Ok), ScreenTexts.Now(ScreenTexts.Cancel));
         var stage = GameManager.instance;
         if (EngineObject.Exists(stage.mainModel))
         {

@@ -130,7 +130,7 @@ public sealed class ModelOpener : Component
     {
         var language = GameStatics.saveData?.appLanguage ?? AppLanguage.English;
         var text = string.Format(ScreenTexts.Get(ScreenTexts.ModelRefused, language), shownName, ScreenTexts.Get(reasonKey, language));
-        _ = new PopupCreator(text, () => { }, "OK");
+        _ = new PopupCreator(text, () => { }, ScreenTexts.Now(ScreenTexts.Ok));
         // The model in the scene stays; a section that hid it has gone.
         var stage = GameManager.instance;
         if (stage != null && EngineObject.Exists(stage.mainModel) && GameStatics.appStage == AppStage.MainScreen) stage.ModelVisibility(true);

@@ -11,10 +11,10 @@ public sealed partial class UIManager
     public const string DownloadIncomingClip = "DownloadCanvasIncoming";
     public const string DownloadOutgoingClip = "DownloadCanvasOutgoing";
 
-    public const string StatusDownloaded = "Downloaded";
-    public const string StatusComplete = "Download Complete";
-    public const string StatusDownloading = "Downloading...";
-    public const string StatusNotDownloaded = "Not Downloaded";
+    public static string StatusDownloaded => ScreenTexts.Now(ScreenTexts.StatusDownloaded);
+    public static string StatusComplete => ScreenTexts.Now(ScreenTexts.StatusComplete);
+    public static string StatusDownloading => ScreenTexts.Now(ScreenTexts.StatusDownloading);
+    public static string StatusNotDownloaded => ScreenTexts.Now(ScreenTexts.StatusNotDownloaded);
 
     static readonly Color DeleteRed = new(1, 0, 0, 1);
     static readonly Color CancelMagenta = new(1, 0, 1, 1);
@@ -42,6 +42,18 @@ public sealed partial class UIManager
         _variableDownloadSecButton.onClick.AddListener(() => DownloadManager.instance.VariableButton());
         _runDownloadSecButton.onClick.AddListener(RunDownloadSection);
         _downloadScrollRect.onValueChanged.AddListener(scrollRectCallBack);
+        eLanguageChange += DetailFollowsLanguage;
+    }
+
+    // The detail panel's words are set in code, not by labels: they are set again in the new language.
+    void DetailFollowsLanguage()
+    {
+        if (DownloadManager.activeItem == null)
+        {
+            _assetTitleTxt.text = ScreenTexts.Now(ScreenTexts.DownloadPick);
+            _variableDownloadSecButton.GetComponentInChildren<Text>(true).text = ScreenTexts.Now(ScreenTexts.DownloadGet);
+        }
+        else if (DownloadManager.activeItem.downloadStatus != DownloadStatus.Downloading) DownloadableAssetClicked();
     }
 
     void OpenDownloadSection()
@@ -107,16 +119,17 @@ public sealed partial class UIManager
         {
             _runDownloadSecButton.interactable = true;
             _variableDownloadSecButton.interactable = false;
-            caption.text = "-";
+            caption.text = ScreenTexts.Now(ScreenTexts.DownloadBuiltIn);
+            caption.color = Look.textDisabled;
             _downloadStatusTxt.text = StatusDownloaded;
             return;
         }
         (bool run, bool variable, string text, Color colour, string statusText) = status switch
         {
-            DownloadStatus.Downloaded => (true, true, "Delete", DeleteRed, StatusComplete),
-            DownloadStatus.Downloading => (false, true, "Cancel", CancelMagenta,
-                item.queued ? ScreenTexts.Get(ScreenTexts.DownloadQueued, GameStatics.saveData?.appLanguage ?? AppLanguage.English) : StatusDownloading),
-            _ => (false, true, "Download", DownloadGreen, StatusNotDownloaded),
+            DownloadStatus.Downloaded => (true, true, ScreenTexts.Now(ScreenTexts.DownloadDelete), DeleteRed, StatusComplete),
+            DownloadStatus.Downloading => (false, true, ScreenTexts.Now(ScreenTexts.DownloadCancel), CancelMagenta,
+                item.queued ? ScreenTexts.Now(ScreenTexts.DownloadQueued) : StatusDownloading),
+            _ => (false, true, ScreenTexts.Now(ScreenTexts.DownloadGet), DownloadGreen, StatusNotDownloaded),
         };
         _runDownloadSecButton.interactable = run;
         _variableDownloadSecButton.interactable = variable;
@@ -125,6 +138,8 @@ public sealed partial class UIManager
         if (item == shownItem && caption.text != text) _variableDownloadSecButton.HoldClicks(ReplacedButtonHold);
         shownItem = item;
         caption.text = text;
+        // Dark type on the bright state colours (white on the green read at 1.4:1); a disabled button keeps the quiet grey.
+        caption.color = variable ? Look.textOnBright : Look.textDisabled;
         var colours = _variableDownloadSecButton.colors;
         colours.normalColor = colour;
         _variableDownloadSecButton.colors = colours;
@@ -146,7 +161,7 @@ public sealed partial class UIManager
     {
         d.downloadPercentage = Math.Clamp((int)MathF.Floor(progress * 100f), 0, 100);
         d.UpdateDownloadBar();
-        if (d == DownloadManager.activeItem) _downloadStatusTxt.text = "Progress: " + d.downloadPercentage + " %";
+        if (d == DownloadManager.activeItem) _downloadStatusTxt.text = ScreenTexts.Now(ScreenTexts.StatusProgress, d.downloadPercentage);
     }
 
     /// <summary>The list's position changed: a picture check once it has moved a twentieth of its range.</summary>

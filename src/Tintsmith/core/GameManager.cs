@@ -88,7 +88,7 @@ public sealed class GameManager : Component
         // The copy keeps the template's placement; it is active even if the last model was hidden.
         mainModel = Instantiate(a.modelObject);
         mainModel.SetActive(true);
-        UIManager.instance.referenceString = a.modelName;
+        UIManager.instance.ShowModelName(a.modelName);
         UIManager.instance.ReferenceButtonInteractibility(false);
         StartCoroutine(PlayAnimationOnLoad());
     }
@@ -136,7 +136,7 @@ public sealed class GameManager : Component
 
         UIManager.instance?.FrameModel();
         GameStatics.bundleAsset?.AddPartsToCatalog(mainModel);
-        DynamicUI.iMessageCore.AlertMessage("Gun Model Loaded");
+        DynamicUI.iMessageCore.AlertMessage(ScreenTexts.Now(ScreenTexts.ModelLoaded));
 
         yield return new WaitForSeconds(0.3f);
         Resources.UnloadUnusedAssets();

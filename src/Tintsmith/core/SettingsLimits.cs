@@ -13,6 +13,8 @@ public static class SettingsLimits
     /// </summary>
     public const float MinSensitivity = 0.1f;
     public const float MaxSensitivity = 5f;
+    /// <summary>The sensitivity sliders' step: round values, and exactly 1 (the camera's own speed) among them.</summary>
+    public const float SensitivityStep = 0.05f;
 
     /// <summary>A settings file larger than this is refused unread; a whole record is about 250 bytes.</summary>
     public const int MaxFileBytes = 64 * 1024;

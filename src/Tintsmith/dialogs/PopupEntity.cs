@@ -27,6 +27,9 @@ public sealed class PopupEntity : Component
     public void CreatePopupUIwithOneButton(PopupCreator puc)
     {
         _positiveButton.gameObject.SetActive(false);
+        // Alone, the button sits in the middle rather than where the pair's left one goes.
+        var rt = _negativeButton.GetComponent<RectTransform>();
+        rt.anchoredPosition = new System.Numerics.Vector2(0, rt.anchoredPosition.Y);
         _negativeButtonTxt = _negativeButton.gameObject.GetComponentInChildren<Text>(true);
         _messageTxt.text = puc.message;
         _negativeButton.onClick.AddListener(puc.negativeButtonAction);

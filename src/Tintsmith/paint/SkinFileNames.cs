@@ -21,17 +21,17 @@ public static class SkinFileNames
     public static string Refusal(string typed)
     {
         var name = (typed ?? "").Trim();
-        if (name.Length == 0) return "Type a name for the file.";
-        if (name.IndexOfAny(['/', '\\']) >= 0) return "The name cannot contain / or \\.";
-        if (name.Contains("..", StringComparison.Ordinal)) return "The name cannot contain \"..\".";
+        if (name.Length == 0) return ScreenTexts.Now(ScreenTexts.NameEmpty);
+        if (name.IndexOfAny(['/', '\\']) >= 0) return ScreenTexts.Now(ScreenTexts.NameSeparator);
+        if (name.Contains("..", StringComparison.Ordinal)) return ScreenTexts.Now(ScreenTexts.NameDots);
         for (int i = 0; i < name.Length; i++)
         {
             if (char.IsSurrogatePair(name, i)) { i++; continue; }
             // A lone half of a surrogate pair has no UTF-8 form: the file would not get the name shown.
-            if (char.IsControl(name[i]) || char.IsSurrogate(name[i])) return "The name cannot contain control characters.";
+            if (char.IsControl(name[i]) || char.IsSurrogate(name[i])) return ScreenTexts.Now(ScreenTexts.NameControl);
         }
-        if (name.IndexOfAny(Refused) >= 0) return "The name cannot contain any of : * ? \" < > |";
-        if (Encoding.UTF8.GetByteCount(name) > MaxNameBytes) return "The name is too long.";
+        if (name.IndexOfAny(Refused) >= 0) return ScreenTexts.Now(ScreenTexts.NameRefused);
+        if (Encoding.UTF8.GetByteCount(name) > MaxNameBytes) return ScreenTexts.Now(ScreenTexts.NameTooLong);
         return null;
     }
 

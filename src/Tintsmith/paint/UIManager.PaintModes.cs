@@ -8,14 +8,14 @@ namespace Tintsmith;
 
 public sealed partial class UIManager
 {
-    public const string CameraModeToast = "Camera Mode: You can rotate, pan and scale the gun";
-    public const string BrushModeToast = "Paint Mode: You can paint with fingure";
-    public const string StickerModeToast = "Sticker Mode: You can add stickers now";
-    public const string StickerTypeToast = "Sticker Paint Selected";
-    public const string BaseTypeToast = "Fill Paint Selected";
-    public const string ColorToast = "Color Changed";
-    public const string SizeToast = "Paint Size Changed";
-    public const string AngleToast = "Decal Angle Changed";
+    public static string CameraModeToast => ScreenTexts.Now(ScreenTexts.ToastCameraMode);
+    public static string BrushModeToast => ScreenTexts.Now(ScreenTexts.ToastBrushMode);
+    public static string StickerModeToast => ScreenTexts.Now(ScreenTexts.ToastStickerMode);
+    public static string StickerTypeToast => ScreenTexts.Now(ScreenTexts.ToastStickerType);
+    public static string BaseTypeToast => ScreenTexts.Now(ScreenTexts.ToastBaseType);
+    public static string ColorToast => ScreenTexts.Now(ScreenTexts.ToastColour);
+    public static string SizeToast => ScreenTexts.Now(ScreenTexts.ToastSize);
+    public static string AngleToast => ScreenTexts.Now(ScreenTexts.ToastAngle);
 
     /// <summary>Tints of the type buttons: the chosen one green, the other white.</summary>
     public static readonly Color TypeChosen = new(0, 1, 0, 1), TypeOther = new(1, 1, 1, 1);
@@ -35,6 +35,7 @@ public sealed partial class UIManager
     {
         stickerPaintButton.onClick.AddListener(ChooseStickerType);
         basePaintButton.onClick.AddListener(ChooseBaseType);
+        MarkChosenType();
     }
 
     void WireModeButtons()
@@ -90,7 +91,15 @@ public sealed partial class UIManager
         stickerLayoutGroup.gameObject.SetActive(sticker);
         TypeImage(basePaintButton).color = sticker ? TypeOther : TypeChosen;
         baseLayoutGroup.gameObject.SetActive(!sticker);
+        MarkChosenType();
         iMessageCore.AlertMessage(sticker ? StickerTypeToast : BaseTypeToast);
+    }
+
+    // The chosen type also wears the chosen mode's frame: one mark of a choice on every screen.
+    void MarkChosenType()
+    {
+        SelectionMark.Show(stickerPaintButton, TypeImage(stickerPaintButton).color == TypeChosen);
+        SelectionMark.Show(basePaintButton, TypeImage(basePaintButton).color == TypeChosen);
     }
 
     /// <summary>

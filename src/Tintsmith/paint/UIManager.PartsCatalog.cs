@@ -43,7 +43,7 @@ public sealed partial class UIManager
             clone.SetActive(true);
             yield return new WaitUntil(() => EngineObject.Exists(clone));
             var label = clone.GetComponentInChildren<Text>(true);
-            label.text = gunParts[i].name;
+            label.text = PartNames.Readable(gunParts[i].name);
             int j = i;
             clone.GetComponent<Button>().onClick.AddListener(() =>
             {

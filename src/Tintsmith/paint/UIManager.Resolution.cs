@@ -4,7 +4,7 @@ namespace Tintsmith;
 
 public sealed partial class UIManager
 {
-    public const string MissingModelText = "The built-in gun model could not be loaded. Reinstalling the app brings it back; " + AppFiles.LogFileName + " says what went wrong.";
+    public static string MissingModelText => ScreenTexts.Now(ScreenTexts.MissingModel, AppFiles.LogFileName);
 
     void WireResolutionButtons()
     {
@@ -75,7 +75,7 @@ public sealed partial class UIManager
         {
             // The shipped model file is missing or damaged; the log line of its import says which.
             Debug.LogError("the built-in gun model is not available; nothing to load");
-            _ = new DynamicUI.PopupCreator(MissingModelText, () => { }, "OK");
+            _ = new DynamicUI.PopupCreator(MissingModelText, () => { }, ScreenTexts.Now(ScreenTexts.Ok));
             return;
         }
         GameManager.instance.LoadAssetIntoScene(GameStatics.defaultAsset);

@@ -11,7 +11,7 @@ public sealed partial class UIManager
 
     public const string SavedFolderPart = "/SavedTextures/";
     public const string ExportedFolderPart = "/ExportedTextures/";
-    public const string SavedToast = "File saved to: ";
+    public static string SavedToast => ScreenTexts.Now(ScreenTexts.ToastSaved, "");
     /// <summary>
     /// Seconds the overwrite notice shows before a confirm counts as its answer: the second
     /// click of a double click (or a second Enter) comes before anyone can have read it.
@@ -98,7 +98,7 @@ public sealed partial class UIManager
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning($"skin folder {folder} cannot be made: {e.Message}");
-            d.message.text = "The folder cannot be made; the log says why.";
+            d.message.text = ScreenTexts.Now(ScreenTexts.FolderNotMade);
             return;
         }
 
@@ -123,7 +123,7 @@ public sealed partial class UIManager
         if (!AtomicFile.TryReplaceRegular(path, bytes, out var failure))
         {
             Debug.LogWarning($"skin {path} cannot be written: {failure}");
-            d.message.text = "The file cannot be written; the log says why.";
+            d.message.text = ScreenTexts.Now(ScreenTexts.FileNotWritten);
             return;
         }
         // A skin painted through an atlas is that atlas: its layout goes with the model's skins.
@@ -131,7 +131,7 @@ public sealed partial class UIManager
         d.parentobject.SetActive(false);
         d.overwrite.SetActive(false);
         if (png) lastSkinNames[GameStatics.bundleAsset.modelName] = d.ifield.text.Trim();
-        iMessageCore.AlertMessage(SavedToast + path);
+        iMessageCore.AlertMessage(ScreenTexts.Now(ScreenTexts.ToastSaved, path));
     }
 
     /// <summary>The paintable texture of the model in the scene: on its object or the first one below it.</summary>

@@ -5,8 +5,8 @@ namespace Tintsmith;
 
 public sealed partial class UIManager
 {
-    public const string SkinLoadedToast = "Skin Loaded";
-    public const string SkinUnreadableToast = "That file could not be read as a picture";
+    public static string SkinLoadedToast => ScreenTexts.Now(ScreenTexts.ToastSkinLoaded);
+    public static string SkinUnreadableToast => ScreenTexts.Now(ScreenTexts.ToastSkinUnreadable);
 
     /// <summary>
     /// Puts a picture from the gallery onto the model as the texture its painting starts from,

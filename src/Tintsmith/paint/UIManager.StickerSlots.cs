@@ -8,7 +8,7 @@ public sealed partial class UIManager
 {
     /// <summary>What the name of a shipped slot picture contains.</summary>
     public const string BuiltInMark = "defaultx5697_";
-    public const string PickTitle = "Select a PNG image";
+    public static string PickTitle => ScreenTexts.Now(ScreenTexts.PickTitle);
     public const string PickMimeType = "image/png";
     public const string SlotPictureChild = "Picture", SlotEmptyChild = "Empty", SlotRemoveChild = "Remove";
 

@@ -21,6 +21,7 @@ public static class DownloadSectionBuilder
     {
         var panel = PanelFactory.CreateSlidingPanel(root, "DownloadSection", Edge.Right, Width,
             UIManager.DownloadIncomingClip, UIManager.DownloadOutgoingClip);
+        PanelFactory.KeepBetweenBars(panel);
         ui._downloadSecCanvas = panel.gameObject;
         ui._closeDownloadSecButton = PanelFactory.CreatePanelHeader(panel, ScreenTexts.DownloadTitle, ScreenTexts.DownloadClose, 120, 20).close;
 
@@ -118,7 +119,7 @@ public static class DownloadSectionBuilder
         run.interactable = false;
         ui._runDownloadSecButton = run;
 
-        var variable = UIFactory.CreateButton(t, "VariableButton", "-");
+        var variable = UIFactory.CreateButton(t, "VariableButton", ScreenTexts.Get(ScreenTexts.DownloadGet));
         variable.rectTransform.Place(Anchors.BottomRight, new Vector2(-Pad, Pad), new Vector2(buttonWidth, UIStyle.hitTarget));
         // The variable button's colour is its state (red, magenta, green); its face takes it whole.
         variable.colors = new ColorBlock

@@ -7,7 +7,7 @@ namespace Tintsmith;
 /// <summary>
 /// The four mode buttons along the bottom centre (camera, brush, eraser, sticker; their keys in
 /// their tooltips), the amber frame that marks the chosen one (on camera at start) and the
-/// pulsing hint on the brush button until brush mode is first chosen.
+/// pulsing dot on the brush button until brush mode is first chosen.
 /// </summary>
 public static class ModeBarBuilder
 {
@@ -32,28 +32,12 @@ public static class ModeBarBuilder
         ui._gameModeButtonPEraser = Mode(2, "EraserModeButton", ScreenTexts.ModeEraser, ScreenTexts.TipModeEraser);
         ui._gameModeButtonPSticker = Mode(3, "StickerModeButton", ScreenTexts.ModeSticker, ScreenTexts.TipModeSticker);
 
-        var highlight = Frame(bar.transform, "ModeHighlight", Look.accent, 2);
+        var highlight = SelectionMark.CreateFrame(bar.transform, "ModeHighlight", new Vector2(ButtonWidth, ButtonHeight));
         highlight.rectTransform.anchoredPosition = ui._gameModeButtonCamera.rectTransform.anchoredPosition;
         ui._gameModeHighlight = highlight;
 
-        var hint = Frame(bar.transform, "PaintHint", Look.accent, 3);
-        hint.rectTransform.anchoredPosition = ui._gameModeButtonPBrush.rectTransform.anchoredPosition;
-        var pulse = hint.gameObject.AddComponent<Animation>();
-        var clip = new AnimationClip("PaintHintPulse") { loop = true }
-            .Curve("", AnimatedProperty.Alpha, Keyframe.Linear(0, 0.15f), Keyframe.EaseOut(0.6f, 1), Keyframe.Linear(1.2f, 0.15f));
-        pulse.AddClip(clip);
-        pulse.playAutomatically = true;
+        // On the button, not around it: a dot that pulses cannot pass for the chosen mode's frame.
+        var hint = SelectionMark.CreateHint(ui._gameModeButtonPBrush.transform, "PaintHint");
         ui._focusCameraPaintHighlight = hint.gameObject;
-    }
-
-    static Image Frame(Transform parent, string name, Color colour, float width)
-    {
-        var f = UIFactory.CreateImage(parent, name, null, Color.clear);
-        f.borderWidth = width;
-        f.borderColor = colour;
-        f.cornerRadius = UIStyle.cornerRadius;
-        f.raycastTarget = false;
-        f.rectTransform.Place(Anchors.Left, Vector2.Zero, new Vector2(ButtonWidth, ButtonHeight));
-        return f;
     }
 }

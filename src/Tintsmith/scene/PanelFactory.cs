@@ -54,6 +54,30 @@ public static class PanelFactory
         return panel;
     }
 
+    /// <summary>Where the mode bar ends, from the bottom: a section kept above it leaves it whole.</summary>
+    public const float AboveModeBar = Pad + ModeBarBuilder.Height + UIStyle.grid;
+
+    /// <summary>
+    /// Fits a sliding panel between the top bar and the mode bar: a section either covers a bar
+    /// whole or, as here, leaves it whole; never half a button.
+    /// </summary>
+    public static Image KeepBetweenBars(Image panel)
+    {
+        var rt = panel.rectTransform;
+        rt.sizeDelta = new Vector2(rt.sizeDelta.X, -(BelowTopBar + AboveModeBar));
+        rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, (AboveModeBar - BelowTopBar) / 2);
+        return panel;
+    }
+
+    /// <summary>Ends a full-height panel above the mode bar, which a wide panel would otherwise cut.</summary>
+    public static Image KeepAboveModeBar(Image panel)
+    {
+        var rt = panel.rectTransform;
+        rt.sizeDelta = new Vector2(rt.sizeDelta.X, -AboveModeBar);
+        rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, AboveModeBar / 2);
+        return panel;
+    }
+
     static AnimationClip Slide(string name, float from, float to) => new AnimationClip(name)
         .Curve("", AnimatedProperty.AnchoredPositionX, Keyframe.EaseOut(0, from), Keyframe.EaseOut(SlideSeconds, to));
 

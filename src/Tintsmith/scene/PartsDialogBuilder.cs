@@ -14,9 +14,10 @@ public static class PartsDialogBuilder
     public static void Build(UIManager ui, Transform root)
     {
         const float pad = UIStyle.panelPadding;
-        // Clear of the top bar above and as far from the bottom edge, a padding in from the right.
+        // Between the top bar and the mode bar, a padding in from the right.
         var panel = PanelFactory.CreateSlidingPanel(root, "GunPartsDialog", Edge.Right, Width,
-            UIManager.GunPartsIncomingClip, UIManager.GunPartsOutgoingClip, -pad, -2 * PanelFactory.BelowTopBar);
+            UIManager.GunPartsIncomingClip, UIManager.GunPartsOutgoingClip, -pad);
+        PanelFactory.KeepBetweenBars(panel);
         ui._gunPartsDialogPanel = panel.gameObject;
 
         var header = UIFactory.CreateRect(panel.transform, "Header");

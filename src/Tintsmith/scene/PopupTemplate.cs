@@ -10,7 +10,7 @@ public static class PopupTemplate
 {
     public static GameObject Build() => Scene.BuildTemplate(() =>
     {
-        var backdrop = UIFactory.CreateImage(null, PopupCreator.TemplateName, null, new Color(0, 0, 0, 0.55f));
+        var backdrop = UIFactory.CreateImage(null, PopupCreator.TemplateName, null, new Color(0, 0, 0, 0.7f));
         backdrop.rectTransform.Stretch();
         var entity = backdrop.gameObject.AddComponent<PopupEntity>();
 

@@ -12,7 +12,7 @@ public static class SettingsSectionBuilder
 {
     public const float Width = 480;
     const float BodyWidth = Width - 2 * UIStyle.panelPadding;
-    const float Heading = 26, LabelWidth = 150, ToggleWidth = 140;
+    const float Heading = 26, LabelWidth = 150, ToggleWidth = 140, ValueWidth = 56;
 
     /// <summary>The languages each named in itself, in the order of <see cref="AppLanguage"/>.</summary>
     public static readonly string[] LanguageNames = { "Deutsch", "Español", "English", "Português", "Русский", "日本語" };
@@ -22,6 +22,7 @@ public static class SettingsSectionBuilder
     {
         var panel = PanelFactory.CreateSlidingPanel(root, "SettingsSection", Edge.Right, Width,
             UIManager.SettingsInClip, UIManager.SettingsOutClip);
+        PanelFactory.KeepBetweenBars(panel);
         ui._settingsSecCanvas = panel.gameObject;
         ui._closeSettingsSecButton = PanelFactory.CreatePanelHeader(panel, ScreenTexts.SettingsTitle, ScreenTexts.SettingsClose, 110).close;
         var body = PanelFactory.CreatePanelBody(panel, "Body", 4).rectTransform;
@@ -64,7 +65,13 @@ public static class SettingsSectionBuilder
         var label = PanelFactory.CreateLabelledRow(body.transform, name, key, UIStyle.hitTarget, LabelWidth - UIStyle.grid,
             UIStyle.grid, Look.textSecondary);
         var slider = UIFactory.CreateSlider(label.transform.parent, "Slider", SettingsLimits.MinSensitivity, SettingsLimits.MaxSensitivity, 1f);
-        slider.rectTransform.SetSize(BodyWidth - LabelWidth, UIStyle.hitTarget);
+        slider.rectTransform.SetSize(BodyWidth - LabelWidth - ValueWidth, UIStyle.hitTarget);
+        // Round steps, so a click can land on 1.00 (the camera's own speed) and the ends.
+        slider.step = SettingsLimits.SensitivityStep;
+        var value = UIFactory.CreateText(label.transform.parent, "Value", "", UIStyle.textSize, TextAnchor.MiddleRight, Look.text);
+        value.rectTransform.SetSize(ValueWidth, UIStyle.hitTarget);
+        slider.valueText = value;
+        slider.SetValueWithoutNotify(slider.value);
         return slider;
     }
 

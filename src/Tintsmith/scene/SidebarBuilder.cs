@@ -16,6 +16,8 @@ public static class SidebarBuilder
     public static void Build(UIManager ui, Transform root)
     {
         var panel = PanelFactory.CreateSlidingPanel(root, "Sidebar", Edge.Left, Width, UIManager.SideBarInClip, UIManager.SideBarOutClip);
+        // It covers the menu and the download button whole; the mode bar it leaves whole.
+        PanelFactory.KeepAboveModeBar(panel);
         ui._sidebarCanvas = panel.gameObject;
         ui._closeSidebarButton = PanelFactory.CreatePanelHeader(panel, ScreenTexts.SidebarTitle, ScreenTexts.SidebarClose, 110).close;
 

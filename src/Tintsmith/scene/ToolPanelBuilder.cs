@@ -20,7 +20,7 @@ public static class ToolPanelBuilder
     {
         var panel = PanelFactory.CreateColumn(root, "ToolPanel", Edge.Left, Width);
 
-        PanelFactory.CreateTitle(panel.transform, "Title", ScreenTexts.ToolsTitle, Inner, 30);
+        PanelFactory.CreateTitle(panel.transform, "Title", ScreenTexts.ToolsTitle, Inner, 32);
         var typeTools = Group(panel.transform, "StickerTypeTools");
         ui._stickerTypeTools = typeTools.gameObject;
         PanelFactory.CreateLabel(typeTools.transform, "StickerPaints", ScreenTexts.ToolsStickerPaints, Inner, 20,

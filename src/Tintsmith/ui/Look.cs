@@ -11,7 +11,8 @@ public static class Look
 {
     public static readonly Color viewTop = Color.Hex("#2B2D31");
     public static readonly Color viewBottom = Color.Hex("#1E1F22");
-    public static readonly Color panel = Color.Hex("#1E1F22", 0.96f);
+    // Opaque: nothing behind a panel may show through its text.
+    public static readonly Color panel = Color.Hex("#1E1F22");
     public static readonly Color border = Color.Hex("#3A3C42");
     public static readonly Color face = Color.Hex("#34363C");
     public static readonly Color faceHover = Color.Hex("#40434A");
@@ -21,6 +22,8 @@ public static class Look
     public static readonly Color textDisabled = Color.Hex("#6C7077");
     // Warm amber: reads against both the green and the yellow fixed colours of the screens.
     public static readonly Color accent = Color.Hex("#F2A93B");
+    // Type on the download button's fixed red, magenta and green: at least 4.5:1 on each.
+    public static readonly Color textOnBright = Color.Hex("#000000");
     public static readonly Color danger = Color.Hex("#E5534B");
     public static readonly Color confirm = Color.Hex("#3FB950");
 

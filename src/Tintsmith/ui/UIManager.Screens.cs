@@ -19,10 +19,10 @@ public sealed partial class UIManager
     public const string SettingsInClip = "DownloadCanvasIncoming";
     public const string SettingsOutClip = "DownloadCanvasOutgoing";
 
-    public const string QuitPromptText = "Do you want to quit the app?";
-    public const string RatePromptText = "Liking the app? Want to rate us on Appstore?";
-    public const string RatePromptYes = "OK";
-    public const string RatePromptNo = "Nahh.. Later";
+    public static string QuitPromptText => ScreenTexts.Now(ScreenTexts.QuitPrompt);
+    public static string RatePromptText => ScreenTexts.Now(ScreenTexts.RatePrompt);
+    public static string RatePromptYes => ScreenTexts.Now(ScreenTexts.RateYes);
+    public static string RatePromptNo => ScreenTexts.Now(ScreenTexts.NotNow);
 
     public GameObject _sidebarCanvas;
     public GameObject _settingsSecCanvas;
@@ -179,12 +179,12 @@ public sealed partial class UIManager
         var saveData = GameStatics.saveData;
         if (saveData.isRateMessageAsked)
         {
-            _ = new PopupCreator(QuitPromptText, Application.Close, () => { }, "Yes", "No");
+            _ = new PopupCreator(QuitPromptText, Application.Close, () => { }, ScreenTexts.Now(ScreenTexts.QuitYes), ScreenTexts.Now(ScreenTexts.Cancel));
             return;
         }
         saveData.isRateMessageAsked = true;
         SaveSettings();
-        var rate = new PopupCreator(RatePromptText, () => OpenLink(APP_LINK), Application.Close, RatePromptYes, RatePromptNo);
+        var rate = new PopupCreator(RatePromptText, () => OpenLink(RATE_LINK), Application.Close, RatePromptYes, RatePromptNo);
         // Escape only puts the question away; it is no answer to quit on.
         rate.cancelAction = PopupCreator.JustClose;
     }

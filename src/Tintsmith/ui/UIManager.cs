@@ -14,7 +14,7 @@ public sealed partial class UIManager : Component
     public static UIManager instance;
 
     public const string SkinFolder = "/DCIM/ZORV_TintsmithImages";
-    public const string TutorialPromptText = "Is this your first time? Do you wish to watch a Youtube Tutorial?";
+    public static string TutorialPromptText => ScreenTexts.Now(ScreenTexts.GuidePrompt);
 
     static readonly string[] AndroidStorageRoots =
         { "/sdcard", "/mnt/sdcard", "/storage/sdcard0", "/storage/sdcard1", "/storage/emulated/0" };
@@ -62,7 +62,7 @@ public sealed partial class UIManager : Component
         if (!saveData.isTutMessageAsked)
         {
             _ = new PopupCreator(TutorialPromptText,
-                () => Application.OpenURL(YOUTUBE_TUTORIAL_LINK), () => { }, "Yes", "No");
+                () => OpenLink(YOUTUBE_TUTORIAL_LINK), () => { }, ScreenTexts.Now(ScreenTexts.GuideYes), ScreenTexts.Now(ScreenTexts.NotNow));
             saveData.isTutMessageAsked = true;
             SaveDataController.instance.Save();
         }

@@ -17,6 +17,8 @@ public sealed record UiEntry(string Path, string Type, Rect Rect, string Text, b
     public bool Wraps { get; init; }
     /// <summary>For a text: drawn cut short with an ellipsis because it does not fit.</summary>
     public bool Shortened { get; init; }
+    /// <summary>For an object with an image: whether it hides what lies behind it; null without one or with a clear one.</summary>
+    public bool? Opaque { get; init; }
 
     /// <summary>The path of the object above this one ("" for a root).</summary>
     public string ParentPath => Path.LastIndexOf('/') is var i and >= 0 ? Path[..i] : "";
@@ -47,6 +49,7 @@ public sealed record UiEntry(string Path, string Type, Rect Rect, string Text, b
                 TextHeight = e.TryGetProperty("textH", out var th) ? th.GetSingle() : 0,
                 Wraps = e.TryGetProperty("wrap", out var wr) && wr.GetBoolean(),
                 Shortened = e.TryGetProperty("shortened", out var sh) && sh.GetBoolean(),
+                Opaque = e.TryGetProperty("opaque", out var op) ? op.GetBoolean() : null,
             });
         }
         return list;

@@ -59,7 +59,7 @@ public sealed class BrokenPackageWindowTests
             Assert.True(run.WaitForUi(ui => ui.Find("PopUpBG/Panel/Message") is { Visible: true }, Wait), run.Stderr);
             var shown = run.ReadUi();
             Assert.Equal("MP-5 could not be opened. Please delete it and download it again.", shown.Find("PopUpBG/Panel/Message").Text);
-            Assert.Equal("ak-47", shown.Find("TopBar/ReferenceButton/Text").Text);
+            Assert.Equal("AK-47", shown.Find("TopBar/ReferenceButton/Text").Text);
             input.Tap(shown.Find("PopUpBG/Panel/NegativeButton"));
             Assert.True(run.WaitForUi(ui => !FirstRun.Shows(ui, "PopUpBG/Panel"), Wait), "the popup did not close");
             run.WaitUntilSettled(Wait);

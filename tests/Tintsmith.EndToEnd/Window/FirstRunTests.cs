@@ -24,9 +24,9 @@ public sealed class FirstRunTests
                 var message = ui.Find("PopUpBG/Panel/Message");
                 Assert.NotNull(message);
                 Assert.True(message.Visible);
-                Assert.Equal("Is this your first time? Do you wish to watch a Youtube Tutorial?", message.Text);
-                Assert.Equal("Yes", ui.Find("PopUpBG/Panel/PositiveButton").Text);
-                Assert.Equal("No", ui.Find("PopUpBG/Panel/NegativeButton").Text);
+                Assert.Equal(ScreenTexts.Get(ScreenTexts.GuidePrompt), message.Text);
+                Assert.Equal(ScreenTexts.Get(ScreenTexts.GuideYes), ui.Find("PopUpBG/Panel/PositiveButton").Text);
+                Assert.Equal(ScreenTexts.Get(ScreenTexts.NotNow), ui.Find("PopUpBG/Panel/NegativeButton").Text);
 
                 // On screen: a dark panel with text where the dump says the popup is, over a dimmed view.
                 var shot = run.Screenshot();

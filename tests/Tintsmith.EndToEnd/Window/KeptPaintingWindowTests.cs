@@ -46,7 +46,7 @@ public sealed class KeptPaintingWindowTests
                 using var input = FirstRun.PastPromptAndTutorial(run, display);
                 Assert.True(FirstRun.ChooseSize(run, input, "512"));
                 input.Tap(run.ReadUi().Find("ModeBar/BrushModeButton"));
-                Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Paint Mode: You can paint with fingure" }, Wait));
+                Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Paint Mode: You can paint with the left mouse button" }, Wait));
                 Thread.Sleep(2500); // the toast goes
                 clean = input.Capture(1280, 720);
                 input.Drag(520, 360, 760, 360);

@@ -75,7 +75,7 @@ public sealed class ModelStageWindowTests
         Assert.False(FirstRun.Shows(ui0, "ResolutionChooser"));
         Assert.False(FirstRun.Shows(ui0, "TutorialPlacement"));
         Assert.False(FirstRun.Shows(ui0, "PopUpBG"));
-        Assert.Equal("ak-47", ui0.Find("ReferenceButton").Text);
+        Assert.Equal("AK-47", ui0.Find("ReferenceButton").Text); // the catalog's name, not the folder name
         Assert.False(ui0.Find("ReferenceButton").Interactable);
 
         Thread.Sleep(300);

@@ -74,7 +74,7 @@ public sealed class ModelSwitchPaintingWindowTests
         Assert.True(run.WaitForUi(ui => ui.Find(Hex) is { Text: "FF0000" }, Wait), "the hex field did not take red");
 
         input.Tap(run.ReadUi().Find("ModeBar/BrushModeButton"));
-        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Paint Mode: You can paint with fingure" }, Wait));
+        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Paint Mode: You can paint with the left mouse button" }, Wait));
         Thread.Sleep(2500); // the toast goes
         var cleanShot = input.Capture(1280, 720);
         input.Drag(520, 360, 760, 360);

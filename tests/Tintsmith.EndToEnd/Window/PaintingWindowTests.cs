@@ -37,7 +37,7 @@ public sealed class PaintingWindowTests
         Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(folder, "clean.png")), Wait), "the clean skin was not saved\n" + run.ReadLog());
 
         input.Tap(run.ReadUi().Find("ModeBar/BrushModeButton"));
-        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Paint Mode: You can paint with fingure" }, Wait));
+        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Paint Mode: You can paint with the left mouse button" }, Wait));
         input.Drag(520, 360, 760, 360);
         input.Key("z", "Control_L");
         input.Drag(520, 380, 760, 380);
@@ -91,7 +91,7 @@ public sealed class PaintingWindowTests
         using var input = FirstRun.PastPromptAndTutorial(run, display);
         Assert.True(FirstRun.ChooseSize(run, input, "512"));
         input.Tap(run.ReadUi().Find("ModeBar/BrushModeButton"));
-        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Paint Mode: You can paint with fingure" }, Wait));
+        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Paint Mode: You can paint with the left mouse button" }, Wait));
         Thread.Sleep(2500); // the toast goes, so the screenshots differ only by the view
 
         var folder = Path.Combine(run.DataDir, "DCIM", "ZORV_TintsmithImages", "SavedTextures", "ak-47");

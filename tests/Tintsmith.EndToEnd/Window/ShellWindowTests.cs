@@ -68,7 +68,7 @@ public sealed class ShellWindowTests
                 Assert.True(run.WaitForUi(ui => !OnScreen(ui, "SettingsSection/Header/CloseButton"), Wait), "Escape left the settings in");
 
                 input.Key("Escape");
-                Assert.True(run.WaitForUi(ui => ui.Find("PopUpBG/Panel/Message") is { Text: "Liking the app? Want to rate us on Appstore?" }, Wait), "no rate prompt");
+                Assert.True(run.WaitForUi(ui => ui.Find("PopUpBG/Panel/Message") is { } m && m.Text == ScreenTexts.Get(ScreenTexts.RatePrompt, AppLanguage.Japanese), Wait), "no rate prompt");
                 Assert.True(Settings(run).GetProperty("isRateMessageAsked").GetBoolean());
                 input.RequestClose();
                 Assert.Equal(0, run.WaitForExit(Wait));
@@ -83,7 +83,7 @@ public sealed class ShellWindowTests
                 input.Key("Escape");
                 Assert.True(again.WaitForUi(ui => ui.Find("TutorialPlacement") is { Visible: false }, Wait), "Escape left the tutorial overlay open");
                 input.Key("Escape");
-                Assert.True(again.WaitForUi(ui => ui.Find("PopUpBG/Panel/Message") is { Text: "Do you want to quit the app?" }, Wait), "no quit prompt");
+                Assert.True(again.WaitForUi(ui => ui.Find("PopUpBG/Panel/Message") is { } m && m.Text == ScreenTexts.Get(ScreenTexts.QuitPrompt, AppLanguage.Japanese), Wait), "no quit prompt");
                 input.Tap(again.ReadUi().Find("PopUpBG/Panel/PositiveButton"));
                 Assert.Equal(0, again.WaitForExit(Wait));
                 Assert.Contains("bye", again.ReadLog());

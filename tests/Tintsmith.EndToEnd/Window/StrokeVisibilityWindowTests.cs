@@ -37,7 +37,7 @@ public sealed class StrokeVisibilityWindowTests
         using var input = FirstRun.PastPromptAndTutorial(run, display);
         if (!FirstRun.ChooseSize(run, input, size)) return; // a machine whose memory rules the size out
         input.Tap(run.ReadUi().Find("ModeBar/BrushModeButton"));
-        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Paint Mode: You can paint with fingure" }, Wait));
+        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Paint Mode: You can paint with the left mouse button" }, Wait));
         Thread.Sleep(2500); // the toast has gone
         input.MoveTo(1000, 100); // off the model: no outline in the picture
         Thread.Sleep(200);

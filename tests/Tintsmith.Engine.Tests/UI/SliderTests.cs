@@ -88,4 +88,88 @@ public class SliderTests
         Assert.Empty(log);
         Assert.Equal(220f, s.handleRect.screenRect.center.X, 1);
     }
+
+    // A settings slider: 0.1 to 5 in steps of 0.05, its track 220 px over 110..330.
+    static (UIScene ui, Slider s, Text shown, List<float> log) Stepped()
+    {
+        var ui = new UIScene();
+        Slider s = null;
+        Text shown = null;
+        ui.Build(root =>
+        {
+            s = UIFactory.CreateSlider(root, "Speed", 0.1f, 5f, 1f);
+            s.rectTransform.Place(Anchors.TopLeft, 100, -100, 240, 36);
+            s.step = 0.05f;
+            shown = UIFactory.CreateText(root, "Value", "");
+            shown.rectTransform.Place(Anchors.TopLeft, 350, -100, 60, 36);
+            s.valueText = shown;
+        });
+        var log = new List<float>();
+        s.onValueChanged.AddListener(log.Add);
+        return (ui, s, shown, log);
+    }
+
+    [Theory]
+    [InlineData(110f, 0.1f)]          // the left end of the track: exactly the minimum
+    [InlineData(330f, 5f)]            // the right end: exactly the maximum
+    [InlineData(148.5f, 0.95f)]       // 0.9575 by position: the nearest step
+    [InlineData(150f, 1f)]            // 0.9909 by position: exactly 1, not 0.991
+    [InlineData(220f, 2.55f)]
+    public void A_press_lands_on_a_whole_step(float x, float expected)
+    {
+        var (ui, s, shown, log) = Stepped();
+        using var _ = ui;
+        ui.Click(new Vector2(x, 118));
+        Assert.Equal(expected, s.value);
+        Assert.Equal(expected.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), shown.text);
+    }
+
+    [Fact]
+    public void A_drag_moves_in_whole_steps_and_shows_each_value()
+    {
+        var (ui, s, shown, log) = Stepped();
+        using var _ = ui;
+        ui.Drag(new Vector2(110, 118), new Vector2(330, 118), steps: 7);
+        Assert.All(log, v => Assert.Equal(v, MathF.Round(v * 20) / 20, 5));
+        Assert.Equal(5f, s.value);
+        Assert.Equal("5.00", shown.text);
+    }
+
+    [Fact]
+    public void Arrow_keys_nudge_the_slider_under_the_pointer_or_the_one_pressed_last()
+    {
+        var (ui, s, shown, log) = Stepped();
+        using var _ = ui;
+        s.value = 0.988f;
+        ui.Key(KeyCode.RightArrow);
+        Assert.Equal(0.988f, s.value);        // neither under the pointer nor pressed yet: the keys are someone else's
+        ui.MoveTo(new Vector2(200, 118));
+        Assert.True(s.isPointerInside, "hover");
+        ui.Key(KeyCode.RightArrow);
+        Assert.Equal(1.05f, s.value);         // a value between steps goes one step on and onto a step
+        ui.Key(KeyCode.LeftArrow);
+        ui.Key(KeyCode.DownArrow);
+        Assert.Equal(0.95f, s.value);
+        Assert.Equal("0.95", shown.text);
+
+        ui.Click(new Vector2(110, 118));
+        ui.MoveTo(new Vector2(700, 500));    // off it, but it was pressed last
+        ui.Key(KeyCode.LeftArrow);
+        Assert.Equal(0.1f, s.value);          // held at the end
+        ui.Key(KeyCode.UpArrow);
+        ui.Key(KeyCode.UpArrow);
+        Assert.Equal(0.2f, s.value, 5);
+    }
+
+    [Theory]
+    [InlineData(0.988f, 1f)]
+    [InlineData(0.974f, 0.95f)]
+    [InlineData(7f, 5f)]
+    [InlineData(0f, 0.1f)]
+    public void Snapped_rounds_to_the_nearest_step_inside_the_range(float v, float expected)
+    {
+        var (ui, s, _, _) = Stepped();
+        using var __ = ui;
+        Assert.Equal(expected, s.Snapped(v));
+    }
 }

@@ -79,7 +79,7 @@ public sealed class DownloadSectionTests
 
         d.app.Click(rifle._clickable);
         Assert.Same(rifle, DownloadManager.activeItem);
-        Assert.Equal(("AK-47", "Downloaded", "-"), (d.ui._assetTitleTxt.text, d.ui._downloadStatusTxt.text, d.VariableCaption));
+        Assert.Equal(("AK-47", "Downloaded", ScreenTexts.Get(ScreenTexts.DownloadBuiltIn)), (d.ui._assetTitleTxt.text, d.ui._downloadStatusTxt.text, d.VariableCaption));
         Assert.Equal((true, false), (d.ui._runDownloadSecButton.interactable, d.ui._variableDownloadSecButton.interactable));
         Assert.Same(rifle._displayImage.sprite, d.ui._downloadAssetEnlargedImage.sprite);
 

@@ -49,6 +49,11 @@ public sealed class PackageDownloadTests
         AssertPanel(d, "Download Complete", "Delete", new Color(1, 0, 0, 1), run: true, variable: true);
 
         d.ui._variableDownloadSecButton.onClick.Invoke();
+        // Delete asks first, naming the model; only its own button deletes.
+        Assert.Equal(["old_rifle_2.dlc"], d.PackageFiles);
+        Assert.Contains("Old Rifle 2", d.PopupMessage);
+        d.app.Step();
+        d.app.Click(d.app.Popup._positiveButton);
         Assert.Empty(d.PackageFiles);
         Assert.Equal((DownloadStatus.NotDownloaded, 0), (entry.downloadStatus, entry.downloadPercentage));
         Assert.Equal((DownloadItem.BarYellow, 0f), (entry._downloadBar.color, entry._downloadBar.fillAmount));

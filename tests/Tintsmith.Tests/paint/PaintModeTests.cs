@@ -128,7 +128,7 @@ public sealed class PaintModeTests : IDisposable
 
     [Theory]
     [InlineData("camera", "Camera Mode: You can rotate, pan and scale the gun")]
-    [InlineData("brush", "Paint Mode: You can paint with fingure")]
+    [InlineData("brush", "Paint Mode: You can paint with the left mouse button")]
     [InlineData("sticker", "Sticker Mode: You can add stickers now")]
     public void ModeButtonsToastAndCarryTheHighlight(string mode, string toast)
     {

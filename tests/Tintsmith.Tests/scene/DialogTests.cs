@@ -4,7 +4,7 @@ using Tintsmith.Engine.UI;
 
 namespace Tintsmith.Tests;
 
-/// <summary>Popups (one shown at a time, buttons run then close) and toasts (width from the text).</summary>
+/// <summary>Popups (one shown at a time, buttons run then close) and toasts (shown, then gone).</summary>
 public sealed class DialogTests : IDisposable
 {
     readonly AppHost app = new();
@@ -40,6 +40,8 @@ public sealed class DialogTests : IDisposable
         var p = app.Popup;
         Assert.False(p._positiveButton.gameObject.activeInHierarchy);
         Assert.Equal("OK", p._negativeButtonTxt.text);
+        // Alone, the button is centred under the message.
+        Assert.Equal(p._popupPanel.rectTransform.screenRect.center.X, p._negativeButton.GetComponent<RectTransform>().screenRect.center.X, 0.5f);
         app.Click(p._positiveButton); // where the hidden button would be: nothing there reacts
         Assert.Equal(0, runs);
         app.Click(p._negativeButton);
@@ -68,23 +70,6 @@ public sealed class DialogTests : IDisposable
         Assert.Equal(canvas.transform.childCount - 1, app.Popup.transform.GetSiblingIndex());
     }
 
-    [Theory]
-    [InlineData("", 0f)]
-    [InlineData("Color Changed", 390f)]
-    [InlineData("Gun Model Loaded", 480f)]
-    [InlineData("File saved to: /home/user/skins/ak-47/my first skin.png", 1650f)]
-    [InlineData("携帯電話", 120f)]
-    public void ToastWidthIsThirtyUnitsPerCharacterAndHeightStays(string message, float width)
-    {
-        iMessageCore.AlertMessage(message);
-        app.Step();
-        var rt = iMessageCore.block.GetComponent<RectTransform>();
-        Assert.Equal(width, rt.sizeDelta.X);
-        Assert.Equal(44f, rt.sizeDelta.Y);
-        Assert.True(iMessageCore.block.activeSelf);
-        Assert.Equal(message, iMessageCore.currentMessage);
-    }
-
     [Fact]
     public void ToastShowsThenHidesByItself()
     {
@@ -103,6 +88,6 @@ public sealed class DialogTests : IDisposable
         iMessageCore.AlertMessage("second");
         app.Step();
         Assert.Equal("second", iMessageCore.currentMessage);
-        Assert.Equal(180f, iMessageCore.block.GetComponent<RectTransform>().sizeDelta.X);
+        Assert.Equal("second", iMessageCore.shownMessage);
     }
 }

@@ -39,7 +39,7 @@ public sealed class ModelStageTests : IDisposable
         // The model's parts are all its direct children on the colour layer, in child order.
         var model = GameManager.instance.mainModel.transform;
         var expected = Enumerable.Range(0, model.childCount).Select(model.GetChild)
-            .Where(t => t.gameObject.layer == Layers.NameToLayer("colorLayer")).Select(t => t.name).ToList();
+            .Where(t => t.gameObject.layer == Layers.NameToLayer("colorLayer")).Select(t => PartNames.Readable(t.name)).ToList();
         Assert.True(expected.Count >= 6);
         Assert.Equal(expected, PartButtonLabels());
     }

@@ -16,8 +16,8 @@ public sealed class StartUpTests
             app.Step();
             Assert.NotNull(app.Popup);
             Assert.Equal(UIManager.TutorialPromptText, app.Popup._messageTxt.text);
-            Assert.Equal("Yes", app.Popup._positiveButtonTxt.text);
-            Assert.Equal("No", app.Popup._negativeButtonTxt.text);
+            Assert.Equal("Open the guide", app.Popup._positiveButtonTxt.text);
+            Assert.Equal("Not now", app.Popup._negativeButtonTxt.text);
             // Saved at once, before any answer.
             var saved = JsonRecord.FromJson<SaveData>(File.ReadAllText(app.SettingsPath));
             Assert.True(saved.isTutMessageAsked);

@@ -8,8 +8,8 @@ namespace Tintsmith.Tests;
 public sealed class QuitLogicTests
 {
     [Theory]
-    [InlineData("OK", false)]
-    [InlineData("Nahh.. Later", true)]
+    [InlineData("Open the page", false)]
+    [InlineData("Not now", true)]
     public void TheFirstBackKeyAsksForARatingAndWritesThatItAsked(string answer, bool quits)
     {
         using var dir = new TempDir();
@@ -17,12 +17,12 @@ public sealed class QuitLogicTests
         app.host.PressKey(KeyCode.Escape);
 
         Assert.Equal(UIManager.RatePromptText, app.Popup._messageTxt.text);
-        Assert.Equal(("OK", "Nahh.. Later"), (app.Popup._positiveButtonTxt.text, app.Popup._negativeButtonTxt.text));
+        Assert.Equal(("Open the page", "Not now"), (app.Popup._positiveButtonTxt.text, app.Popup._negativeButtonTxt.text));
         Assert.True(FileRecord(app).isRateMessageAsked);
 
-        app.Click(answer == "OK" ? app.Popup._positiveButton : app.Popup._negativeButton);
+        app.Click(answer == "Open the page" ? app.Popup._positiveButton : app.Popup._negativeButton);
         Assert.Equal(quits ? 1 : 0, app.platform.quitRequests);
-        Assert.Equal(quits ? Array.Empty<string>() : new[] { UIManager.APP_LINK }, app.platform.openedUrls);
+        Assert.Equal(quits ? Array.Empty<string>() : new[] { UIManager.RATE_LINK }, app.platform.openedUrls);
         Assert.Null(app.Popup);
     }
 
@@ -49,7 +49,7 @@ public sealed class QuitLogicTests
         Assert.Null(app.Popup);
         app.host.PressKey(KeyCode.Escape);
         Assert.Equal(UIManager.QuitPromptText, app.Popup._messageTxt.text);
-        Assert.Equal(("Yes", "No"), (app.Popup._positiveButtonTxt.text, app.Popup._negativeButtonTxt.text));
+        Assert.Equal(("Quit", "Cancel"), (app.Popup._positiveButtonTxt.text, app.Popup._negativeButtonTxt.text));
 
         app.Click(app.Popup._negativeButton);
         Assert.Equal(0, app.platform.quitRequests);

@@ -117,7 +117,10 @@ public sealed class ScreenNavigationTests : IDisposable
         app.Run(0.5f);
         var sidebar = app.ui._sidebarCanvas.GetComponent<RectTransform>().screenRect;
         Assert.Equal(0, sidebar.x, 0.5f);
-        Assert.True(sidebar.yMax >= 719.5f);
+        // From the top down to the mode bar, which it leaves whole.
+        var modeBar = app.ui._gameModeButtonCamera.transform.parent.gameObject.GetComponent<RectTransform>().screenRect;
+        Assert.True(sidebar.y <= 0.5f);
+        Assert.InRange(sidebar.yMax, modeBar.y - 2 * UIStyle.grid, modeBar.y + 0.5f);
 
         app.Click(app.ui._toSettingsSidebarButton);
         app.Run(0.5f);

@@ -9,19 +9,86 @@ namespace Tintsmith.Tests;
 public sealed class ShareAndLinkTests
 {
     [Theory]
-    [InlineData(0, "Erstellen Sie Skins für 'Brandfall' direkt von Ihrem Handy aus", "Mit dieser App können Sie")]
-    [InlineData(1, "Cree máscaras de 'Brandfall' directamente desde sus teléfonos móvilesl", "Con esta aplicación, puede")]
-    [InlineData(2, "Create 'Brandfall' skins straight from your mobile phones", "With this app you can")]
-    [InlineData(3, "Crie skins 'Brandfall' diretamente de seus telefones celulares", "Com esse aplicativo, você")]
-    [InlineData(4, "Создавайте скины «Brandfall» прямо со своего мобильного телефона.", "С помощью этого приложения вы можете добавлять наклейки на модели оружия 'Brandfall' отправлять")]
-    [InlineData(5, "携帯電話から直接 'Brandfall' スキンを作成", "このアプリを使用すると、 'Brandfall' ガンモデル")]
-    [InlineData(7, "Create 'Brandfall' skins straight from your mobile phones", "With this app you can")]
-    [InlineData(-1, "Create 'Brandfall' skins straight from your mobile phones", "With this app you can")]
+    [InlineData(0, "Skins für 'Brandfall' direkt am Computer gestalten", "Mit dieser Desktop-App")]
+    [InlineData(1, "Crea skins de 'Brandfall' directamente en tu ordenador", "Con esta aplicación de escritorio")]
+    [InlineData(2, "Create 'Brandfall' skins right on your computer", "With this desktop app")]
+    [InlineData(3, "Crie skins de 'Brandfall' direto no seu computador", "Com este aplicativo para computador")]
+    [InlineData(4, "Создавайте скины «Brandfall» прямо на компьютере", "В этом приложении для компьютера")]
+    [InlineData(5, "パソコンで 'Brandfall' のスキンを作成", "このデスクトップアプリで")]
+    [InlineData(7, "Create 'Brandfall' skins right on your computer", "With this desktop app")]
+    [InlineData(-1, "Create 'Brandfall' skins right on your computer", "With this desktop app")]
     public void TheShareTextsFollowTheLanguageAndFallBackToEnglish(int language, string subject, string sentenceStart)
     {
         var (s, body) = ShareTexts.For((AppLanguage)language, "https://app.example/x?id=1");
         Assert.Equal(subject, s);
-        Assert.StartsWith("https://app.example/x?id=1 \n\n" + sentenceStart, body);
+        Assert.StartsWith("https://app.example/x?id=1\n\n" + sentenceStart, body);
+        // Said for a desktop: no phones, no tapping.
+        foreach (var phone in new[] { "mobile", "phone", "Handy", "móvil", "celular", "мобильн", "携帯" })
+            Assert.DoesNotContain(phone, s + body, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    [InlineData("docs/about.html")]
+    [InlineData("file:///opt/tintsmith/docs/about.html")]
+    [InlineData("mailto:someone@example.com")]
+    [InlineData("http://")]
+    public void AShareWithoutAWebAddressCarriesNoLink(string link)
+    {
+        foreach (var language in Enum.GetValues<AppLanguage>())
+        {
+            var (_, body) = ShareTexts.For(language, link);
+            Assert.DoesNotContain("file:", body);
+            Assert.DoesNotContain("/", body);
+            Assert.DoesNotContain("\n", body);
+        }
+    }
+
+    [Fact]
+    public void TheSharedMailOfThisBuildHoldsNoPathOnThisComputer()
+    {
+        using var dir = new TempDir();
+        using var app = Start(dir, ("appLanguage", 2));
+        app.ui.ShareText();
+        var body = Uri.UnescapeDataString(Assert.Single(app.platform.openedUrls).Split("&body=")[1]);
+        Assert.DoesNotContain("file:", body);
+        Assert.DoesNotContain(AppPages.InstallFolder.TrimEnd('/'), body);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void APageNothingOpensShowsAToastInTheLanguageAndALogLine(int language)
+    {
+        using var dir = new TempDir();
+        using var app = Start(dir, ("appLanguage", language));
+        app.platform.urlHandled = _ => false;
+        app.Click(app.ui._openSidebarButton);
+        app.Run(0.5f);
+        foreach (var b in new[] { app.ui._privacySidebarButton, app.ui._tutorialSidebarButton, app.ui._rateAppSidebarButton, app.ui._addSteamSidebarButton })
+        {
+            DynamicUI.iMessageCore.AlertMessage("");
+            app.Click(b);
+            app.Step();
+            Assert.Equal(ScreenTexts.Get(ScreenTexts.LinkFailed, (AppLanguage)language), DynamicUI.iMessageCore.currentMessage);
+            Assert.True(DynamicUI.iMessageCore.block.activeSelf);
+        }
+        Assert.Contains(Debug.RecentLines(), l => l.Contains("no program opened"));
+    }
+
+    [Fact]
+    public void APageThatOpensShowsNoToast()
+    {
+        using var dir = new TempDir();
+        using var app = Start(dir);
+        app.Click(app.ui._openSidebarButton);
+        app.Run(0.5f);
+        DynamicUI.iMessageCore.AlertMessage("");
+        app.Click(app.ui._privacySidebarButton);
+        app.Step();
+        Assert.Equal("", DynamicUI.iMessageCore.currentMessage);
     }
 
     [Fact]
@@ -37,7 +104,7 @@ public sealed class ShareAndLinkTests
         Assert.StartsWith("mailto:?subject=", mail);
         Assert.DoesNotContain(' ', mail);
         var query = mail["mailto:?".Length..].Split('&').Select(p => p.Split('=')).ToDictionary(p => p[0], p => Uri.UnescapeDataString(p[1]));
-        var (subject, body) = ShareTexts.For(AppLanguage.Russian, UIManager.APP_LINK);
+        var (subject, body) = ShareTexts.For(AppLanguage.Russian, BuildSettings.SHARE_WEB_LINK);
         Assert.Equal(subject, query["subject"]);
         Assert.Equal(body.Replace("\n", "\r\n"), query["body"]);
         Assert.NotEqual(ScreenTexts.Get(ScreenTexts.ShareNoMailApp, AppLanguage.Russian), DynamicUI.iMessageCore.currentMessage);
@@ -69,10 +136,12 @@ public sealed class ShareAndLinkTests
             app.Run(0.5f);
             foreach (var b in new[] { app.ui._privacySidebarButton, app.ui._tutorialSidebarButton, app.ui._rateAppSidebarButton, app.ui._addSteamSidebarButton })
                 app.Click(b);
-            var expected = new[] { BuildSettings.PRIVACY_POLICY_LINK, BuildSettings.YOUTUBE_TUTORIAL_LINK, BuildSettings.APP_LINK, BuildSettings.STEAM_LINK }
+            var expected = new[] { BuildSettings.PRIVACY_POLICY_LINK, BuildSettings.YOUTUBE_TUTORIAL_LINK, BuildSettings.RATE_LINK, BuildSettings.STEAM_LINK }
                 .Select(p => new Uri(Path.Combine(repo, p)).AbsoluteUri);
             Assert.Equal(expected, app.platform.openedUrls);
             foreach (var url in app.platform.openedUrls) Assert.True(File.Exists(new Uri(url).LocalPath), url);
+            // Each item has a page of its own.
+            Assert.Equal(4, app.platform.openedUrls.Distinct().Count());
 
             // The about page names the version the app is built as.
             var version = typeof(UIManager).Assembly.GetName().Version!;

@@ -20,6 +20,7 @@ public sealed class FileChooser : Component
     // All set by Create, which is the only way a chooser is made, before it first opens a folder.
     IReadOnlyList<FileFilter> filters = null!;
     ChooserPlaces places = null!;
+    ChooserWords words = ChooserWords.English;
     ThumbnailLoader thumbnails = null!;
 
     RectTransform panel = null!;
@@ -62,12 +63,13 @@ public sealed class FileChooser : Component
     /// </summary>
     /// <param name="loadThumbnail">reads one picture for its thumbnail; by default the bounded picture loader</param>
     public static FileChooser Create(string title, IReadOnlyList<FileFilter> filters, ChooserPlaces places,
-        Func<string, Texture2D?>? loadThumbnail = null)
+        Func<string, Texture2D?>? loadThumbnail = null, ChooserWords? words = null)
     {
         var canvas = UIFactory.CreateCanvas(RootName, 1000);
         var chooser = canvas.gameObject.AddComponent<FileChooser>();
         chooser.filters = filters is { Count: > 0 } ? filters : [new FileFilter("All files", [])];
         chooser.places = places;
+        chooser.words = words ?? ChooserWords.English;
         // CreateCanvas above has thrown already when no scene is active.
         chooser.thumbnails = new ThumbnailLoader(Scene.Active!, loadThumbnail);
         chooser.BuildControls(canvas.transform, title ?? "");
@@ -78,7 +80,7 @@ public sealed class FileChooser : Component
     void BuildControls(Transform root, string title)
     {
         // The scene behind shows through, dimmed; the dim also keeps the pointer from it.
-        var dim = UIFactory.CreateImage(root, "Dim", null, new Color(0, 0, 0, 0.55f));
+        var dim = UIFactory.CreateImage(root, "Dim", null, new Color(0, 0, 0, 0.7f));
         dim.rectTransform.Stretch();
 
         panel = UIFactory.CreatePanel(root, "Panel").rectTransform;
@@ -89,7 +91,7 @@ public sealed class FileChooser : Component
         titleText.rectTransform.StretchTop(32, Pad, Pad, Pad);
 
         float y = Pad + 32 + Gap;
-        upButton = UIFactory.CreateButton(panel.transform, "UpButton", "Up", GoUp);
+        upButton = UIFactory.CreateButton(panel.transform, "UpButton", words.Up, GoUp);
         upButton.rectTransform.Place(Anchors.TopLeft, Pad, -y, 72, Row);
         pathField = UIFactory.CreateInputField(panel.transform, "PathInput", "Type a folder or file");
         pathField.rectTransform.StretchTop(Row, y, Pad + 72 + Gap, Pad);
@@ -125,7 +127,7 @@ public sealed class FileChooser : Component
             column.offsetMax = new Vector2(Pad + PlacesWidth, -y);
             var v = column.gameObject.AddComponent<VerticalLayoutGroup>();
             v.spacing = Gap / 2;
-            var heading = UIFactory.CreateText(column.transform, "Heading", "Recent", UIStyle.secondaryTextSize, color: UIStyle.textSecondary);
+            var heading = UIFactory.CreateText(column.transform, "Heading", words.Recent, UIStyle.secondaryTextSize, color: UIStyle.textSecondary);
             heading.rectTransform.SetSize(PlacesWidth, 24);
             for (int i = 0; i < places.recentFolders.Count; i++)
             {
@@ -150,9 +152,9 @@ public sealed class FileChooser : Component
         empty = UIFactory.CreateText(list.transform, "Empty", "", UIStyle.textSize, TextAnchor.MiddleCenter, UIStyle.textSecondary);
         empty.rectTransform.Stretch();
 
-        var cancel = UIFactory.CreateButton(panel.transform, "CancelButton", "Cancel", () => Finish(null));
+        var cancel = UIFactory.CreateButton(panel.transform, "CancelButton", words.Cancel, () => Finish(null));
         cancel.rectTransform.Place(Anchors.BottomRight, -(Pad + 120 + Gap), Pad, 120, Row);
-        okButton = UIFactory.CreateButton(panel.transform, "OkButton", "OK", ChooseSelected);
+        okButton = UIFactory.CreateButton(panel.transform, "OkButton", words.Ok, ChooseSelected);
         okButton.rectTransform.Place(Anchors.BottomRight, -Pad, Pad, 120, Row);
         status = UIFactory.CreateText(panel.transform, "Status", "", UIStyle.secondaryTextSize, color: UIStyle.textSecondary);
         status.ellipsis = true;
@@ -172,7 +174,7 @@ public sealed class FileChooser : Component
         var listed = Directory.Exists(path) ? FolderListing.List(path, filter, out problem) : null;
         if (listed == null)
         {
-            problem ??= $"no such folder: {FolderListing.Printable(path)}";
+            problem ??= ChooserWords.Format(words.NoFolder, FolderListing.Printable(path));
             if (!first)
             {
                 status.text = problem;
@@ -186,7 +188,7 @@ public sealed class FileChooser : Component
         upButton.interactable = FolderListing.Up(folder) != null;
         ShowEntries(listed);
         int files = listed.Count(e => !e.IsFolder), folders = listed.Count - files;
-        status.text = problem ?? $"{files} file{(files == 1 ? "" : "s")}, {folders} folder{(folders == 1 ? "" : "s")}";
+        status.text = problem ?? words.Files(files, folders);
     }
 
     void ShowEntries(List<FolderEntry> listed)
@@ -205,7 +207,7 @@ public sealed class FileChooser : Component
         items.Clear();
         selected = lastClicked = -1;
         SetOk(false);
-        empty.text = listed.Count == 0 ? $"No {filter.Label} files here" : "";
+        empty.text = listed.Count == 0 ? ChooserWords.Format(words.Empty, filter.Label) : "";
         foreach (var e in listed) items.Add((e, CreateItem(e, items.Count)));
         list.verticalNormalizedPosition = 1;
     }
@@ -409,15 +411,15 @@ public sealed class FileChooser : Component
     public void GoTo(string typed)
     {
         var full = FolderListing.Resolve(typed, folder);
-        if (full == null) { status.text = "that is not a path"; return; }
+        if (full == null) { status.text = words.NoPath; return; }
         if (Directory.Exists(full)) { Open(full); return; }
         if (File.Exists(full))
         {
             if (filter.Matches(Path.GetFileName(full))) Finish(full);
-            else status.text = $"not one of {filter.Label}: {FolderListing.Printable(Path.GetFileName(full))}";
+            else status.text = ChooserWords.Format(words.WrongType, filter.Label, FolderListing.Printable(Path.GetFileName(full)));
             return;
         }
-        status.text = $"no such folder or file: {FolderListing.Printable(full)}";
+        status.text = ChooserWords.Format(words.NotFound, FolderListing.Printable(full));
     }
 
     /// <summary>Files dropped on the open chooser: the first existing one any filter takes is the choice.</summary>

@@ -46,10 +46,12 @@ internal sealed class ChooserRun : IDisposable
     /// <summary>Opens a chooser (a fresh scene each time, as the window makes one per pick).</summary>
     public ChooserRun Open(params string[] extensions) => Open(null, extensions);
 
-    public ChooserRun Open(Func<string, Texture2D> loadThumbnail, params string[] extensions)
+    public ChooserRun Open(Func<string, Texture2D> loadThumbnail, params string[] extensions) => Open(loadThumbnail, null, extensions);
+
+    public ChooserRun Open(Func<string, Texture2D> loadThumbnail, ChooserWords words, params string[] extensions)
     {
         if (chooser != null) EngineObject.Destroy(chooser.gameObject);
-        host.scene.Build(() => chooser = FileChooser.Create("Choose", FileFilter.From(extensions), places, loadThumbnail));
+        host.scene.Build(() => chooser = FileChooser.Create("Choose", FileFilter.From(extensions), places, loadThumbnail, words));
         host.Step();
         return this;
     }
