@@ -10,7 +10,7 @@ public sealed class DeleteConfirmationTests
     static DownloadApp Downloaded(ServedContent server, TempDir dir, int language = 2)
     {
         File.WriteAllText(Path.Combine(dir.path, "reqdata2020.json"), DefaultSettings.Json(("isTutMessageAsked", true), ("appLanguage", language)));
-        server.PutShipped("mp-5.dlc", "g.dlc");
+        server.PutModel("g.dlc", "Grease Gun");
         var d = new DownloadApp(server.BaseUrl, dir.path);
         d.Download("Grease Gun");
         Assert.Equal(["grease_gun.dlc"], d.PackageFiles);
@@ -64,7 +64,7 @@ public sealed class DeleteConfirmationTests
     {
         using var server = Server();
         using var d = new DownloadApp(server.BaseUrl);
-        server.PutShipped("mp-5.dlc", "g.dlc");
+        server.PutModel("g.dlc", "Grease Gun");
         var caption = d.ui._variableDownloadSecButton.GetComponentInChildren<Text>(true);
         d.Tap(d.Entry("Grease Gun"));
         Assert.True(Contrast(caption.color, d.ui._variableDownloadSecButton.colors.normalColor) >= 4.5f, "on the download green");

@@ -90,7 +90,7 @@ public sealed class OpenModelTests : IDisposable
 
         File.Delete(path);
         Restart();
-        Assert.Equal("ak-47", app.ui.referenceString);
+        Assert.Equal("AK-47", app.ui.referenceString);
         app.ui._openSidebarButton.onClick.Invoke();
         app.ui._more3DSidebarButton.onClick.Invoke();
         app.Run(1f);
