@@ -98,6 +98,7 @@ public sealed class DesktopApp
         Raylib.SetTargetFPS(options.noFrameCap ? 0 : 60);
         windowedSize = (options.width, options.height);
         renderer = new SceneRenderer(text, platform.qualityLevel);
+        platform.pictures = shot => renderer.RenderPicture(scene, shot);
         input = new WindowInput(context.input, () => platform.screenHeight);
         chooser = new FileChooserHost(platform, () => renderer, () => input,
             new ChooserPlaces(PicturesStart()),

@@ -49,6 +49,10 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The models alone, off screen: see <see cref="ModelRenderer.RenderPicture"/>.</summary>
+    public Engine.Texture2D? RenderPicture(Scene scene, PictureShot shot) =>
+        models.RenderPicture(scene, shot, UIPainter.ToRaylib(UIStyle.viewTop), UIPainter.ToRaylib(UIStyle.viewBottom));
+
     int framesDrawn;
     const int WarmUpFrame = 3;
     // Room for the largest paint texture, 2048 with its mipmaps, and some to spare.
