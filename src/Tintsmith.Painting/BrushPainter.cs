@@ -14,6 +14,12 @@ public sealed class BrushPainter : Painter
     /// <summary>Radius of the brush sphere in world units.</summary>
     public float radius = 0.05f;
 
+    /// <summary>
+    /// Where the dabs go instead of the paint while set (the wear mask): the centre in the
+    /// painting's model space and the radius there.
+    /// </summary>
+    public Action<Vector3, float>? dabInto;
+
     /// <summary>Most ray casts the path may cost in one frame.</summary>
     const int MaxCastsPerFrame = 4096;
 
@@ -114,6 +120,7 @@ public sealed class BrushPainter : Painter
     {
         var p = painting!;
         if (p.texture == null || p.paintTarget == null) return;
+        if (dabInto != null) { dabInto(local, ToLocal(p, radius)); return; }
         SphereBrush.Dab(p.paintTarget, map!, local, ToLocal(p, radius), color);
     }
 }

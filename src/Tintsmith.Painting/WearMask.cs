@@ -31,6 +31,15 @@ public sealed class WearMask
         texture.MarkAllDirty();
     }
 
+    /// <summary>A kept mask of this size takes the place of the values; false (nothing changes) for another size.</summary>
+    public bool Load(byte[] kept)
+    {
+        if (kept == null || kept.Length != values.Length) return false;
+        Array.Copy(kept, values, values.Length);
+        Upload(0, 0, width, height);
+        return true;
+    }
+
     /// <summary>
     /// The shader's rule, kept here for tests and for pictures drawn on the CPU: at wear 0 nothing
     /// is worn, at 1 every texel whose mask is above 0; in between, the higher masks first.

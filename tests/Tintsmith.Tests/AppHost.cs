@@ -64,6 +64,18 @@ public sealed class AppHost : IDisposable
         }
     }
 
+    /// <summary>Steps frames until the model's wear map is computed on its worker.</summary>
+    public void UntilWearReady()
+    {
+        var give = DateTime.UtcNow.AddSeconds(20);
+        while (PaintFinish.instance is not { maskReady: true })
+        {
+            Assert.True(DateTime.UtcNow < give, "the model's wear map was not computed in time");
+            Thread.Sleep(1);
+            Step();
+        }
+    }
+
     public void Dispose()
     {
         host.Dispose();

@@ -50,7 +50,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The models alone, off screen: see <see cref="ModelRenderer.RenderPicture"/>.</summary>
-    public Engine.Texture2D? RenderPicture(Scene scene, PictureShot shot) =>
+    public Engine.Texture2D RenderPicture(Scene scene, PictureShot shot) =>
         models.RenderPicture(scene, shot, UIPainter.ToRaylib(UIStyle.viewTop), UIPainter.ToRaylib(UIStyle.viewBottom));
 
     int framesDrawn;

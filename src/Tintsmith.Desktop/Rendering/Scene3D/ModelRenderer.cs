@@ -199,7 +199,7 @@ public sealed class ModelRenderer : IDisposable
     /// or the studio backdrop, and read back (row 0 at the top). Null when the GPU refuses the
     /// size. Runs on the main thread between frames.
     /// </summary>
-    public Engine.Texture2D? RenderPicture(Scene scene, PictureShot shot, Raylib_cs.Color top, Raylib_cs.Color bottom)
+    public Engine.Texture2D RenderPicture(Scene scene, PictureShot shot, Raylib_cs.Color top, Raylib_cs.Color bottom)
     {
         int w = shot.width, h = shot.height;
         if (w <= 0 || h <= 0 || w > PictureShot.MaxWidth || h > PictureShot.MaxHeight) return null;
