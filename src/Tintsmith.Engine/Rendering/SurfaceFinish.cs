@@ -18,7 +18,7 @@ public sealed class SurfaceFinish
     public float wear;
     public Texture2D? wearMask;
     /// <summary>Colour of the bare metal under the paint.</summary>
-    public Color metal = new(0.62f, 0.63f, 0.65f, 1f);
+    public Color metal = new(0.75f, 0.76f, 0.78f, 1f);
 
     /// <summary>Metalness and roughness of the paint itself for this finish.</summary>
     public (float metallic, float roughness) Surface() => kind switch

@@ -35,6 +35,7 @@ public sealed class PaintFinish : Component
     bool finishDirty;
     float dirtyAt, maskChangedAt;
     int savedMaskVersion, seenMaskVersion;
+    System.Diagnostics.Stopwatch buildWatch;
 
     protected override void Awake()
     {
@@ -110,6 +111,7 @@ public sealed class PaintFinish : Component
         {
             mapOf = map;
             building = WearMap.Request(map, mesh, seed);
+            buildWatch = System.Diagnostics.Stopwatch.StartNew();
         }
         if (building != null && building.IsCompleted)
         {
@@ -119,6 +121,7 @@ public sealed class PaintFinish : Component
                 finish.wearMask = mask.texture;
                 savedMaskVersion = seenMaskVersion = mask.version;
                 HookBrush();
+                Debug.Log($"wear map {mask.width}x{mask.height} computed in {buildWatch?.ElapsedMilliseconds} ms");
             }
             else Debug.LogError($"the wear map could not be computed: {building.Exception?.InnerException?.Message}");
             building = null;

@@ -32,7 +32,7 @@ public sealed class PictureSaver : Component
         var cam = Camera.main;
         if (!EngineObject.Exists(model) || cam == null || !WorldBounds(model, cam.cullingMask, out var min, out var max)) return null;
         var rotation = cam.transform.rotation;
-        var fit = ModelFraming.Fit(min, max, cam.fieldOfView, width / (float)height, Vector3.Transform(Vector3.UnitZ, rotation));
+        var fit = ModelFraming.Fit(min, max, cam.fieldOfView, width / (float)height, rotation);
         return new PictureShot(fit.position, rotation, cam.fieldOfView, fit.near, fit.far, width, height, transparent, cam.cullingMask);
     }
 
@@ -47,7 +47,8 @@ public sealed class PictureSaver : Component
     public void Save()
     {
         var ui = UIManager.instance;
-        if (ui == null || GameStatics.bundleAsset == null) return;
+        // One picture at a time: a second tap while the first is still being written adds nothing.
+        if (ui == null || GameStatics.bundleAsset == null || !writing.IsCompleted) return;
         var w = Math.Clamp(width, 16, PictureShot.MaxWidth);
         var shot = Framed(w, HeightFor(w), transparent);
         var picture = shot == null ? null : Application.platform.RenderPicture(shot);

@@ -209,7 +209,7 @@ public static partial class ScreenTexts
         [FinishBrushMoreWear] = "Wear +",
         [FinishBrushLessWear] = "Wear −",
         [PictureWidth] = "Picture width (px)",
-        [PictureTransparent] = "Transparent background",
+        [PictureTransparent] = "Transparent",
         [PictureSave] = "Save picture",
         [PictureFailed] = "The picture could not be saved; the log says why.",
     };

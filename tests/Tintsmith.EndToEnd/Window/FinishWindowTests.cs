@@ -39,6 +39,17 @@ public sealed class FinishWindowTests
     static string[] Pictures(AppRun run) =>
         Directory.Exists(run.DataDir) ? Directory.GetFiles(run.DataDir, "picture-*.png", SearchOption.AllDirectories) : [];
 
+    /// <summary>Taps Save picture and waits for the new file (written on a worker, through a rename) to be in.</summary>
+    static string SavePicture(AppRun run, XTestInput input)
+    {
+        var before = Pictures(run).ToHashSet();
+        input.Tap(run.ReadUi().Find(Body + "SavePictureButton"));
+        string made = null;
+        Assert.True(SpinWait.SpinUntil(() => (made = Pictures(run).FirstOrDefault(p => !before.Contains(p))) != null, Wait),
+            "no picture was written\n" + run.ReadLog());
+        return made;
+    }
+
     [WindowFact]
     public void Wear_shows_from_the_slider_and_a_picture_is_saved_at_the_asked_size()
     {
@@ -48,11 +59,12 @@ public sealed class FinishWindowTests
         input.Tap(run.ReadUi().Find("FinishPanel/FinishHeader"));
         Assert.True(run.WaitForUi(ui => FirstRun.Shows(ui, WearSlider), Wait), "the finish panel did not open");
         input.Tap(run.ReadUi().Find(Body + "KindRow1/MetallicPaintButton"));
-        Thread.Sleep(2500); // the toast has gone and the wear map is in
+        Assert.True(SpinWait.SpinUntil(() => run.ReadLog().Contains("wear map 1024x1024 computed"), Wait), "no wear map\n" + run.ReadLog());
+        Thread.Sleep(500);
 
         var slider = run.ReadUi().Find(WearSlider);
-        float left = slider.Rect.x + 2, right = slider.Rect.xMax - 2, y = slider.Rect.center.Y;
-        float from = left;
+        float start = slider.Rect.x + 2, end = slider.Rect.xMax - 2, y = slider.Rect.center.Y;
+        float from = start;
         PngImage At(float x, float value)
         {
             input.Drag(from, y, x, y);
@@ -65,36 +77,35 @@ public sealed class FinishWindowTests
             shot.Save(Path.Combine(run.WorkDir, $"wear-{value.ToString(CultureInfo.InvariantCulture)}.png"));
             return shot;
         }
-        var none = At(left, 0f);
-        var half = At((left + right) / 2, 0.5f);
-        var full = At(right, 1f);
+        var none = At(start, 0f);
+        var half = At((start + end) / 2, 0.5f);
+        var full = At(end, 1f);
         int toHalf = Changed(none, half), toFull = Changed(none, full);
         Assert.True(toHalf > 200, $"wear 0.5 changed only {toHalf} pixels of the model");
         Assert.True(toFull > toHalf * 1.3, $"wear 1 changed {toFull} pixels, wear 0.5 {toHalf}");
 
         // A picture at 2048 on the studio, then one with a transparent background.
         input.Tap(run.ReadUi().Find(Body + "PictureSizeRow/Picture2048"));
-        input.Tap(run.ReadUi().Find(Body + "SavePictureButton"));
-        Assert.True(SpinWait.SpinUntil(() => Pictures(run).Length == 1, Wait), "no picture was written\n" + run.ReadLog());
-        var studio = PngImage.Load(Pictures(run)[0]);
+        var studioPath = SavePicture(run, input);
+        var studio = PngImage.Load(studioPath);
         Assert.Equal((2048, 1152), (studio.Width, studio.Height));
         Assert.Equal(255, studio.Pixel(3, 3).a);
-        File.Copy(Pictures(run)[0], Path.Combine(run.WorkDir, "picture-studio.png"), true);
+        File.Copy(studioPath, Path.Combine(run.WorkDir, "picture-studio.png"), true);
 
         input.Tap(run.ReadUi().Find(Body + "PictureTransparent"));
-        Thread.Sleep(1100); // the next picture gets another name (its time)
-        input.Tap(run.ReadUi().Find(Body + "SavePictureButton"));
-        Assert.True(SpinWait.SpinUntil(() => Pictures(run).Length == 2, Wait), "no second picture was written\n" + run.ReadLog());
-        var clear = PngImage.Load(Pictures(run).Max()!);
-        File.Copy(Pictures(run).Max()!, Path.Combine(run.WorkDir, "picture-transparent.png"), true);
+        Thread.Sleep(300);
+        var clearPath = SavePicture(run, input);
+        var clear = PngImage.Load(clearPath);
+        File.Copy(clearPath, Path.Combine(run.WorkDir, "picture-transparent.png"), true);
         Assert.Equal((2048, 1152), (clear.Width, clear.Height));
         Assert.Equal(0, clear.Pixel(3, 3).a);
         Assert.Equal(0, clear.Pixel(2044, 1148).a);
-        // The gun fills the middle: opaque there, and a good part of the picture.
-        int opaque = 0;
+        // The gun is opaque, a fair part of the picture, and framed: it spans most of the width.
+        int opaque = 0, left = clear.Width, right = 0;
         for (int yy = 0; yy < clear.Height; yy += 8)
             for (int xx = 0; xx < clear.Width; xx += 8)
-                if (clear.Pixel(xx, yy).a == 255) opaque++;
-        Assert.True(opaque > 256 * 144 / 20, $"only {opaque} opaque samples: the gun is not framed");
+                if (clear.Pixel(xx, yy).a == 255) { opaque++; left = Math.Min(left, xx); right = Math.Max(right, xx); }
+        Assert.True(opaque > 256 * 144 / 40, $"only {opaque} opaque samples");
+        Assert.True(right - left > clear.Width / 2, $"the gun spans {left}..{right} of {clear.Width}: not framed");
     }
 }

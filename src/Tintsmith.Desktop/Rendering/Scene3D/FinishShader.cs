@@ -56,13 +56,14 @@ public sealed class FinishShader : IDisposable
         vec3 studio(vec3 d, float rough)
         {
             float soft = 0.08 + rough * 0.9;
-            vec3 c = mix(vec3(0.05), vec3(0.30, 0.31, 0.33), smoothstep(-0.35 - soft, 0.6 + soft, d.y));
+            // A dark floor under a light grey sweep: metal mirrors it, so it must be bright enough to read.
+            vec3 c = mix(vec3(0.22), vec3(1.05, 1.06, 1.08), smoothstep(-0.45 - soft, 0.7 + soft, d.y));
             vec3 key = normalize(lightDir + vec3(0.0, 0.35, 0.0));
             vec3 rim = normalize(-lightDir * vec3(1.0, -0.3, 1.0) + keyRight * 0.4);
             float k = smoothstep(cos(0.45 + soft), cos(0.45 * (1.0 - rough)), dot(d, key));
             float r = smoothstep(cos(0.30 + soft), cos(0.30 * (1.0 - rough)), dot(d, rim));
             float boxes = mix(1.0, 0.35, rough);
-            return c + vec3(2.4, 2.35, 2.25) * k * boxes + vec3(1.2, 1.25, 1.35) * r * boxes;
+            return c + vec3(2.6, 2.55, 2.45) * k * boxes + vec3(1.4, 1.45, 1.55) * r * boxes;
         }
 
         void main()

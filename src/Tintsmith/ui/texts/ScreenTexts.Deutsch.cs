@@ -90,7 +90,7 @@ public static partial class ScreenTexts
         [FinishBrushMoreWear] = "Abn. +",
         [FinishBrushLessWear] = "Abn. −",
         [PictureWidth] = "Bildbreite (px)",
-        [PictureTransparent] = "Transparenter Hintergrund",
+        [PictureTransparent] = "Transparent",
         [PictureSave] = "Bild speichern",
         [PictureFailed] = "Das Bild konnte nicht gespeichert werden; das Protokoll nennt den Grund.",
     };

@@ -90,7 +90,7 @@ public static partial class ScreenTexts
         [FinishBrushMoreWear] = "Desg. +",
         [FinishBrushLessWear] = "Desg. −",
         [PictureWidth] = "Largura da imagem (px)",
-        [PictureTransparent] = "Fundo transparente",
+        [PictureTransparent] = "Transparente",
         [PictureSave] = "Salvar imagem",
         [PictureFailed] = "Não foi possível salvar a imagem; o registro diz por quê.",
     };

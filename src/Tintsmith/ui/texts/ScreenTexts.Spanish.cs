@@ -90,7 +90,7 @@ public static partial class ScreenTexts
         [FinishBrushMoreWear] = "Desg. +",
         [FinishBrushLessWear] = "Desg. −",
         [PictureWidth] = "Ancho de imagen (px)",
-        [PictureTransparent] = "Fondo transparente",
+        [PictureTransparent] = "Transparente",
         [PictureSave] = "Guardar imagen",
         [PictureFailed] = "No se pudo guardar la imagen; el registro dice por qué.",
     };
