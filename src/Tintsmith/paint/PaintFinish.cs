@@ -32,6 +32,7 @@ public sealed class PaintFinish : Component
     TexelMap mapOf;
     Task<WearMap> building;
     byte[] keptMask;
+    PaintableTexture keptFor;
     bool finishDirty;
     float dirtyAt, maskChangedAt;
     int savedMaskVersion, seenMaskVersion;
@@ -59,6 +60,14 @@ public sealed class PaintFinish : Component
         HookBrush();
     }
 
+    void ResetFinish()
+    {
+        var fresh = new SurfaceFinish();
+        finish.kind = fresh.kind; finish.roughness = fresh.roughness; finish.wear = fresh.wear;
+        finishDirty = false;
+        Changed?.Invoke();
+    }
+
     void Touch()
     {
         finishDirty = true;
@@ -76,6 +85,8 @@ public sealed class PaintFinish : Component
             Changed?.Invoke();
         }
         keptMask = null;
+        // Restores come in the frame order of the keeper: possibly before this sees the new model.
+        keptFor = GameManager.instance?.noRenderComponent;
         if (keptWear != null)
         {
             keptMask = new byte[keptWear.width * keptWear.height];
@@ -97,7 +108,12 @@ public sealed class PaintFinish : Component
             mapOf = null;
             building = null;
             mask = null;
-            keptMask = null;
+            // Another model starts new (matte, unworn) unless its kept finish has come back already.
+            if (keptFor != p)
+            {
+                keptMask = null;
+                if (p != null) ResetFinish();
+            }
             finish.wearMask = null;
             HookBrush();
         }
