@@ -64,9 +64,10 @@ public sealed class AppHost : IDisposable
         }
     }
 
-    /// <summary>Steps frames until the model's wear map is computed on its worker.</summary>
+    /// <summary>Asks for the model's wear map and steps frames until it is computed on its worker.</summary>
     public void UntilWearReady()
     {
+        PaintFinish.instance?.WantMask();
         var give = DateTime.UtcNow.AddSeconds(20);
         while (PaintFinish.instance is not { maskReady: true })
         {

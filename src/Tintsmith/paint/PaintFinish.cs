@@ -50,13 +50,21 @@ public sealed class PaintFinish : Component
         if (instance == this) instance = null;
     }
 
+    // The map is only computed once something shows or uses it: a user who never opens the
+    // finish keeps the memory and the cores.
+    bool wanted;
+
+    /// <summary>Asks for the wear map of the model being painted (the panel opened, a TGA export, wear set).</summary>
+    public void WantMask() => wanted = true;
+
     public void SetKind(FinishKind kind) { finish.kind = kind; Touch(); }
     public void SetRoughness(float r) { finish.roughness = Math.Clamp(r, 0f, 1f); Touch(); }
-    public void SetWear(float w) { finish.wear = Math.Clamp(w, 0f, 1f); Touch(); }
+    public void SetWear(float w) { finish.wear = Math.Clamp(w, 0f, 1f); wanted |= finish.wear > 0; Touch(); }
 
     public void SetBrushTarget(BrushTarget target)
     {
         brushTarget = target;
+        wanted |= target != BrushTarget.Paint;
         HookBrush();
     }
 
@@ -81,6 +89,7 @@ public sealed class PaintFinish : Component
         if (kept != null)
         {
             finish.kind = kept.kind; finish.roughness = kept.roughness; finish.wear = kept.wear;
+            wanted |= kept.wear > 0;
             if (kept.seed != seed) { seed = kept.seed; mapOf = null; }
             Changed?.Invoke();
         }
@@ -93,6 +102,7 @@ public sealed class PaintFinish : Component
             var px = keptWear.pixels;
             for (int i = 0; i < keptMask.Length; i++) keptMask[i] = px[i * 4];
             if (mask != null && mask.Load(keptMask)) savedMaskVersion = seenMaskVersion = mask.version;
+            wanted = true;
         }
     }
 
@@ -123,7 +133,7 @@ public sealed class PaintFinish : Component
 
         var map = p.texelMap;
         var mesh = p.paintMesh;
-        if (map != null && mesh != null && map != mapOf)
+        if (wanted && map != null && mesh != null && map != mapOf)
         {
             mapOf = map;
             building = WearMap.Request(map, mesh, seed);

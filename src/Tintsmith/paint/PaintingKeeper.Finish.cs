@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Tintsmith.Engine;
 
@@ -108,6 +107,4 @@ public sealed partial class PaintingKeeper
         MoveAside(path);
         return null;
     }
-
-    internal static string Invariant(float v) => v.ToString(CultureInfo.InvariantCulture);
 }

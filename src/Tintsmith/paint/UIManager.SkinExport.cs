@@ -81,6 +81,7 @@ public sealed partial class UIManager
         // Just after a model load the texture's pixels may still be coming from a worker: the
         // save follows them instead of copying a half-made picture or holding up the frame.
         // The TGA carries the wear mask in its alpha: it waits for the mask the same way.
+        if (!png) PaintFinish.instance?.WantMask();
         if (!paintable.pixelsReady || !png && PaintFinish.instance is { maskReady: false })
         {
             StartCoroutine(Gun2LocalWhenMade(paintable, ei, replacing));

@@ -29,7 +29,11 @@ public static class FinishPanelBuilder
         rows.fitContentHeight = true;
         body.gameObject.SetActive(false);
         var header = PanelFactory.CreateTextButton(panel.transform, "FinishHeader", ScreenTexts.FinishTitle,
-            () => body.gameObject.SetActive(!body.gameObject.activeSelf));
+            () =>
+            {
+                body.gameObject.SetActive(!body.gameObject.activeSelf);
+                finish.WantMask();
+            });
         header.rectTransform.SetSize(Inner, Row);
         header.transform.SetSiblingIndex(0);
 
