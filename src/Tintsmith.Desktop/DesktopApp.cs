@@ -114,6 +114,7 @@ public sealed class DesktopApp
         if (!pacer.WatchWindow()) Debug.Log("no X connection to wait on: an idle window sleeps a tick at a time");
         windowedSize = (options.width, options.height);
         renderer = new SceneRenderer(text, platform.qualityLevel);
+        platform.pictures = shot => renderer.RenderPicture(scene, shot);
         input = new WindowInput(context.input, () => platform.screenHeight);
         chooser = new FileChooserHost(platform, () => renderer, () => input,
             new ChooserPlaces(PicturesStart()),

@@ -90,6 +90,11 @@ public sealed class DesktopPlatform : IPlatform
 
     public void SetQualityLevel(int level) => qualityLevel = Math.Clamp(level, 0, 1);
 
+    /// <summary>Off-screen pictures, given by the window once its renderer exists.</summary>
+    public Func<PictureShot, Texture2D> pictures;
+
+    public Texture2D RenderPicture(PictureShot shot) => pictures?.Invoke(shot);
+
     /// <summary>The app's own pages; a file address is opened only when it names one of them.</summary>
     public string pagesFolder = Path.Combine(AppContext.BaseDirectory, "docs");
 

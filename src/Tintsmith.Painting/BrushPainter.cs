@@ -29,6 +29,12 @@ public sealed class BrushPainter : Painter
     Vector3 lineFrom;
     byte[]? erasePixels;
 
+    /// <summary>
+    /// Where the dabs go instead of the paint while set (the wear mask): the centre in the
+    /// painting's model space and the radius there.
+    /// </summary>
+    public Action<Vector3, float>? dabInto;
+
     /// <summary>Most ray casts the path may cost in one frame.</summary>
     const int MaxCastsPerFrame = 4096;
 
@@ -157,11 +163,16 @@ public sealed class BrushPainter : Painter
     {
         var p = painting!;
         if (p.texture == null || p.paintTarget == null) return;
-        if (erase && erasePixels == null) return;
         float r = ToLocal(p, LimitRadius(p, radius));
         Span<int> images = stackalloc int[Mirror.MaxImages];
         int n = Mirror.Images(mirror, images);
         var centre = Mirror.Centre(map!);
+        if (dabInto != null)
+        {
+            for (int i = 0; i < n; i++) dabInto(Mirror.Point(local, centre, images[i]), r);
+            return;
+        }
+        if (erase && erasePixels == null) return;
         for (int i = 0; i < n; i++)
             SphereBrush.Dab(p.paintTarget, map!, Mirror.Point(local, centre, images[i]), r, color, hardness, opacity, erasePixels);
     }

@@ -64,6 +64,19 @@ public sealed class AppHost : IDisposable
         }
     }
 
+    /// <summary>Asks for the model's wear map and steps frames until it is computed on its worker.</summary>
+    public void UntilWearReady()
+    {
+        PaintFinish.instance?.WantMask();
+        var give = DateTime.UtcNow.AddSeconds(20);
+        while (PaintFinish.instance is not { maskReady: true })
+        {
+            Assert.True(DateTime.UtcNow < give, "the model's wear map was not computed in time");
+            Thread.Sleep(1);
+            Step();
+        }
+    }
+
     public void Dispose()
     {
         host.Dispose();

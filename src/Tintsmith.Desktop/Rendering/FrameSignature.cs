@@ -93,6 +93,14 @@ public sealed class FrameSignature
                     {
                         Add(m.color);
                         Add(m.mainTexture);
+                        if (m.finish is { } f)
+                        {
+                            Add((int)f.kind);
+                            Add(f.roughness);
+                            Add(f.wear);
+                            Add(f.metal);
+                            Add(f.wearMask);
+                        }
                     }
                     var mesh = go.GetComponent<MeshFilter>()?.sharedMesh;
                     Add(mesh);

@@ -67,6 +67,9 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>The last frame left texture uploads or mipmaps to finish, or skipped a model whose textures were not ready.</summary>
     public bool workLeft => textures.workLeft || framesDrawn <= WarmUpFrame;
+    /// <summary>The models alone, off screen: see <see cref="ModelRenderer.RenderPicture"/>.</summary>
+    public Engine.Texture2D RenderPicture(Scene scene, PictureShot shot) =>
+        models.RenderPicture(scene, shot, UIPainter.ToRaylib(UIStyle.viewTop), UIPainter.ToRaylib(UIStyle.viewBottom));
 
     int framesDrawn;
     const int WarmUpFrame = 3;

@@ -28,4 +28,6 @@ public interface IPlatform
     void Quit();
     void RequestFullScreen(bool fullScreen);
     void SetQualityLevel(int level);
+    /// <summary>Draws the scene's models off screen as the shot says, on the main thread; null where the backend cannot.</summary>
+    Texture2D? RenderPicture(PictureShot shot) => null;
 }

@@ -5,6 +5,8 @@ public sealed class Material : EngineObject
 {
     public Color color = Color.white;
     public Texture2D? mainTexture;
+    /// <summary>Drawn physically lit with this finish and wear; null for the plain lit look.</summary>
+    public SurfaceFinish? finish;
 
     public Material(string name = "") => this.name = name;
 }

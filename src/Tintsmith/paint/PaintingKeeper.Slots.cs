@@ -23,7 +23,11 @@ public sealed partial class PaintingKeeper
     Task<SlotsRead> slotsRestoring;
     string slotsModel;
 
-    sealed record SlotsRead(Dictionary<int, (string file, Texture2D picture)> pictures, bool dropped);
+    sealed record SlotsRead(Dictionary<int, (string file, Texture2D picture)> pictures, bool dropped)
+    {
+        public FinishRecord finish { get; init; }
+        public Texture2D wearMask { get; init; }
+    }
 
     /// <summary>The folder a model's painting and slot pictures are kept in.</summary>
     public string FolderOf(string model) => Path.Combine(root, SafeName(model));
@@ -38,6 +42,7 @@ public sealed partial class PaintingKeeper
         slotsModel = model;
         slotFiles.Clear();
         slotsTouched.Clear();
+        ForgetFinish();
         int size = watched?.width ?? 0;
         var folder = FolderOf(model);
         slotsRestoring = writing.ContinueWith(_ => ReadSlots(folder, size), TaskScheduler.Default);
@@ -93,6 +98,7 @@ public sealed partial class PaintingKeeper
         foreach (var (index, kept) in read.pictures)
             if (placed.Contains(index)) slotFiles[index] = kept.file;
         bool changed = read.dropped || slotsTouched.Count > 0 || placed.Count != read.pictures.Count;
+        changed |= FinishFinishRestore(read);
         slotsTouched.Clear();
         if (!changed) return;
         var folder = FolderOf(slotsModel);
@@ -127,7 +133,7 @@ public sealed partial class PaintingKeeper
         }
     }
 
-    static byte[] SlotsJson(SortedDictionary<int, string> files)
+    byte[] SlotsJson(SortedDictionary<int, string> files)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -136,6 +142,7 @@ public sealed partial class PaintingKeeper
             w.WriteStartObject("slots");
             foreach (var (index, file) in files) w.WriteString(index.ToString(System.Globalization.CultureInfo.InvariantCulture), file);
             w.WriteEndObject();
+            WriteFinish(w, keptFinish);
             w.WriteEndObject();
         }
         return stream.ToArray();
@@ -150,15 +157,17 @@ public sealed partial class PaintingKeeper
     {
         var pictures = new Dictionary<int, (string, Texture2D)>();
         var listPath = Path.Combine(folder, SlotsFileName);
-        if (!File.Exists(listPath)) return new SlotsRead(pictures, false);
+        var wearMask = ReadWearMask(folder);
+        if (!File.Exists(listPath)) return new SlotsRead(pictures, false) { wearMask = wearMask };
         bool dropped = false;
         Dictionary<int, string> files;
-        try { files = ParseSlots(listPath); }
+        FinishRecord finish;
+        try { (files, finish) = ParseSlots(listPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or JsonException)
         {
             Debug.LogError($"the kept slot list {listPath} cannot be read ({e.Message}); it is moved to {listPath}.bad and the slots load empty");
             MoveAside(listPath);
-            return new SlotsRead(pictures, false);
+            return new SlotsRead(pictures, false) { wearMask = wearMask };
         }
         foreach (var (index, file) in files)
         {
@@ -183,11 +192,11 @@ public sealed partial class PaintingKeeper
             int bound = paintSize <= 0 ? int.MaxValue : index == 0 ? paintSize : paintSize / 4;
             pictures[index] = (file, UIManager.Fit(picture, bound));
         }
-        return new SlotsRead(pictures, dropped);
+        return new SlotsRead(pictures, dropped) { finish = finish, wearMask = wearMask };
     }
 
     /// <summary>Slot index to file, taking only the names this keeper writes (nothing outside the folder).</summary>
-    static Dictionary<int, string> ParseSlots(string path)
+    static (Dictionary<int, string>, FinishRecord) ParseSlots(string path)
     {
         var bytes = File.ReadAllBytes(path);
         if (bytes.Length > MaxSlotsFileBytes) throw new FormatException($"it is {bytes.Length} bytes, more than the {MaxSlotsFileBytes} read");
@@ -205,7 +214,7 @@ public sealed partial class PaintingKeeper
             }
             files[index] = SlotFile(index);
         }
-        return files;
+        return (files, ParseFinish(doc.RootElement));
     }
 
     static void MoveAside(string path)

@@ -80,7 +80,9 @@ public sealed partial class UIManager
         d.message.text = "";
         // Just after a model load the texture's pixels may still be coming from a worker: the
         // save follows them instead of copying a half-made picture or holding up the frame.
-        if (!paintable.pixelsReady)
+        // The TGA carries the wear mask in its alpha: it waits for the mask the same way.
+        if (!png) PaintFinish.instance?.WantMask();
+        if (!paintable.pixelsReady || !png && PaintFinish.instance is { maskReady: false })
         {
             StartCoroutine(Gun2LocalWhenMade(paintable, ei, replacing));
             return;
@@ -88,6 +90,7 @@ public sealed partial class UIManager
 
         int size = (int)GameManager.instance.ResolutionSize;
         rt = CopyAtSize(paintable.texture, size);
+        if (!png) PaintFinish.instance?.WriteWearAlpha(rt);
 
         var folder = RootDirectory + (png ? SavedFolderPart : ExportedFolderPart) + SkinFileNames.SafeFolderName(GameStatics.bundleAsset.modelName);
         var path = folder + "/" + d.ifield.text.Trim() + (png ? ".png" : ".tga");
@@ -137,7 +140,8 @@ public sealed partial class UIManager
     /// <summary>The paintable texture of the model in the scene: on its object or the first one below it.</summary>
     System.Collections.IEnumerator Gun2LocalWhenMade(PaintableTexture paintable, EncodeImage ei, bool replacing)
     {
-        yield return new WaitUntil(() => paintable.IsDestroyed || paintable.pixelsReady);
+        yield return new WaitUntil(() => paintable.IsDestroyed || paintable.pixelsReady
+            && (ei == EncodeImage.PNG || PaintFinish.instance is not { maskReady: false }));
         if (!paintable.IsDestroyed) Gun2Local(ei, replacing);
     }
 

@@ -16,6 +16,7 @@ public static class MainScreenBuilder
 
         TopBarBuilder.Build(ui, root);
         ToolPanelBuilder.Build(ui, root);
+        FinishPanelBuilder.Build(ui, root);
         SlotPanelBuilder.Build(ui, root);
         ModeBarBuilder.Build(ui, root);
         PartsDialogBuilder.Build(ui, root);

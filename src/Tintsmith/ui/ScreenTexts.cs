@@ -37,6 +37,22 @@ public static partial class ScreenTexts
     public const string ModeSticker = "mode.sticker";
     public const string ModeHint = "mode.hint";
 
+    public const string FinishTitle = "finish.title";
+    public const string FinishMatte = "finish.matte";
+    public const string FinishGloss = "finish.gloss";
+    public const string FinishMetallic = "finish.metallic";
+    public const string FinishBareMetal = "finish.bareMetal";
+    public const string FinishRoughness = "finish.roughness";
+    public const string FinishWear = "finish.wear";
+    public const string FinishBrushPaints = "finish.brushPaints";
+    public const string FinishBrushColour = "finish.brushColour";
+    public const string FinishBrushMoreWear = "finish.brushMoreWear";
+    public const string FinishBrushLessWear = "finish.brushLessWear";
+    public const string PictureWidth = "picture.width";
+    public const string PictureTransparent = "picture.transparent";
+    public const string PictureSave = "picture.save";
+    public const string PictureFailed = "picture.failed";
+
     public const string ToolsTitle = "tools.title";
     public const string ToolsStickerPaints = "tools.stickerPaints";
     public const string ToolsTypeSticker = "tools.typeSticker";
@@ -295,6 +311,21 @@ public static partial class ScreenTexts
         [ChooserNoPath] = "that is not a path",
         [ChooserNotFound] = "no such folder or file: {0}",
         [ChooserWrongType] = "not one of {0}: {1}",
+        [FinishTitle] = "Finish",
+        [FinishMatte] = "Matte",
+        [FinishGloss] = "Gloss",
+        [FinishMetallic] = "Metallic",
+        [FinishBareMetal] = "Bare metal",
+        [FinishRoughness] = "Roughness",
+        [FinishWear] = "Wear",
+        [FinishBrushPaints] = "The brush paints",
+        [FinishBrushColour] = "Colour",
+        [FinishBrushMoreWear] = "Wear +",
+        [FinishBrushLessWear] = "Wear −",
+        [PictureWidth] = "Picture width (px)",
+        [PictureTransparent] = "Transparent",
+        [PictureSave] = "Save picture",
+        [PictureFailed] = "The picture could not be saved; the log says why.",
     };
 
     // One table per language, each in its own file; a key one of them lacks shows the English text.

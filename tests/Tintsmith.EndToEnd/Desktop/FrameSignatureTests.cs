@@ -23,6 +23,8 @@ public sealed class FrameSignatureTests : IDisposable
     Texture2D paint;
     readonly OverlayLines outline = new();
 
+    readonly SurfaceFinish finish = new();
+
     public FrameSignatureTests()
     {
         Tintsmith.Engine.Debug.toStandardError = false;
@@ -49,7 +51,7 @@ public sealed class FrameSignatureTests : IDisposable
             var model = new GameObject("Model");
             model.AddComponent<MeshFilter>().sharedMesh = new Mesh();
             paint = new Texture2D(16, 16);
-            model.AddComponent<MeshRenderer>().sharedMaterial = new Material { mainTexture = paint };
+            model.AddComponent<MeshRenderer>().sharedMaterial = new Material { mainTexture = paint, finish = finish };
         });
         host.Step(3);
     }
@@ -58,7 +60,7 @@ public sealed class FrameSignatureTests : IDisposable
 
     ulong Last => digests[^1];
 
-    public static TheoryData<string> Changes => new() { "toast", "progress", "camera", "paint", "outline", "resize" };
+    public static TheoryData<string> Changes => new() { "toast", "progress", "camera", "paint", "outline", "resize", "wear", "finish" };
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -81,6 +83,8 @@ public sealed class FrameSignatureTests : IDisposable
                 outline.Show();
                 break;
             case "resize": width = 1000; break;
+            case "wear": finish.wear = 0.5f; break;
+            case "finish": finish.kind = FinishKind.BareMetal; break;
         }
         host.Step();
         ulong after = change == "resize" ? Resized(width) : Last;

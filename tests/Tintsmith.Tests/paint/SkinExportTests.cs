@@ -19,7 +19,21 @@ public sealed class SkinExportTests : IDisposable
         app.ui.ResolutionButtonClick(size);
         app.Run(0.4f);
         app.UntilPaintReady();
+        app.UntilWearReady();
         return GameManager.instance.noRenderComponent;
+    }
+
+    /// <summary>The colour of a 32-bit TGA is the paint's; its alpha is the wear mask, not the paint's alpha.</summary>
+    static void AssertTgaIsPaintWithWear(byte[] paint, byte[] tga)
+    {
+        Assert.Equal(paint.Length, tga.Length);
+        var mask = PaintFinish.instance.mask.values;
+        Assert.Equal(mask.Length * 4, tga.Length);
+        for (int i = 0; i < mask.Length; i++)
+        {
+            Assert.True(paint[i * 4] == tga[i * 4] && paint[i * 4 + 1] == tga[i * 4 + 1] && paint[i * 4 + 2] == tga[i * 4 + 2], $"colour of texel {i}");
+            Assert.True(mask[i] == tga[i * 4 + 3], $"alpha of texel {i}: {tga[i * 4 + 3]}, mask {mask[i]}");
+        }
     }
 
     string Folder(string part) => app.ui.RootDirectory + part + "ak-47";
@@ -78,7 +92,7 @@ public sealed class SkinExportTests : IDisposable
         Assert.Equal(painted, png.pixels);
         var (w, h, tga) = ReadTga(File.ReadAllBytes(Folder("/ExportedTextures/") + "/round trip.tga"));
         Assert.Equal(((int)size, (int)size), (w, h));
-        Assert.Equal(painted, tga);
+        AssertTgaIsPaintWithWear(painted, tga);
         Assert.False(app.ui._saveTexData.parentobject.activeSelf);
         // Written through a temporary name: nothing else is left in the folder.
         Assert.Single(Directory.GetFiles(Folder("/SavedTextures/")));
@@ -101,8 +115,8 @@ public sealed class SkinExportTests : IDisposable
         t.pixelsPending = false;
         app.Step();
         Assert.True(File.Exists(path));
-        var saved = ei == UIManager.EncodeImage.PNG ? ImageCodec.Decode(File.ReadAllBytes(path)).pixels : ReadTga(File.ReadAllBytes(path)).rgba;
-        Assert.Equal(t.pixels, saved);
+        if (ei == UIManager.EncodeImage.PNG) Assert.Equal(t.pixels, ImageCodec.Decode(File.ReadAllBytes(path)).pixels);
+        else AssertTgaIsPaintWithWear(t.pixels, ReadTga(File.ReadAllBytes(path)).rgba);
     }
 
     [Fact]

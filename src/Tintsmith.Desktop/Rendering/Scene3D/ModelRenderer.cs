@@ -21,11 +21,13 @@ public sealed class ModelRenderer : IDisposable
     readonly GpuTextures textures;
     readonly GpuMeshes meshes = new();
     readonly LitShader lit = new();
+    readonly FinishShader finishShader = new();
     readonly List<Camera> cameras = new();
     readonly List<MeshRenderer> renderers = new();
     readonly List<Engine.Transform> waiting = new();
     readonly Texture2D white;
     Material material;
+    Material finishMaterial;
 
     public ModelRenderer(GpuTextures textures)
     {
@@ -34,6 +36,9 @@ public sealed class ModelRenderer : IDisposable
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit.shader;
         if (!lit.compiled) Engine.Debug.LogWarning("model shader did not compile; models draw unlit");
+        finishMaterial = Raylib.LoadMaterialDefault();
+        finishMaterial.Shader = finishShader.compiled ? finishShader.shader : lit.shader;
+        if (!finishShader.compiled) Engine.Debug.LogWarning("finish shader did not compile; finishes draw plainly lit");
     }
 
     public void Render(Scene scene)
@@ -153,7 +158,14 @@ public sealed class ModelRenderer : IDisposable
         Rlgl.SetMatrixModelView(GlFrame.View(t.position, rotation));
         lit.SetLightDirection(GlFrame.Point(Vector3.Transform(LightInView, rotation)));
 
-        int mask = cam.cullingMask;
+        finishShader.SetView(GlFrame.Point(Vector3.Transform(LightInView, rotation)), GlFrame.Point(t.position),
+            GlFrame.Point(Vector3.Transform(Vector3.UnitX, rotation)));
+        DrawRenderers(cam.cullingMask);
+        if (cam == Camera.main) DrawOverlayLines();
+    }
+
+    unsafe void DrawRenderers(int mask)
+    {
         foreach (var r in renderers)
         {
             if ((mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
@@ -165,16 +177,85 @@ public sealed class ModelRenderer : IDisposable
             var texture = white;
             // Not ready (its pixels still on a worker): the part is left out of this frame, not waited for.
             if (m?.mainTexture != null && !TryTextureFor(m.mainTexture, out texture)) continue;
-            var map = &material.Maps[(int)MaterialMapIndex.Albedo];
+            var drawWith = m?.finish != null ? PrepareFinish(m.finish) : material;
+            var map = &drawWith.Maps[(int)MaterialMapIndex.Albedo];
             map->Texture = texture;
             map->Color = UIPainter.ToRaylib(m?.color ?? EngineColor.white);
 
             var world = r.transform.localToWorldMatrix;
             // A mirrored object turns its faces inside out; cull the other side for it.
             Rlgl.SetCullFace(world.GetDeterminant() < 0 ? CullFront : CullBack);
-            Raylib.DrawMesh(gpuMesh, material, GlFrame.Matrix(world));
+            Raylib.DrawMesh(gpuMesh, drawWith, GlFrame.Matrix(world));
         }
-        if (cam == Camera.main) DrawOverlayLines();
+    }
+
+    /// <summary>The finish material with the finish's values and its wear mask; no wear shows while the mask is not up yet.</summary>
+    unsafe Material PrepareFinish(SurfaceFinish f)
+    {
+        var maskTexture = white;
+        bool maskReady = f.wearMask != null && textures.Prepare(f.wearMask) && textures.TryGet(f.wearMask, out maskTexture);
+        finishShader.SetFinish(f, maskReady);
+        finishMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = maskReady ? maskTexture : white;
+        return finishMaterial;
+    }
+
+    /// <summary>
+    /// The models alone drawn off screen from the shot's camera at its size, over a transparent
+    /// or the studio backdrop, and read back (row 0 at the top). Null when the GPU refuses the
+    /// size. Runs on the main thread between frames.
+    /// </summary>
+    public Engine.Texture2D RenderPicture(Scene scene, PictureShot shot, Raylib_cs.Color top, Raylib_cs.Color bottom)
+    {
+        int w = shot.width, h = shot.height;
+        if (w <= 0 || h <= 0 || w > PictureShot.MaxWidth || h > PictureShot.MaxHeight) return null;
+        cameras.Clear();
+        renderers.Clear();
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
+        PrepareTextures();
+        var target = Raylib.LoadRenderTexture(w, h);
+        if (target.Id == 0) return null;
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(shot.transparent ? new Raylib_cs.Color(0, 0, 0, 0) : bottom);
+            if (!shot.transparent) Raylib.DrawRectangleGradientV(0, 0, w, h, top, bottom);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            float near = MathF.Max(shot.near, 1e-4f), far = MathF.Max(shot.far, near * 1.001f);
+            Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(Math.Clamp(shot.fieldOfView, 0.01f, 179f) * MathF.PI / 180f, w / (float)h, near, far));
+            Rlgl.SetMatrixModelView(GlFrame.View(shot.position, shot.rotation));
+            var light = GlFrame.Point(Vector3.Transform(LightInView, shot.rotation));
+            lit.SetLightDirection(light);
+            finishShader.SetView(light, GlFrame.Point(shot.position), GlFrame.Point(Vector3.Transform(Vector3.UnitX, shot.rotation)));
+            DrawRenderers(shot.cullingMask);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(CullBack);
+            Rlgl.DisableDepthTest();
+            Raylib.EndTextureMode();
+            return ReadBack(target.Texture, w, h);
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    /// <summary>GL's rows start at the bottom: turned round into the engine's top-first order.</summary>
+    static unsafe Engine.Texture2D ReadBack(Texture2D texture, int w, int h)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            var pixels = GC.AllocateUninitializedArray<byte>(w * h * 4);
+            var src = new ReadOnlySpan<byte>(image.Data, w * h * 4);
+            int row = w * 4;
+            for (int y = 0; y < h; y++) src.Slice((h - 1 - y) * row, row).CopyTo(pixels.AsSpan(y * row, row));
+            return Engine.Texture2D.Adopting(w, h, pixels, "picture");
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     /// <summary>The engine's overlay lines (a brush outline) over the models: no depth test, so they are never hidden by the surface they lie on.</summary>
@@ -231,6 +312,9 @@ public sealed class ModelRenderer : IDisposable
         // Not UnloadMaterial: it would also unload the texture last bound, which GpuTextures owns.
         Raylib.MemFree(material.Maps);
         material.Maps = null;
+        Raylib.MemFree(finishMaterial.Maps);
+        finishMaterial.Maps = null;
+        finishShader.Dispose();
         lit.Dispose();
     }
 }
