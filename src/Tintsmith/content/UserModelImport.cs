@@ -65,7 +65,7 @@ public static class UserModelImport
         if (template.GetComponentsInChildren<MeshFilter>(includeInactive: true).Count == 0)
             throw new Refused(ScreenTexts.ModelNoMeshes, "the model has no meshes");
         var root = MakePaintable(template, name);
-        return new AssetScriptable { name = name, modelName = name, modelObject = root };
+        return new AssetScriptable { name = name, modelName = name, modelObject = root }.WithPaintAtlas();
     }
 
     static GameObject MakePaintable(GameObject model, string name)

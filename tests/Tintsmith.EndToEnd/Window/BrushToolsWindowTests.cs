@@ -47,7 +47,7 @@ public sealed class BrushToolsWindowTests
         using var input = FirstRun.PastPromptAndTutorial(run, display);
         Assert.True(FirstRun.ChooseSize(run, input, "512"));
         input.Tap(run.ReadUi().Find("ModeBar/BrushModeButton"));
-        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Paint Mode: You can paint with fingure" }, Wait));
+        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Paint Mode: You can paint with the left mouse button" }, Wait));
         Thread.Sleep(2500); // the toast goes
         input.MoveTo(640, 650);
         Thread.Sleep(200);

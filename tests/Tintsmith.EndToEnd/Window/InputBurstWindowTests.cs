@@ -32,7 +32,7 @@ public sealed class InputBurstWindowTests
         var input = FirstRun.PastPromptAndTutorial(run, display);
         Assert.True(FirstRun.ChooseSize(run, input, "512"));
         input.Tap(run.ReadUi().Find("ModeBar/BrushModeButton"));
-        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Paint Mode: You can paint with fingure" }, Wait));
+        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Paint Mode: You can paint with the left mouse button" }, Wait));
         Thread.Sleep(2500); // the toast goes, so screenshots differ only by the paint
         return (run, input);
     }
@@ -65,7 +65,7 @@ public sealed class InputBurstWindowTests
         const int X0 = 440, X1 = 840;
         var shares = new List<double>();
         // Rows where the rifle spans the whole path, each painted once.
-        foreach (int y in new[] { 360, 365, 370, 375, 380 })
+        foreach (int y in new[] { 288, 292, 296, 300, 304 })
         {
             input.MoveTo(640, 690); // off the model, so no brush outline shows in the pictures
             Thread.Sleep(300);
@@ -119,9 +119,9 @@ public sealed class InputBurstWindowTests
         using var _ = run;
         using var __ = input;
         // One dab to keep, then ten more, each a stroke of its own.
-        input.Click(500, 380);
+        input.Click(480, 300);
         var kept = Save(run, input, "kept");
-        for (int i = 0; i < 10; i++) input.Click(580 + 25 * i, 370);
+        for (int i = 0; i < 10; i++) input.Click(580 + 25 * i, 295);
         Assert.True(Differing(kept, Save(run, input, "eleven")) > 0, "the ten dabs did not paint");
         input.MoveTo(640, 690);
         for (int i = 0; i < 10; i++)

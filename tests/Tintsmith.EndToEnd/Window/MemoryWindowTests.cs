@@ -40,17 +40,17 @@ public sealed class MemoryWindowTests(XvfbFixture display, ITestOutputHelper out
         input.Tap(run.ReadUi().Find("ModeBar/BrushModeButton"));
         Thread.Sleep(500);
         var before = input.Capture(1280, 720);
-        input.Drag(520, 360, 760, 360);
+        input.Drag(560, 300, 800, 300); // along the framed rifle's body
         Thread.Sleep(1500);
         var painted = Status(run.ProcessId);
         // The stroke shows: at this size too the brush paints at the pace of the pointer.
         var after = input.Capture(1280, 720);
         after.Save(Path.Combine(run.WorkDir, $"stroke-{size}.png"));
         int changed = 0;
-        for (int x = 530; x < 750; x += 4)
+        for (int x = 570; x < 790; x += 4)
         {
-            var (r0, g0, b0, _) = before.Pixel(x, 360);
-            var (r1, g1, b1, _) = after.Pixel(x, 360);
+            var (r0, g0, b0, _) = before.Pixel(x, 300);
+            var (r1, g1, b1, _) = after.Pixel(x, 300);
             if (Math.Abs(r0 - r1) + Math.Abs(g0 - g1) + Math.Abs(b0 - b1) > 40) changed++;
         }
         Assert.True(changed > 40, $"the stroke at {size} changed {changed} of 55 points along its path");

@@ -7,7 +7,8 @@ namespace Tintsmith.EndToEnd.Window;
 
 /// <summary>
 /// A gun of the user's own in the real window, with quick taps: the app started with a .glb
-/// path shows it framed in the free view and lists its parts, a skin of it saves, and the next
+/// path shows it framed in the free view and lists its parts, paints one part without touching
+/// the others (they share one UV square in the file), a skin of it saves, and the next
 /// start, with no content server, runs it again from "My guns".
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -76,9 +77,62 @@ public sealed class OpenModelWindowTests
         input.Tap(run.ReadUi().Find("PartsButton"));
         Assert.True(run.WaitForUi(ui => PartButtons(ui).Select(b => b.Text).SequenceEqual(Parts), Wait),
             "the parts dialog does not list the model's parts: " + string.Join(", ", PartButtons(run.ReadUi()).Select(b => b.Text)));
+        // The dialog slides in: tap its close button once it stays where it is read.
+        Rect? last = null;
+        Assert.True(run.WaitForUi(ui =>
+        {
+            var now = ui.Find("GunPartsDialog/Header/TitleRow/CloseButton")?.Rect;
+            bool still = now != null && now == last;
+            last = now;
+            if (!still) Thread.Sleep(100);
+            return still;
+        }, Wait), "the parts dialog did not come to rest");
         input.Tap(run.ReadUi().Find("GunPartsDialog/Header/TitleRow/CloseButton"));
         Assert.True(run.WaitForUi(ui => ui.Find("GunPartsDialog") is { } d && d.Rect.x >= 1280, Wait), "the parts dialog did not go");
         Thread.Sleep(400);
+    }
+
+    /// <summary>
+    /// The five boxes share one UV square in the file: a red dab on the middle one changes that
+    /// box alone on screen (without the paint atlas the same texels would show on all five).
+    /// </summary>
+    static void PaintsOnePartAlone(AppRun run, XTestInput input)
+    {
+        const string hex = "SlotPanel/ColorPicker/HexRow/Hex";
+        input.Tap(run.ReadUi().Find(hex));
+        input.Key("End");
+        for (int i = 0; i < 10; i++) input.Key("BackSpace");
+        input.Type("FF0000");
+        input.Key("Return");
+        Assert.True(run.WaitForUi(ui => ui.Find(hex) is { Text: "FF0000" }, Wait), "the hex field did not take red");
+        input.Tap(run.ReadUi().Find("ModeBar/BrushModeButton"));
+        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Paint Mode: You can paint with the left mouse button" }, Wait), "brush mode did not come");
+        // A brush well inside one box: a sphere as wide as the gap would reach the next box in 3D.
+        input.MoveTo(640, 560);
+        for (int i = 0; i < 12; i++) input.Key("bracketleft");
+        Thread.Sleep(3000); // the mode's toast goes
+        input.MoveTo(640, 560);
+        Thread.Sleep(300);
+        var before = input.Capture(1280, 720);
+        // The middle box's front face, as the framing shows the row at 1280x720.
+        const int X = 630, Y = 372;
+        input.Click(X, Y);
+        input.MoveTo(640, 560); // the brush outline away from the model
+        Thread.Sleep(500);
+        var after = input.Capture(1280, 720);
+        after.Save(Path.Combine(run.WorkDir, "one-part.png"));
+        int near = 0, far = 0;
+        for (int y = 60; y < 640; y++)
+            for (int x = 260; x < 1000; x++)
+            {
+                var (r0, g0, b0, _) = before.Pixel(x, y);
+                var (r1, g1, b1, _) = after.Pixel(x, y);
+                if (Math.Abs(r0 - r1) + Math.Abs(g0 - g1) + Math.Abs(b0 - b1) <= 60) continue;
+                if (Math.Abs(x - X) < 70 && Math.Abs(y - Y) < 70) near++; else far++;
+            }
+        Assert.True(near > 50, $"the dab did not show on the middle box ({near} pixels changed there)");
+        Assert.True(far == 0, $"the dab on the middle box changed {far} pixels elsewhere");
+        input.Tap(run.ReadUi().Find("ModeBar/CameraModeButton"));
     }
 
     static string ClosedLoopbackAddress()
@@ -110,6 +164,7 @@ public sealed class OpenModelWindowTests
                 Thread.Sleep(3000); // the toast goes
                 AssertFramed(run, input, "opened");
                 ListsItsParts(run, input);
+                PaintsOnePartAlone(run, input);
 
                 input.Tap(run.ReadUi().Find("ToolPanel/SaveButton"));
                 Assert.True(run.WaitForUi(ui => FirstRun.Shows(ui, "SaveSkinDialog/Panel/NameInput"), Wait), "the save dialog did not open");
