@@ -53,10 +53,10 @@ public sealed class BrushToolsWindowTests
         Thread.Sleep(200);
         var before = input.Capture(1280, 720);
 
-        TapAt(input, 520, 360);
+        TapAt(input, 520, 295); // on the framed rifle's handguard
         input.Hold("Shift_L", true);
         Thread.Sleep(50);
-        TapAt(input, 760, 360);
+        TapAt(input, 760, 295); // where its stock begins
         input.Hold("Shift_L", false);
         input.MoveTo(640, 650); // the outline off the line
         Thread.Sleep(400);
@@ -66,19 +66,19 @@ public sealed class BrushToolsWindowTests
         // The row under the line is painted all the way, well clear of the two taps' own dabs.
         int painted = 0, columns = 0;
         for (int x = 540; x <= 740; x++, columns++)
-            if (Differs(before, after, x, 360)) painted++;
+            if (Differs(before, after, x, 295)) painted++;
         Assert.True(painted >= columns * 9 / 10, $"the line covers {painted} of {columns} columns");
         // Above it, nothing changed.
         int above = 0;
-        for (int x = 540; x <= 740; x++) if (Differs(before, after, x, 300)) above++;
+        for (int x = 540; x <= 740; x++) if (Differs(before, after, x, 240)) above++;
         Assert.True(above < 10, $"{above} columns changed above the line");
 
         // One undo takes the line back and leaves the first dab.
         input.Key("z", "Control_L");
         Thread.Sleep(400);
         var undone = input.Capture(1280, 720);
-        Assert.False(Differs(before, undone, 640, 360), "the undo left the line");
-        Assert.True(Differs(before, undone, 520, 360), "the undo took the first dab too");
+        Assert.False(Differs(before, undone, 640, 295), "the undo left the line");
+        Assert.True(Differs(before, undone, 520, 295), "the undo took the first dab too");
 
         input.RequestClose();
         Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(15)));
@@ -100,14 +100,14 @@ public sealed class BrushToolsWindowTests
         input.MoveTo(640, 650);
         Thread.Sleep(300);
         var away = input.Capture(1280, 720);
-        input.MoveTo(640, 350);
+        input.MoveTo(640, 290); // over the framed rifle's receiver
         Thread.Sleep(400);
         var over = input.Capture(1280, 720);
         var path = Keep(run, over, "sticker-preview.png");
 
         // The picture covers a patch around the pointer, not only an outline.
         int changed = 0, total = 0;
-        for (int y = 330; y <= 370; y += 2)
+        for (int y = 270; y <= 310; y += 2)
             for (int x = 620; x <= 660; x += 2, total++)
                 if (Differs(away, over, x, y)) changed++;
         Assert.True(changed > total / 4, $"{changed} of {total} pixels under the pointer changed ({path})");
@@ -117,7 +117,7 @@ public sealed class BrushToolsWindowTests
         Thread.Sleep(400);
         var again = input.Capture(1280, 720);
         int left = 0;
-        for (int y = 330; y <= 370; y += 2)
+        for (int y = 270; y <= 310; y += 2)
             for (int x = 620; x <= 660; x += 2)
                 if (Differs(away, again, x, y)) left++;
         Assert.True(left < total / 20, $"{left} pixels stayed changed after the pointer left");
