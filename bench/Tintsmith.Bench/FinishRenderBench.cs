@@ -38,6 +38,8 @@ public class FinishRenderBench
         UIManager.instance._click1024resButton.onClick.Invoke();
         host.Run(2f);
         var paintable = GameManager.instance.noRenderComponent;
+        // The wear map is computed once something asks for it, as the finish panel does.
+        PaintFinish.instance.WantMask();
         var give = DateTime.UtcNow.AddSeconds(60);
         while (PaintFinish.instance is not { maskReady: true })
         {

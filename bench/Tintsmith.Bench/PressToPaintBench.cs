@@ -96,8 +96,10 @@ public class PressToPaintBench
         int w = host.platform.screenWidth, h = host.platform.screenHeight;
         for (int r = 0; r < 300; r += 10)
             for (int dx = -r; dx <= r; dx += 10)
+            for (int side = -1; side <= 1; side += 2)
             {
-                var p = new Vector2(w / 2f + dx, h / 2f + r / 2f);
+                // Above and below the middle: the framing puts the model where the free view is.
+                var p = new Vector2(w / 2f + dx, h / 2f + side * r / 2f);
                 var up = new Vector2(p.X, h - p.Y);
                 if (es.Raycast(p) == null && Physics.Raycast(camera.ScreenPointToRay(up), out var hit)
                     && hit.collider.GetComponent<PaintableTexture>() != null

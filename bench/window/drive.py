@@ -18,7 +18,7 @@ x.XOpenDisplay.restype = ctypes.c_void_p
 display = ctypes.c_void_p(x.XOpenDisplay(None))
 OX, OY = 320, 180
 DEFAULT = {"PopUpBG/Panel/NegativeButton": [544, 430], "TutorialPlacement/Panel/CloseTutorialButton": [640, 497],
-           "ResolutionChooser/Panel/Size2048Button": [640, 300], "ModeBar/BrushModeButton": [640, 674]}
+           "ResolutionChooser/Panel/Size2048Button": [640, 328], "ModeBar/BrushModeButton": [578, 674]}
 
 def move(px, py): xtst.XTestFakeMotionEvent(display, -1, OX + int(px), OY + int(py), 0); x.XFlush(display)
 def button(down): xtst.XTestFakeButtonEvent(display, 1, 1 if down else 0, 0); x.XFlush(display)
@@ -49,11 +49,12 @@ if mode == "idle":
     print("idle cores per 5 s:", cores, status)
     app.terminate()
 elif mode == "stroke":
-    move(520, 330); time.sleep(0.1); button(True)
+    # Along the framed rifle's handguard and receiver.
+    move(520, 290); time.sleep(0.1); button(True)
     k = 0
     while time.time() - start < quit_after + 3 and app.poll() is None:
         f = (k % 40) / 40.0
-        move(520 + 240 * (f if (k // 40) % 2 == 0 else 1 - f), 330 + 20 * ((k // 40) % 3)); k += 1; time.sleep(0.01)
+        move(520 + 240 * (f if (k // 40) % 2 == 0 else 1 - f), 290 + 8 * ((k // 40) % 3)); k += 1; time.sleep(0.01)
     button(False)
 app.wait()
 if mode != "idle":
