@@ -11,20 +11,26 @@ namespace Tintsmith;
 /// </summary>
 public static class ModeBarBuilder
 {
-    public const float ButtonWidth = 116, ButtonHeight = 44;
-    const float Gap = UIStyle.grid;
-    public const float Width = 4 * ButtonWidth + 3 * Gap + 2 * Gap, Height = ButtonHeight + 2 * Gap;
+    // Four buttons fit between the tool panel and the slot panel at the smallest window (960
+    // wide), with room for the longest mode name of the six languages.
+    public const float ButtonWidth = 99, ButtonHeight = 44;
+    const float Gap = UIStyle.grid / 2;
+    public const float Width = 4 * ButtonWidth + 5 * Gap, Height = ButtonHeight + 4 * Gap;
+    /// <summary>The bar sits under the middle of the free view, which the wider slot panel shifts left.</summary>
+    public const float CentreShift = (ToolPanelBuilder.Width - SlotPanelBuilder.Width) / 2;
 
     public static void Build(UIManager ui, Transform root)
     {
         var bar = UIFactory.CreatePanel(root, "ModeBar");
-        bar.rectTransform.Place(Anchors.Bottom, new Vector2(0, UIStyle.panelPadding), new Vector2(Width, Height));
+        bar.rectTransform.Place(Anchors.Bottom, new Vector2(CentreShift, UIStyle.panelPadding), new Vector2(Width, Height));
 
         Button Mode(int i, string name, string key, string tip)
         {
             var b = PanelFactory.CreateTextButton(bar.transform, name, key, null, Look.boldFont);
             b.rectTransform.Place(Anchors.Left, new Vector2(Gap + i * (ButtonWidth + Gap), 0), new Vector2(ButtonWidth, ButtonHeight));
             LanguageTooltip.Attach(b, tip);
+            // Narrow buttons: the label gets the face but a hair, for the longer words.
+            b.GetComponentInChildren<Text>(true).rectTransform.Stretch(2, 0, 2, 0);
             return b;
         }
         ui._gameModeButtonCamera = Mode(0, "CameraModeButton", ScreenTexts.ModeCamera, ScreenTexts.TipModeCamera);

@@ -45,11 +45,15 @@ public static class ToolPanelBuilder
         ui._sizeTools = sizeTools.gameObject;
         ui._decalSizeInputField = LabelledInput(sizeTools.transform, "Size", ScreenTexts.ToolsSize, ContentType.DecimalNumber,
             PaintersBuilder.StartDecalRadius.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        ui._sizeSlider = UIFactory.CreateSlider(sizeTools.transform, "SizeSlider", 0, 1, 0.5f);
-        ui._sizeSlider.rectTransform.SetSize(Inner, Row);
+        // The slider and its value share a row: the panel has to fit above the mode bar at 960x600.
+        const float sizeValueWidth = 124;
+        var sizeRow = UIFactory.CreateRect(sizeTools.transform, "SizeSliderRow").SetSize(Inner, Row);
+        sizeRow.gameObject.AddComponent<HorizontalLayoutGroup>().spacing = 0;
+        ui._sizeSlider = UIFactory.CreateSlider(sizeRow.transform, "SizeSlider", 0, 1, 0.5f);
+        ui._sizeSlider.rectTransform.SetSize(Inner - sizeValueWidth, Row);
         LanguageTooltip.Attach(ui._sizeSlider, ScreenTexts.TipSize);
-        ui._sizeValueText = UIFactory.CreateText(sizeTools.transform, "SizeValue", "", UIStyle.secondaryTextSize, TextAnchor.MiddleRight, Look.textSecondary);
-        ui._sizeValueText.rectTransform.SetSize(Inner, 22);
+        ui._sizeValueText = UIFactory.CreateText(sizeRow.transform, "SizeValue", "", UIStyle.secondaryTextSize, TextAnchor.MiddleRight, Look.textSecondary);
+        ui._sizeValueText.rectTransform.SetSize(sizeValueWidth, Row);
 
         ui._angleTools = Group(panel.transform, "AngleTools").gameObject;
         ui._decalAngleInputField = LabelledInput(ui._angleTools.transform, "Angle", ScreenTexts.ToolsAngle, ContentType.IntegerNumber, "0");
