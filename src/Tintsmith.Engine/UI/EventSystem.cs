@@ -137,8 +137,17 @@ public sealed class EventSystem : Component
             var pressAt = new Vector2(at.X, context.platform.ScreenHeight - at.Y);
             PressBegin(pressAt == pos ? hit : Raycast(pressAt), pressAt);
         }
-        if (pressActive) Move(pos);
-        if (input.GetMouseButtonUp(0) && pressActive) PressEnd(hit, pos);
+        // Where the release happened: the pointer may have moved on within the frame, and a
+        // quick tap that leaves the button at once still clicks it.
+        var upPos = pos;
+        Graphic? upHit = hit;
+        if (input.GetMouseButtonUp(0) && ReleasedAt(input) is { } up)
+        {
+            upPos = new Vector2(up.X, context.platform.ScreenHeight - up.Y);
+            if (upPos != pos) upHit = Raycast(upPos);
+        }
+        if (pressActive) Move(upPos);
+        if (input.GetMouseButtonUp(0) && pressActive) PressEnd(upHit, upPos);
         else if (pressActive && !input.GetMouseButton(0)) CancelPress(); // the button went up unseen (focus lost)
         if (!pressActive && !input.GetMouseButton(0) && !input.GetMouseButtonUp(0)) pointerPressBeganOverUI = false;
 
@@ -154,6 +163,15 @@ public sealed class EventSystem : Component
     }
 
     // ---- pointer -----------------------------------------------------------------------------
+
+    /// <summary>The window position (y up) of this frame's last left-button release, if the backend queued one.</summary>
+    static Vector2? ReleasedAt(InputState input)
+    {
+        var events = input.pointer;
+        for (int i = events.Count - 1; i >= 0; i--)
+            if (events[i] is { button: 0, isDown: false } e) return e.position;
+        return null;
+    }
 
     void PressBegin(Graphic? hit, Vector2 pos)
     {

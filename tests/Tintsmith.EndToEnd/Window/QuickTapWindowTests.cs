@@ -4,7 +4,8 @@ namespace Tintsmith.EndToEnd.Window;
 
 /// <summary>
 /// Taps whose press and release reach the window together (0 ms apart) still click, at the
-/// normal frame rate and on frames slowed to about five a second.
+/// normal frame rate and on frames slowed to about five a second, also when the pointer moves
+/// off the button right after the release.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class QuickTapWindowTests
@@ -37,5 +38,12 @@ public sealed class QuickTapWindowTests
         Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Visible: true, Text: "Gun Model Loaded" }, Wait),
             "a tap on a size did not load the model\n" + run.Stderr);
         Assert.Contains("pointer buttons from raw X input events", run.Stderr);
+
+        // A tap whose pointer leaves the button at once, before the frame sees the release, still clicks it.
+        Thread.Sleep(2500); // the toast goes
+        input.Tap(run.ReadUi().Find("ModeBar/BrushModeButton"));
+        input.MoveTo(640, 560);
+        Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Visible: true, Text: "Paint Mode: You can paint with the left mouse button" }, Wait),
+            "a tap that moved on at once did not choose brush mode");
     }
 }

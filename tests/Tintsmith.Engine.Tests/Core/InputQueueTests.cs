@@ -70,10 +70,14 @@ public sealed class InputQueueTests
         Assert.Equal(expected, string.Join("|", w.seen));
     }
 
+    // The pointer may leave the button right after the release, before the frame that shows the
+    // release: the click belongs to where the button went up.
     [Theory]
-    [InlineData(1f / 60f)]
-    [InlineData(0.2f)]
-    public void A_quick_click_on_a_button_clicks_it_in_the_frame_after_the_press(float frameSeconds)
+    [InlineData(1f / 60f, false)]
+    [InlineData(0.2f, false)]
+    [InlineData(1f / 60f, true)]
+    [InlineData(0.2f, true)]
+    public void A_quick_click_on_a_button_clicks_it_in_the_frame_after_the_press(float frameSeconds, bool thenMovesAway)
     {
         using var ui = new UIScene();
         ui.host.frameSeconds = frameSeconds;
@@ -85,6 +89,7 @@ public sealed class InputQueueTests
         ui.host.MoveTo(UIScene.Center(b));
         ui.host.input.QueueMouseButton(0, true);
         ui.host.input.QueueMouseButton(0, false);
+        if (thenMovesAway) ui.host.input.QueueMousePosition(new Vector2(2, 2));
         ui.Step();
         Assert.Equal(0, clicks);
         ui.Step();
