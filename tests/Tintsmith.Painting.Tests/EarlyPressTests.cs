@@ -38,7 +38,9 @@ public sealed class EarlyPressTests
         paint.enabled = false;
         paint.enabled = true;
         Assert.False(paint.isReady);
-        Assert.Null(paint.paintTarget); // nothing may write into pixels a worker is still making
+        // Nothing may write into pixels a worker is still making: a target shows only once they are in
+        // (a small fit may be done already by now; the map is not).
+        if (paint.paintTarget != null) Assert.True(paint.pixelsReady);
 
         host.MoveTo(PaintCube.WindowPoint(host, cam, new Vector3(0, 0, -1)));
         host.input.QueueMouseButton(0, true);
