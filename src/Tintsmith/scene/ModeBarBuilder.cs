@@ -5,9 +5,9 @@ using Tintsmith.Engine.UI;
 namespace Tintsmith;
 
 /// <summary>
-/// The four mode buttons along the bottom centre (camera, brush, eraser, sticker; their keys in
-/// their tooltips), the amber frame that marks the chosen one (on camera at start) and the
-/// pulsing dot on the brush button until brush mode is first chosen.
+/// The four mode buttons along the bottom, under the middle of the free view (camera, brush,
+/// eraser, sticker; their keys in their tooltips), the amber frame that marks the chosen one (on
+/// camera at start) and the pulsing dot on the brush button until brush mode is first chosen.
 /// </summary>
 public static class ModeBarBuilder
 {
