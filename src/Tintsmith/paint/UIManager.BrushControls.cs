@@ -37,7 +37,7 @@ public sealed partial class UIManager
 
     void WireBrushControls()
     {
-        _gameModeButtonPEraser.onClick.AddListener(ChooseEraserMode);
+        _gameModeButtonPEraser.onClick.AddListener(() => ChooseBrushMode(erase: true));
         _sizeSlider.onValueChanged.AddListener(OnSizeSlider);
         _hardnessSlider.onValueChanged.AddListener(v => { gm.paintBrush.hardness = v; ShowToolValues(); });
         _opacitySlider.onValueChanged.AddListener(v => { gm.paintBrush.opacity = v; ShowToolValues(); });
@@ -62,17 +62,6 @@ public sealed partial class UIManager
         ShowToolsForMode();
     }
 
-    void ChooseEraserMode()
-    {
-        if (_focusCameraPaintHighlight.activeSelf) _focusCameraPaintHighlight.SetActive(false);
-        iMessageCore.AlertMessage(EraserModeToast);
-        gm.gameMode = GameMode.PaintBrush;
-        gm.paintBrush.erase = true;
-        MoveModeHighlight(_gameModeButtonPEraser);
-        ApplyPainterActivity();
-        // The base is made on a worker now, so the first stroke does not wait for it.
-        gm.noRenderComponent?.TryGetBasePixels(out _);
-    }
 
     /// <summary>Switches to a mode as its button does: 0 camera, 1 brush, 2 eraser, 3 sticker.</summary>
     public void ChooseModeByIndex(int mode)

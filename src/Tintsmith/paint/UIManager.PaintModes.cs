@@ -41,7 +41,7 @@ public sealed partial class UIManager
     void WireModeButtons()
     {
         _gameModeButtonCamera.onClick.AddListener(ChooseCameraMode);
-        _gameModeButtonPBrush.onClick.AddListener(ChooseBrushMode);
+        _gameModeButtonPBrush.onClick.AddListener(() => ChooseBrushMode(erase: false));
         _gameModeButtonPSticker.onClick.AddListener(ChooseStickerMode);
     }
 
@@ -59,14 +59,17 @@ public sealed partial class UIManager
         ApplyPainterActivity();
     }
 
-    void ChooseBrushMode()
+    /// <summary>Brush mode, or eraser mode: the same brush painting the model's base back.</summary>
+    void ChooseBrushMode(bool erase)
     {
         if (_focusCameraPaintHighlight.activeSelf) _focusCameraPaintHighlight.SetActive(false);
-        iMessageCore.AlertMessage(BrushModeToast);
+        iMessageCore.AlertMessage(erase ? EraserModeToast : BrushModeToast);
         gm.gameMode = GameMode.PaintBrush;
-        gm.paintBrush.erase = false;
-        MoveModeHighlight(_gameModeButtonPBrush);
+        gm.paintBrush.erase = erase;
+        MoveModeHighlight(erase ? _gameModeButtonPEraser : _gameModeButtonPBrush);
         ApplyPainterActivity();
+        // The base is made on a worker now, so the eraser's first stroke does not wait for it.
+        if (erase) gm.noRenderComponent?.TryGetBasePixels(out _);
     }
 
     void ChooseStickerMode()

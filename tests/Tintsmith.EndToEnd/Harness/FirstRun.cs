@@ -47,4 +47,34 @@ public static class FirstRun
         input.Tap(Entry(run.ReadUi(), name));
         Assert.True(run.WaitForUi(ui => ui.Find("DownloadSection/Detail/Status") is { Text: "Not Downloaded" }, Wait));
     }
+
+    /// <summary>
+    /// Saves the skin as <paramref name="name"/> through the save dialog with quick taps, and
+    /// waits for the file of <paramref name="model"/>; its path.
+    /// </summary>
+    public static string SaveSkin(AppRun run, XTestInput input, string name, string model = "ak-47")
+    {
+        input.Tap(run.ReadUi().Find("ToolPanel/SaveButton"));
+        Assert.True(run.WaitForUi(ui => Shows(ui, "SaveSkinDialog/Panel/NameInput"), Wait), "the save dialog did not open");
+        input.Type(name);
+        Assert.True(run.WaitForUi(ui => ui.Find("SaveSkinDialog/Panel/NameInput") is { } f && f.Text == name, Wait), "the name did not arrive");
+        input.Tap(run.ReadUi().Find("SaveSkinDialog/Panel/Buttons/ConfirmButton"));
+        Assert.True(run.WaitForUi(ui => !Shows(ui, "SaveSkinDialog"), Wait), "the save dialog stayed open");
+        var path = Path.Combine(run.DataDir, "DCIM", "ZORV_TintsmithImages", "SavedTextures", model, name + ".png");
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(path), Wait), $"{name} was not saved\n" + run.ReadLog());
+        Thread.Sleep(200); // past the write
+        return path;
+    }
+
+    /// <summary>The paint colour typed into the picker's hex field (RRGGBB), as a user replaces what it holds.</summary>
+    public static void TypeHex(AppRun run, XTestInput input, string hex)
+    {
+        const string field = "SlotPanel/ColorPicker/HexRow/Hex";
+        input.Tap(run.ReadUi().Find(field));
+        input.Key("End");
+        for (int i = 0; i < 10; i++) input.Key("BackSpace");
+        input.Type(hex);
+        input.Key("Return");
+        Assert.True(run.WaitForUi(ui => ui.Find(field) is { } f && f.Text == hex, Wait), $"the hex field did not take {hex}");
+    }
 }

@@ -86,19 +86,7 @@ public sealed class InputBurstWindowTests
     }
 
     /// <summary>The saved skin, through the save dialog, typed and confirmed with quick taps.</summary>
-    static PngImage Save(AppRun run, XTestInput input, string name)
-    {
-        input.Tap(run.ReadUi().Find("ToolPanel/SaveButton"));
-        Assert.True(run.WaitForUi(ui => FirstRun.Shows(ui, "SaveSkinDialog/Panel/NameInput"), Wait), "the save dialog did not open");
-        input.Type(name);
-        Assert.True(run.WaitForUi(ui => ui.Find("SaveSkinDialog/Panel/NameInput") is { } f && f.Text == name, Wait), "the name did not arrive");
-        input.Tap(run.ReadUi().Find("SaveSkinDialog/Panel/Buttons/ConfirmButton"));
-        Assert.True(run.WaitForUi(ui => !FirstRun.Shows(ui, "SaveSkinDialog"), Wait), "the save dialog stayed open");
-        var path = Path.Combine(run.DataDir, "DCIM", "ZORV_TintsmithImages", "SavedTextures", "ak-47", name + ".png");
-        Assert.True(SpinWait.SpinUntil(() => File.Exists(path), Wait), $"{name} was not saved\n" + run.ReadLog());
-        Thread.Sleep(200);
-        return PngImage.Load(path);
-    }
+    static PngImage Save(AppRun run, XTestInput input, string name) => PngImage.Load(FirstRun.SaveSkin(run, input, name));
 
     static int Differing(PngImage a, PngImage b)
     {

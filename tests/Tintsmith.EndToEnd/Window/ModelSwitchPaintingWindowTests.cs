@@ -11,24 +11,11 @@ namespace Tintsmith.EndToEnd.Window;
 public sealed class ModelSwitchPaintingWindowTests
 {
     static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
-    const string Hex = "SlotPanel/ColorPicker/HexRow/Hex";
     readonly XvfbFixture display;
 
     public ModelSwitchPaintingWindowTests(XvfbFixture display) => this.display = display;
 
-    static string Saved(AppRun run, XTestInput input, string name)
-    {
-        input.Tap(run.ReadUi().Find("ToolPanel/SaveButton"));
-        Assert.True(run.WaitForUi(ui => FirstRun.Shows(ui, "SaveSkinDialog/Panel/NameInput"), Wait), "the save dialog did not open");
-        input.Type(name);
-        Assert.True(run.WaitForUi(ui => ui.Find("SaveSkinDialog/Panel/NameInput") is { } f && f.Text == name, Wait), "the name did not arrive");
-        input.Tap(run.ReadUi().Find("SaveSkinDialog/Panel/Buttons/ConfirmButton"));
-        Assert.True(run.WaitForUi(ui => !FirstRun.Shows(ui, "SaveSkinDialog"), Wait), "the save dialog stayed open");
-        var path = Path.Combine(run.DataDir, "DCIM", "ZORV_TintsmithImages", "SavedTextures", "ak-47", name + ".png");
-        Assert.True(SpinWait.SpinUntil(() => File.Exists(path), Wait), $"{name} was not saved\n" + run.ReadLog());
-        Thread.Sleep(200); // past the write
-        return path;
-    }
+    static string Saved(AppRun run, XTestInput input, string name) => FirstRun.SaveSkin(run, input, name);
 
     /// <summary>Texels whose colour differs clearly.</summary>
     static int Differing(PngImage a, PngImage b, int y0 = 0, int y1 = int.MaxValue, int x0 = 0, int x1 = int.MaxValue)
@@ -66,12 +53,7 @@ public sealed class ModelSwitchPaintingWindowTests
         var clean = PngImage.Load(Saved(run, input, "clean"));
 
         // Red paint through the picker's hex field.
-        input.Tap(run.ReadUi().Find(Hex));
-        input.Key("End");
-        for (int i = 0; i < 10; i++) input.Key("BackSpace");
-        input.Type("FF0000");
-        input.Key("Return");
-        Assert.True(run.WaitForUi(ui => ui.Find(Hex) is { Text: "FF0000" }, Wait), "the hex field did not take red");
+        FirstRun.TypeHex(run, input, "FF0000");
 
         input.Tap(run.ReadUi().Find("ModeBar/BrushModeButton"));
         Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Paint Mode: You can paint with the left mouse button" }, Wait));

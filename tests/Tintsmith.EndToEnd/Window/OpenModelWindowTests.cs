@@ -98,13 +98,7 @@ public sealed class OpenModelWindowTests
     /// </summary>
     static void PaintsOnePartAlone(AppRun run, XTestInput input)
     {
-        const string hex = "SlotPanel/ColorPicker/HexRow/Hex";
-        input.Tap(run.ReadUi().Find(hex));
-        input.Key("End");
-        for (int i = 0; i < 10; i++) input.Key("BackSpace");
-        input.Type("FF0000");
-        input.Key("Return");
-        Assert.True(run.WaitForUi(ui => ui.Find(hex) is { Text: "FF0000" }, Wait), "the hex field did not take red");
+        FirstRun.TypeHex(run, input, "FF0000");
         input.Tap(run.ReadUi().Find("ModeBar/BrushModeButton"));
         Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Paint Mode: You can paint with the left mouse button" }, Wait), "brush mode did not come");
         // A brush well inside one box: a sphere as wide as the gap would reach the next box in 3D.

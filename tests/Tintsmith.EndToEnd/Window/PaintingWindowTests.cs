@@ -15,15 +15,7 @@ public sealed class PaintingWindowTests
 
     public PaintingWindowTests(XvfbFixture display) => this.display = display;
 
-    void Save(AppRun run, XTestInput input, string name)
-    {
-        input.Tap(run.ReadUi().Find("ToolPanel/SaveButton"));
-        Assert.True(run.WaitForUi(ui => FirstRun.Shows(ui, "SaveSkinDialog/Panel/NameInput"), Wait), "the save dialog did not open");
-        input.Type(name);
-        Assert.True(run.WaitForUi(ui => ui.Find("SaveSkinDialog/Panel/NameInput") is { } f && f.Text == name, Wait), "the name did not arrive");
-        input.Tap(run.ReadUi().Find("SaveSkinDialog/Panel/Buttons/ConfirmButton"));
-        Assert.True(run.WaitForUi(ui => !FirstRun.Shows(ui, "SaveSkinDialog"), Wait), "the save dialog stayed open");
-    }
+    static void Save(AppRun run, XTestInput input, string name) => FirstRun.SaveSkin(run, input, name);
 
     [WindowFact]
     public void Brush_and_sticker_paint_reach_the_saved_skin()
@@ -94,15 +86,7 @@ public sealed class PaintingWindowTests
         Assert.True(run.WaitForUi(ui => ui.Find("Toast/Block/Text") is { Text: "Paint Mode: You can paint with the left mouse button" }, Wait));
         Thread.Sleep(2500); // the toast goes, so the screenshots differ only by the view
 
-        var folder = Path.Combine(run.DataDir, "DCIM", "ZORV_TintsmithImages", "SavedTextures", "ak-47");
-        string Saved(string name)
-        {
-            Save(run, input, name);
-            var path = Path.Combine(folder, name + ".png");
-            Assert.True(SpinWait.SpinUntil(() => File.Exists(path), Wait), $"{name} was not saved\n" + run.ReadLog());
-            Thread.Sleep(200);
-            return path;
-        }
+        string Saved(string name) => FirstRun.SaveSkin(run, input, name);
 
         var clean = PngImage.Load(Saved("clean"));
         var before = input.Capture(1280, 720);
