@@ -1,8 +1,5 @@
 #nullable enable
 using System.Runtime.InteropServices;
-using Microsoft.Extensions.FileProviders;
-using Microsoft.Extensions.FileProviders.Physical;
-using Microsoft.Extensions.Primitives;
 
 namespace Tintsmith.ContentHosting;
 
@@ -13,26 +10,16 @@ namespace Tintsmith.ContentHosting;
 /// the folder. Types are looked at before anything is opened, so a FIFO never holds a worker.
 /// Anything else is "not found". Folders are not listed.
 /// </summary>
-public sealed class ContainedFileProvider : IFileProvider
+public sealed class ContainedFolder
 {
     readonly string root;
     readonly string realRoot;
 
-    public ContainedFileProvider(string root)
+    public ContainedFolder(string root)
     {
         this.root = Path.GetFullPath(root).TrimEnd('/');
         realRoot = RealPath(this.root) ?? this.root;
     }
-
-    public IFileInfo GetFileInfo(string subpath)
-    {
-        var path = Resolve(subpath);
-        return path == null ? new NotFoundFileInfo(subpath) : new PhysicalFileInfo(new FileInfo(path));
-    }
-
-    public IDirectoryContents GetDirectoryContents(string subpath) => NotFoundDirectoryContents.Singleton;
-
-    public IChangeToken Watch(string filter) => NullChangeToken.Singleton;
 
     /// <summary>The full path of a servable file below the folder, or null.</summary>
     public string? Resolve(string? subpath)
