@@ -36,6 +36,9 @@ public sealed class DesktopApp
     int framesDrawn, ticksIdle;
     // An idle window still runs the scene this often (its coroutines and timers) and looks for changes.
     const double IdleTick = 1 / 60.0;
+    const double HeapTrimAfterIdle = 1.0;
+    double lastDrawnAt;
+    bool heapTrimmed;
     int appliedQuality = -1;
     (int w, int h) windowedSize;
     string lastRenderError;
@@ -202,6 +205,15 @@ public sealed class DesktopApp
                 pacer.Wait(tickStart + IdleTick - runClock.Elapsed.TotalSeconds);
                 Raylib.PollInputEvents();
                 redrawDue |= pacer.woken;
+                // A while without drawing: GPU copies nothing on screen uses are freed, and the C
+                // heap hands back the pages the busy moments freed (texture uploads, text, model
+                // loading), which it would otherwise keep. A few ms, once.
+                if (!heapTrimmed && runClock.Elapsed.TotalSeconds - lastDrawnAt > HeapTrimAfterIdle)
+                {
+                    heapTrimmed = true;
+                    renderer.textures.DropUnseen();
+                    MemoryUse.TrimNativeHeap();
+                }
             }
             frameLog?.WriteLine($"{scene.time.frameCount} {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} {(drewThisTick ? 1 : 0)} {(pacer.woken && !drewThisTick ? 1 : 0)}");
 
@@ -296,6 +308,8 @@ public sealed class DesktopApp
         drewThisTick = true;
         redrawDue = false;
         framesDrawn++;
+        lastDrawnAt = runSeconds;
+        heapTrimmed = false;
         Raylib.BeginDrawing();
         try { renderer.Draw(scene); }
         catch (Exception e) { ReportRenderError(e); }

@@ -123,8 +123,10 @@ public sealed class PaintableTexture : Component
             var map = t.GetAwaiter().GetResult();
             coverageOf.Coverage(map.count);
             // The build's bands and the texture it replaced are garbage now: hand their memory back.
+            var paused = GC.GetTotalPauseDuration();
             MemoryUse.GiveBack();
-            Debug.Log($"painting ready at {w}x{h}: {map.count} texels mapped; {MemoryUse.Describe()}");
+            paused = GC.GetTotalPauseDuration() - paused;
+            Debug.Log($"painting ready at {w}x{h}: {map.count} texels mapped; {MemoryUse.Describe()}; handing memory back paused {paused.TotalMilliseconds:F0} ms");
             return map;
         }, TaskScheduler.Default);
         var material = gameObject.GetComponent<MeshRenderer>()?.sharedMaterial;

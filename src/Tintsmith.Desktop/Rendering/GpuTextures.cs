@@ -38,6 +38,8 @@ public sealed class GpuTextures : IDisposable
         public int buildingRows;
         // Handed out for drawing: from then on its mipmaps are made as the quality asks, at once.
         public bool drawn;
+        // The last frame it was drawn or prepared in.
+        public int usedFrame;
     }
 
     readonly List<Gpu> all = new();
@@ -118,6 +120,7 @@ public sealed class GpuTextures : IDisposable
             Raylib.SetTextureFilter(gpu.texture, TextureFilter.Bilinear);
         else if (gpu.qualityApplied != quality) ApplyQuality(gpu, t);
         gpu.drawn = true;
+        gpu.usedFrame = frame;
         if (gpu.rowsUploaded < t.height || gpu.building != null || gpu.qualityApplied != quality
             || (gpu.mipmapsStale && quality >= 1 && !t.mipmapsDeferred)) workLeft = true;
         texture = gpu.texture;
@@ -138,6 +141,7 @@ public sealed class GpuTextures : IDisposable
             if (!BudgetLeft) return Unfinished();
             gpu = Create(t, whole: false);
         }
+        gpu.usedFrame = frame;
         return Advance(gpu, t, limited: true) || Unfinished();
     }
 
@@ -156,6 +160,7 @@ public sealed class GpuTextures : IDisposable
     unsafe Gpu Create(EngineTexture t, bool whole)
     {
         var gpu = new Gpu { owner = new WeakReference<EngineTexture>(t), uploadedFrame = frame };
+        if ((long)t.width * t.height >= 1 << 20) WarmHeap.Release();
         // Textures that may get mipmaps have every level allocated now, so the levels can be filled later piece by piece.
         uint id = t.mipmaps ? GlTextureStorage.Create(t.width, t.height, GlTextureStorage.ChainLength(t.width, t.height)) : 0;
         if (id != 0)
@@ -348,6 +353,27 @@ public sealed class GpuTextures : IDisposable
             if (!all[i].owner.TryGetTarget(out var t) || !t.discarded || t.gpuHandle != all[i]) continue;
             Raylib.UnloadTexture(all[i].texture);
             t.gpuHandle = null;
+            all.RemoveAt(i);
+        }
+    }
+
+    /// <summary>
+    /// Frees the GPU copies of large textures the last drawn frame did not use (a model's own
+    /// texture once a painting covers it, say): megabytes each in a software driver's heap. One
+    /// drawn again is uploaded again from its pixels. For an idle moment; what is on screen stays.
+    /// </summary>
+    public void DropUnseen()
+    {
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            var gpu = all[i];
+            if (gpu.usedFrame >= frame - 1 || (long)gpu.texture.Width * gpu.texture.Height < 1 << 20) continue;
+            if (gpu.owner.TryGetTarget(out var t))
+            {
+                if (t.pixelsPending || t.pixels == null) continue;
+                if (t.gpuHandle == gpu) t.gpuHandle = null;
+            }
+            Raylib.UnloadTexture(gpu.texture);
             all.RemoveAt(i);
         }
     }

@@ -1,3 +1,6 @@
+using System.Runtime;
+using System.Runtime.InteropServices;
+
 namespace Tintsmith.Engine;
 
 /// <summary>What the process holds in memory, and a way to hand back what it no longer uses.</summary>
@@ -31,11 +34,26 @@ public static class MemoryUse
 
     /// <summary>
     /// Collects what large builds and a model switch left behind and gives the freed memory back
-    /// to the system. The big buffers hold no references, so marking them is cheap; they are not
-    /// moved, only the space between them is returned.
+    /// to the system. The big buffers hold no references, so marking them is cheap. The large
+    /// object heap is compacted this once: the builds leave holes of megabytes between the arrays
+    /// they keep, and a hole stays resident; moving some tens of megabytes costs a few
+    /// milliseconds, once per build. Then the C heap hands back its free pages too (the graphics
+    /// driver's freed upload buffers and the text library's scratch), which it otherwise keeps.
     /// </summary>
     public static void GiveBack()
     {
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        TrimNativeHeap();
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")] static extern int MallocTrim(nuint pad);
+
+    /// <summary>The C heap hands its free pages back to the system (glibc); elsewhere nothing happens.</summary>
+    public static void TrimNativeHeap()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // a C library without it
     }
 }

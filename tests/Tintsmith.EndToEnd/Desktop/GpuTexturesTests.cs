@@ -75,4 +75,39 @@ public sealed class GpuTexturesTests
             Raylib.CloseWindow();
         }
     }
+
+    [WindowFact]
+    public void At_an_idle_moment_a_large_copy_the_last_frame_did_not_use_is_freed_and_comes_back_whole()
+    {
+        setenv("DISPLAY", display.Display, 1);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "gpu textures");
+        try
+        {
+            using var textures = new GpuTextures(1);
+            var unseenPixels = Noise(1024, 1024, 7);
+            var unseen = EngineTexture.Adopting(1024, 1024, unseenPixels, "unseen");
+            var seen = EngineTexture.Adopting(1024, 1024, Noise(1024, 1024, 8), "seen");
+            var small = EngineTexture.Adopting(256, 256, Noise(256, 256, 9), "small");
+            foreach (var t in new[] { unseen, seen, small }) Assert.True(textures.TryGet(t, out _));
+            textures.EndFrame();
+            Assert.True(textures.TryGet(seen, out var kept));
+            textures.EndFrame();
+
+            textures.DropUnseen();
+            Assert.Null(unseen.gpuHandle);
+            Assert.NotNull(seen.gpuHandle); // on screen in the last frame
+            Assert.NotNull(small.gpuHandle); // too small to be worth an upload again
+            Assert.True(textures.TryGet(seen, out var still));
+            Assert.Equal(kept.Id, still.Id);
+
+            Assert.True(textures.TryGet(unseen, out var back));
+            Assert.Equal(unseenPixels, ReadBack(back));
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
 }
