@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Tintsmith.Desktop.Rendering;
 
 /// <summary>
-/// Mipmap levels given to GL one by one, which raylib does not offer: a level is defined from
-/// the processor's copy, or a rectangle of it replaced. False when the GL library cannot be
+/// Mipmap levels given to GL one by one, which raylib does not offer: the levels are defined,
+/// then filled rectangle by rectangle from the processor's chain. False when the GL library cannot be
 /// reached; the caller then lets the driver build the chain.
 /// </summary>
 static class GlMipLevels
@@ -22,22 +22,19 @@ static class GlMipLevels
     /// Defines every level below the top of a texture from the chain; into the levels already
     /// there when the texture was made with all of them.
     /// </summary>
+    /// <summary>Gives the texture the chain's levels (allocating them when the texture has no storage yet); they are filled with <see cref="Replace"/>.</summary>
     public static unsafe bool Define(uint id, MipChain chain, bool allocated)
     {
         if (unavailable || !OperatingSystem.IsLinux()) return false;
         try
         {
-            GlUnpack.SetRowLength(0);
             glBindTexture(Texture2D, id);
-            for (int l = 1; l < chain.LevelCount; l++)
-            {
-                int s = chain.SizeOf(l);
-                fixed (byte* p = chain.levels[l])
+            if (!allocated)
+                for (int l = 1; l < chain.LevelCount; l++)
                 {
-                    if (allocated) glTexSubImage2D(Texture2D, l, 0, 0, s, s, Rgba, UnsignedByte, p);
-                    else glTexImage2D(Texture2D, l, Rgba8, s, s, 0, Rgba, UnsignedByte, p);
+                    int s = chain.SizeOf(l);
+                    glTexImage2D(Texture2D, l, Rgba8, s, s, 0, Rgba, UnsignedByte, null);
                 }
-            }
             glTexParameteri(Texture2D, MaxLevel, chain.LevelCount - 1);
             glBindTexture(Texture2D, 0);
             return true;
@@ -49,18 +46,16 @@ static class GlMipLevels
         }
     }
 
-    /// <summary>Replaces a rectangle of one level from the chain's copy.</summary>
-    public static unsafe void Replace(uint id, MipChain chain, int level, int x, int y, int w, int h)
+    public static unsafe void Replace(uint id, MipRect r)
     {
-        int s = chain.SizeOf(level);
-        bool rowLength = w != s && GlUnpack.SetRowLength(s);
+        bool rowLength = r.width != r.stride && GlUnpack.SetRowLength(r.stride);
         glBindTexture(Texture2D, id);
-        fixed (byte* p = &chain.levels[level][(y * s + x) * 4])
+        fixed (byte* p = &r.data[r.offset])
         {
-            if (rowLength || w == s) glTexSubImage2D(Texture2D, level, x, y, w, h, Rgba, UnsignedByte, p);
+            if (rowLength || r.width == r.stride) glTexSubImage2D(Texture2D, r.level, r.x, r.y, r.width, r.height, Rgba, UnsignedByte, p);
             else
-                for (int row = 0; row < h; row++)
-                    glTexSubImage2D(Texture2D, level, x, y + row, w, 1, Rgba, UnsignedByte, p + row * s * 4);
+                for (int row = 0; row < r.height; row++)
+                    glTexSubImage2D(Texture2D, r.level, r.x, r.y + row, r.width, 1, Rgba, UnsignedByte, p + row * r.stride * 4);
         }
         glBindTexture(Texture2D, 0);
         if (rowLength) GlUnpack.SetRowLength(0);

@@ -217,7 +217,7 @@ public sealed class GpuTextures : IDisposable
         {
             if (limited && !TakeStep()) return false;
             int rows = Math.Min(band, t.height - gpu.buildingRows);
-            chain.Update(t.pixels, 0, gpu.buildingRows, t.width, rows, (level, x, y, w, h) => GlMipLevels.Replace(id, chain, level, x, y, w, h));
+            chain.Update(t.pixels, 0, gpu.buildingRows, t.width, rows, r => GlMipLevels.Replace(id, r));
             gpu.buildingRows += rows;
         }
         GlTextureStorage.SetMaxLevel(id, chain.LevelCount - 1);
@@ -279,9 +279,10 @@ public sealed class GpuTextures : IDisposable
         if (gpu.chain == null && MipChain.Fits(t.width, t.height))
         {
             var chain = new MipChain(t.width);
-            chain.Update(t.pixels, 0, 0, t.width, t.height, (_, _, _, _, _) => { });
-            if (GlMipLevels.Define(gpu.texture.Id, chain, gpu.storage))
+            var id = gpu.texture.Id;
+            if (GlMipLevels.Define(id, chain, gpu.storage))
             {
+                chain.Update(t.pixels, 0, 0, t.width, t.height, r => GlMipLevels.Replace(id, r));
                 gpu.chain = chain;
                 gpu.texture.Mipmaps = chain.LevelCount;
             }
@@ -291,7 +292,7 @@ public sealed class GpuTextures : IDisposable
             var id = gpu.texture.Id;
             var chain = gpu.chain;
             chain.Update(t.pixels, gpu.staleX0, gpu.staleY0, gpu.staleX1 - gpu.staleX0, gpu.staleY1 - gpu.staleY0,
-                (level, x, y, w, h) => GlMipLevels.Replace(id, chain, level, x, y, w, h));
+                r => GlMipLevels.Replace(id, r));
         }
         if (gpu.chain == null)
         {

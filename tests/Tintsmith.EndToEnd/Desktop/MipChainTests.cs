@@ -31,28 +31,52 @@ public sealed class MipChainTests
         return levels.ToArray();
     }
 
+    /// <summary>What the GPU would hold: every rectangle handed out, written into whole levels.</summary>
+    static void Apply(byte[][] mirror, int size, MipRect r)
+    {
+        int s = Math.Max(1, size >> r.level);
+        mirror[r.level] ??= new byte[s * s * 4];
+        for (int row = 0; row < r.height; row++)
+            Array.Copy(r.data, r.offset + row * r.stride * 4, mirror[r.level], ((r.y + row) * s + r.x) * 4, r.width * 4);
+    }
+
     [Theory]
     [InlineData(64, 0, 0, 64, 64)]
-    [InlineData(256, 37, 5, 1, 1)]      // one texel: every level's rectangle still holds it
+    [InlineData(256, 37, 5, 1, 1)]       // one texel: every level's rectangle still holds it
     [InlineData(256, 200, 130, 56, 126)] // touching the edges
     [InlineData(512, 64, 64, 128, 64)]
+    [InlineData(2048, 1001, 333, 3, 70)] // large levels made from scratch, from an unaligned region
+    [InlineData(2048, 2040, 0, 8, 2048)] // a column at the edge
     public void A_region_made_again_gives_the_levels_of_a_whole_rebuild(int size, int x, int y, int w, int h)
     {
         var pixels = Noise(size, 1);
         var chain = new MipChain(size);
-        chain.Update(pixels, 0, 0, size, size, (_, _, _, _, _) => { });
-        Assert.Equal(Reference(pixels, size).Skip(1), chain.levels.Skip(1));
+        var mirror = new byte[chain.LevelCount][];
+        chain.Update(pixels, 0, 0, size, size, r => Apply(mirror, size, r));
+        Assert.Equal(Reference(pixels, size).Skip(1), mirror.Skip(1));
 
         // Paint the region with new values, then make only that region again.
         var fresh = Noise(size, 2);
         for (int yy = y; yy < y + h; yy++)
             Array.Copy(fresh, (yy * size + x) * 4, pixels, (yy * size + x) * 4, w * 4);
-        var rects = new List<(int level, int x, int y, int w, int h)>();
-        chain.Update(pixels, x, y, w, h, (l, rx, ry, rw, rh) => rects.Add((l, rx, ry, rw, rh)));
+        var rects = new List<MipRect>();
+        chain.Update(pixels, x, y, w, h, r => { Apply(mirror, size, r); rects.Add(r); });
 
-        Assert.Equal(Reference(pixels, size).Skip(1), chain.levels.Skip(1));
+        Assert.Equal(Reference(pixels, size).Skip(1), mirror.Skip(1));
         Assert.Equal(chain.LevelCount - 1, rects.Count);
-        Assert.Equal((chain.LevelCount - 1, 0, 0, 1, 1), rects[^1]);
+        Assert.Equal((chain.LevelCount - 1, 0, 0, 1, 1), (rects[^1].level, rects[^1].x, rects[^1].y, rects[^1].width, rects[^1].height));
+        // The levels made on the spot cover little more than the region: whole blocks down to the first kept level.
+        Assert.True(rects[0].width * rects[0].height <= (w / 2 + 8) * (h / 2 + 8), $"level 1 rectangle {rects[0].width}x{rects[0].height}");
+    }
+
+    [Fact]
+    public void Only_the_small_levels_are_kept_between_updates()
+    {
+        var chain = new MipChain(2048);
+        Assert.Null(chain.levels[1]); // 1024
+        Assert.Null(chain.levels[2]); // 512
+        Assert.Equal(MipChain.KeptSize * MipChain.KeptSize * 4, chain.levels[3].Length);
+        Assert.True(chain.levels.Where(l => l != null).Sum(l => (long)l.Length) < 400_000);
     }
 
     [Theory]
