@@ -154,6 +154,10 @@ public sealed class Scene
         c.awoken = true;
         live.Add(c);
         liveDirty = true;
+        // Both are found by reflection once per type, and here on the thread that builds the
+        // scene (a worker at start-up), not in the first frame's sorting.
+        ExecutionOrderAttribute.Of(c.GetType());
+        FrameRoutines.Of(c.GetType());
         Guard(c, c.Awake);
         if (c.enabledSelf && c.gameObject.activeInHierarchy && !c.destroyed && !c.enabledCalled)
         {
