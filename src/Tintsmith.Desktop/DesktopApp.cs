@@ -142,8 +142,11 @@ public sealed class DesktopApp
             renderer.Dispose();
             input.Dispose();
             slowMachine.Dispose();
+            // Nothing draws or measures text any more: the fonts are let go on a worker while
+            // the window closes. Freeing them maps no library, so the GL driver's teardown is safe.
+            var fontsFreed = text.IsValueCreated ? Task.Run(text.Value.Dispose) : Task.CompletedTask;
             Raylib.CloseWindow();
-            if (text.IsValueCreated) text.Value.Dispose();
+            fontsFreed.GetAwaiter().GetResult();
         }
         Debug.Log("bye");
         return 0;
