@@ -23,7 +23,7 @@ public readonly record struct RawEvent(RawKind kind, int detail, bool isDown, in
 /// coordinates, a mouse gives moves; which one a device is shows when its last value is checked
 /// against where the pointer is, and a mouse's path is laid back from there.
 /// </summary>
-public sealed class RawInputEvents : IDisposable
+public sealed partial class RawInputEvents : IDisposable
 {
     const string X11 = "libX11.so.6", Xi = "libXi.so.6";
     const int GenericEvent = 35, XIAllMasterDevices = 1;
@@ -245,15 +245,19 @@ public sealed class RawInputEvents : IDisposable
     [DllImport(X11)] static extern int XDefaultScreen(IntPtr display);
     [DllImport(X11)] static extern int XDisplayWidth(IntPtr display, int screen);
     [DllImport(X11)] static extern int XDisplayHeight(IntPtr display, int screen);
-    [DllImport(X11)] static extern int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+    // The calls with out, ref or string arguments are source-generated: ReadyToRun then compiles
+    // their marshalling ahead, where a plain import's is made and compiled when first called.
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
     [DllImport(X11)] static extern int XPending(IntPtr display);
     [DllImport(X11)] static extern int XNextEvent(IntPtr display, IntPtr ev);
     [DllImport(X11)] static extern int XFlush(IntPtr display);
     [DllImport(X11)] static extern int XGetEventData(IntPtr display, IntPtr cookie);
     [DllImport(X11)] static extern void XFreeEventData(IntPtr display, IntPtr cookie);
     [DllImport(X11)] static extern nuint XkbKeycodeToKeysym(IntPtr display, uint keycode, int group, int level);
-    [DllImport(X11)] static extern int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child,
+    [LibraryImport(X11)]
+    private static partial int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child,
         out int rootX, out int rootY, out int winX, out int winY, out uint mask);
-    [DllImport(Xi)] static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
-    [DllImport(Xi)] static extern int XISelectEvents(IntPtr display, IntPtr window, ref XIEventMask masks, int count);
+    [LibraryImport(Xi)] private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);
+    [LibraryImport(Xi)] private static partial int XISelectEvents(IntPtr display, IntPtr window, ref XIEventMask masks, int count);
 }
