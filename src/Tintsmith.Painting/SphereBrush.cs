@@ -35,7 +35,12 @@ public static class SphereBrush
     /// back and the colour counts for nothing.
     /// </summary>
     public static void Dab(PaintTarget target, TexelMap map, Vector3 center, float radius, Color color,
-        float hardness, float opacity, byte[]? erase)
+        float hardness, float opacity, byte[]? erase) =>
+        Dab(target, map, center, radius, color, hardness, opacity, erase, vectors: true);
+
+    /// <summary>A dab as above; without <paramref name="vectors"/> every texel is painted one at a time.</summary>
+    internal static void Dab(PaintTarget target, TexelMap map, Vector3 center, float radius, Color color,
+        float hardness, float opacity, byte[]? erase, bool vectors)
     {
         if (!(radius > 0) || !float.IsFinite(radius) || !float.IsFinite(center.X + center.Y + center.Z)
             || map.width != target.width || map.height != target.height) return;
@@ -48,7 +53,7 @@ public static class SphereBrush
         map.CellRange(center, radius, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         int rowsY = y1 - y0 + 1, rows = rowsY * (z1 - z0 + 1);
         float hard = float.IsFinite(hardness) ? Math.Clamp(hardness, 0f, 1f) : DefaultHardness;
-        var job = new Job(target, map, cover, center, radius, rgba, hard, strength, erase);
+        var job = new Job(target, map, cover, center, radius, rgba, hard, strength, erase, vectors);
         PaintWork.For(rows, map.TexelsIn(x0, x1, y0, y1, z0, z1), r => job.Row(x0, x1, y0 + r % rowsY, z0 + r / rowsY));
     }
 
@@ -62,15 +67,16 @@ public static class SphereBrush
         readonly uint rgba;
         readonly int strength;
         readonly byte[]? erase;
+        readonly bool vectors;
         // The centre and the radii in the map's position steps.
         readonly Vector3 centerSteps;
         readonly float r2, inner2, radiusSteps, invBand;
 
         public Job(PaintTarget target, TexelMap map, uint[] cover, Vector3 center, float radius, uint rgba,
-            float hardness, int strength, byte[]? erase)
+            float hardness, int strength, byte[]? erase, bool vectors)
         {
             this.target = target; this.map = map; this.cover = cover; this.center = center; this.radius = radius; this.rgba = rgba;
-            this.strength = strength; this.erase = erase;
+            this.strength = strength; this.erase = erase; this.vectors = vectors && Avx2.IsSupported;
             centerSteps = map.ToSteps(center);
             radiusSteps = radius / map.quantum;
             float inner = radiusSteps * hardness;
@@ -99,8 +105,8 @@ public static class SphereBrush
         }
 
         /// <summary>
-        /// The texels start..end: eight at a time, those within the radius that this step has not
-        /// already covered as far as the opacity goes are found in vectors, then painted one by one.
+        /// The texels start..end: eight at a time, the coverage each gets is worked out in vectors
+        /// and only those it raises are painted, their pixels blended in vectors too.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         unsafe void Texels(int start, int end)
@@ -108,12 +114,16 @@ public static class SphereBrush
             var qx = map.qx; var qy = map.qy; var qz = map.qz;
             var c = centerSteps;
             int i = start;
-            if (Avx2.IsSupported && end - start >= 8)
+            if (vectors && end - start >= 8)
             {
                 var cx = Vector256.Create(c.X); var cy = Vector256.Create(c.Y); var cz = Vector256.Create(c.Z);
-                var limit = Vector256.Create(r2);
-                var full = Vector256.Create(target.CoverageStep | (uint)strength);
-                float* d2s = stackalloc float[8];
+                var limit = Vector256.Create(r2); var innerLimit = Vector256.Create(inner2);
+                var outer = Vector256.Create(radiusSteps); var band = Vector256.Create(invBand);
+                var full = Vector256.Create(strength); var alpha = Vector256.Create((int)(rgba >> 24));
+                var step = Vector256.Create(target.CoverageStep);
+                bool scale = strength != 255;
+                // Lanes of the coverage, and room for Blend's.
+                int* cs = stackalloc int[8 * 6];
                 fixed (ushort* px = qx, py = qy, pz = qz) fixed (uint* pc = cover)
                 {
                     for (; i + 8 <= end; i += 8)
@@ -122,15 +132,26 @@ public static class SphereBrush
                         var dy = Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(Sse2.LoadVector128(py + i))) - cy;
                         var dz = Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(Sse2.LoadVector128(pz + i))) - cz;
                         var d2 = dx * dx + dy * dy + dz * dz;
-                        var inside = Avx.CompareLessThan(d2, limit).AsUInt32() & ~Avx2.CompareEqual(Avx.LoadVector256(pc + i), full);
-                        uint bits = inside.ExtractMostSignificantBits();
+                        var inside = Avx.CompareLessThan(d2, limit).AsInt32();
+                        if (Avx.TestZ(inside, inside)) continue;
+                        // The coverage as Texel works it out, operation for operation, so it is the same to the bit.
+                        var s = Avx.Min((outer - Avx.Sqrt(d2)) * band, Vector256<float>.One);
+                        var edge = Avx.ConvertToVector256Int32WithTruncation(s * s * (Vector256.Create(3f) - Vector256.Create(2f) * s) * 255f + Vector256.Create(0.5f));
+                        if (scale) edge = Div255(Avx2.MultiplyLow(edge, full) + Vector256.Create(127));
+                        var cov = Avx2.BlendVariable(edge, full, Avx.CompareLessThanOrEqual(d2, innerLimit).AsInt32());
+                        var had = Avx.LoadVector256(pc + i);
+                        var sameStep = Avx2.CompareEqual(had & Vector256.Create(0xFFFFFF00u), step).AsInt32();
+                        var raised = Avx2.CompareGreaterThan(cov, (had & Vector256.Create(0xFFu)).AsInt32());
+                        var change = inside & Avx2.CompareGreaterThan(cov, Vector256<int>.Zero) & (~sameStep | raised);
+                        uint bits = change.AsSingle().ExtractMostSignificantBits();
                         if (bits == 0) continue;
-                        Avx.Store(d2s, d2);
-                        while (bits != 0)
+                        Avx.Store(pc + i, Avx2.BlendVariable(had, step | cov.AsUInt32(), change.AsUInt32()));
+                        if (erase == null) { Blend(i, bits, Div255(Avx2.MultiplyLow(cov, alpha) + Vector256.Create(127)), cs + 8); continue; }
+                        Avx.Store(cs, cov);
+                        for (; bits != 0; bits &= bits - 1)
                         {
                             int k = BitOperations.TrailingZeroCount(bits);
-                            bits &= bits - 1;
-                            Texel(i + k, d2s[k]);
+                            Pixel(i + k, cs[k]);
                         }
                     }
                 }
@@ -140,6 +161,59 @@ public static class SphereBrush
                 float dx = qx[i] - c.X, dy = qy[i] - c.Y, dz = qz[i] - c.Z;
                 float d2 = dx * dx + dy * dy + dz * dz;
                 if (d2 < r2) Texel(i, d2);
+            }
+        }
+
+        /// <summary>x / 255 for x from 0 to 66298, as a multiply and a shift.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        static Vector256<int> Div255(Vector256<int> x) => Avx2.ShiftRightLogical(Avx2.MultiplyLow(x, Vector256.Create(0x8081)), 23);
+
+        /// <summary>
+        /// Paints the texels i..i+7 whose bits are set with the colour at coverage a (0 to 255 each):
+        /// the blend <see cref="Pixel"/> does with <see cref="Mix"/>, eight at a time. A texel at
+        /// full cover takes the colour whatever was there, so its saved pixel is not read.
+        /// The scratch holds five sets of eight lanes.
+        /// </summary>
+        unsafe void Blend(int i, uint bits, Vector256<int> a, int* scratch)
+        {
+            int* at = scratch, tiles = scratch + 8, offsets = scratch + 16, cs = scratch + 24;
+            uint* was = (uint*)(scratch + 32);
+            fixed (int* pt = map.texel) fixed (byte* pp = target.texture.pixels)
+            {
+                var t = Avx.LoadVector256(pt + i);
+                var tx = t & Vector256.Create(0xFFFF); var ty = Avx2.ShiftRightArithmetic(t, 16);
+                var corner = Vector256.Create(PaintTarget.TileSize - 1);
+                Avx.Store(at, Avx2.MultiplyLow(ty, Vector256.Create(target.width)) + tx);
+                Avx.Store(tiles, Avx2.MultiplyLow(Avx2.ShiftRightArithmetic(ty, PaintTarget.TileShift), Vector256.Create(target.tilesX))
+                    + Avx2.ShiftRightArithmetic(tx, PaintTarget.TileShift));
+                Avx.Store(offsets, Avx2.ShiftLeftLogical(ty & corner, PaintTarget.TileShift) + (tx & corner));
+                Avx.Store(cs, a);
+                int stamp = target.stamp;
+                for (uint b = bits; b != 0; b &= b - 1)
+                {
+                    int k = BitOperations.TrailingZeroCount(b), tile = tiles[k];
+                    if (Volatile.Read(ref target.tileStamp[tile]) != stamp) target.TouchShared(tile);
+                    // A stamped tile has its pixels saved, and the touch above stamped this one.
+                    was[k] = cs[k] == 255 ? 0 : Unsafe.As<byte, uint>(ref target.before[tile]![offsets[k] * 4]);
+                }
+                // Each part moves towards the colour's by a/255, rounded to nearest; alpha moves towards opaque.
+                var dst = Avx.LoadVector256(was).AsInt32();
+                var mixed = Vector256<int>.Zero;
+                uint src = rgba | 0xFF000000;
+                for (byte shift = 0; shift < 32; shift += 8)
+                {
+                    var d = Avx2.ShiftRightLogical(dst, shift) & Vector256.Create(0xFF);
+                    var m = Avx2.MultiplyLow(Vector256.Create((int)((src >> shift) & 0xFF)) - d, a);
+                    var r = Div255(Avx2.Abs(m).AsInt32() + Vector256.Create(127));
+                    mixed |= Avx2.ShiftLeftLogical(d + Avx2.Sign(r, m), shift);
+                }
+                Avx.Store(was, mixed.AsUInt32());
+                var px = (uint*)pp;
+                for (; bits != 0; bits &= bits - 1)
+                {
+                    int k = BitOperations.TrailingZeroCount(bits);
+                    px[at[k]] = was[k];
+                }
             }
         }
 
@@ -160,6 +234,12 @@ public static class SphereBrush
             uint had = cover[i];
             if ((had & 0xFFFFFF00) == step && c <= (int)(had & 0xFF)) return;
             cover[i] = step | (uint)c;
+            Pixel(i, c);
+        }
+
+        /// <summary>Paints texel i at coverage c, its coverage already recorded.</summary>
+        void Pixel(int i, int c)
+        {
             int t = map.texel[i], tx = t & 0xFFFF, ty = t >> 16;
             int tile = (ty >> PaintTarget.TileShift) * target.tilesX + (tx >> PaintTarget.TileShift);
             if (Volatile.Read(ref target.tileStamp[tile]) != target.stamp) target.TouchShared(tile);

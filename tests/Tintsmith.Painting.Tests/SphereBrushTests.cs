@@ -69,6 +69,51 @@ public sealed class SphereBrushTests
         Assert.True(painted > 2000, $"only {painted} texels painted");
     }
 
+    /// <summary>
+    /// Eight at a time the brush works out each texel's coverage and blend in vectors: over a noisy
+    /// picture, along two strokes of overlapping dabs across a seam, it paints every byte as the
+    /// one-at-a-time path does, soft and hard, faint and translucent, painting and erasing.
+    /// </summary>
+    [Theory]
+    [InlineData(0.8f, 1f, 1f, false)]
+    [InlineData(0.3f, 0.45f, 1f, false)]
+    [InlineData(0f, 1f, 0.6f, false)]
+    [InlineData(1f, 0.7f, 0.35f, false)]
+    [InlineData(0.5f, 0.6f, 1f, true)]
+    public void Eight_texels_at_a_time_paint_the_same_bytes_as_one_at_a_time(float hardness, float opacity, float alpha, bool erase)
+    {
+        const int Scale = 8;
+        var map = TexelMap.Build(PaintCube.Mesh(), PaintCube.Width * Scale, PaintCube.Height * Scale);
+        byte[] Paint(bool vectors)
+        {
+            var texture = new Texture2D(map.width, map.height);
+            new Random(7).NextBytes(texture.pixels);
+            var basePixels = new byte[texture.pixels.Length];
+            new Random(8).NextBytes(basePixels);
+            var target = new PaintTarget(texture);
+            for (int stroke = 0; stroke < 2; stroke++)
+            {
+                target.BeginStep();
+                for (int i = 0; i < 12; i++)
+                {
+                    var center = new Vector3(0.4f + 0.06f * i, 0.3f - 0.1f * stroke, -1);
+                    SphereBrush.Dab(target, map, center, 0.35f, new Color(0.9f, 0.25f, 0.6f, alpha), hardness, opacity, erase ? basePixels : null, vectors);
+                    target.Flush();
+                }
+                target.EndStep();
+            }
+            return texture.pixels;
+        }
+        var one = Paint(vectors: false);
+        var eight = Paint(vectors: true);
+        var start = new byte[one.Length];
+        new Random(7).NextBytes(start);
+        int changed = 0;
+        for (int i = 0; i < one.Length; i += 4) if (BitConverter.ToUInt32(one, i) != BitConverter.ToUInt32(start, i)) changed++;
+        Assert.True(changed > 5000, $"only {changed} texels painted");
+        Assert.Equal(one, eight);
+    }
+
     [Fact]
     public void PaintReachesTheDilatedBorderSoNoHairlineShows()
     {
