@@ -49,11 +49,11 @@ public static class SphereBrush
         int strength = float.IsFinite(opacity) ? (int)(Math.Clamp(opacity, 0f, 1f) * 255f + 0.5f) : 255;
         if (rgba >> 24 == 0 || strength == 0) return;
         if (!target.stepOpen) target.BeginStep();
-        var cover = target.Coverage(map.count);
+        var cover = target.Coverage(map, out var cellCover);
         map.CellRange(center, radius, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         int rowsY = y1 - y0 + 1, rows = rowsY * (z1 - z0 + 1);
         float hard = float.IsFinite(hardness) ? Math.Clamp(hardness, 0f, 1f) : DefaultHardness;
-        var job = new Job(target, map, cover, center, radius, rgba, hard, strength, erase, vectors);
+        var job = new Job(target, map, cover, cellCover, center, radius, rgba, hard, strength, erase, vectors);
         PaintWork.For(rows, map.TexelsIn(x0, x1, y0, y1, z0, z1), r => job.Row(x0, x1, y0 + r % rowsY, z0 + r / rowsY));
     }
 
@@ -61,7 +61,7 @@ public static class SphereBrush
     {
         readonly PaintTarget target;
         readonly TexelMap map;
-        readonly uint[] cover;
+        readonly uint[] cover, cellCover;
         readonly Vector3 center;
         readonly float radius;
         readonly uint rgba;
@@ -72,10 +72,10 @@ public static class SphereBrush
         readonly Vector3 centerSteps;
         readonly float r2, inner2, radiusSteps, invBand;
 
-        public Job(PaintTarget target, TexelMap map, uint[] cover, Vector3 center, float radius, uint rgba,
+        public Job(PaintTarget target, TexelMap map, uint[] cover, uint[] cellCover, Vector3 center, float radius, uint rgba,
             float hardness, int strength, byte[]? erase, bool vectors)
         {
-            this.target = target; this.map = map; this.cover = cover; this.center = center; this.radius = radius; this.rgba = rgba;
+            this.target = target; this.map = map; this.cover = cover; this.cellCover = cellCover; this.center = center; this.radius = radius; this.rgba = rgba;
             this.strength = strength; this.erase = erase; this.vectors = vectors && Avx2.IsSupported;
             centerSteps = map.ToSteps(center);
             radiusSteps = radius / map.quantum;
@@ -93,24 +93,31 @@ public static class SphereBrush
             // A texel sits in its cell up to rounding; the margin keeps the cell test on the safe side.
             float size = map.cellSize, margin = size * 0.01f, reach2 = radius * radius;
             int rowCell = (z * map.ny + y) * map.nx;
+            uint step = target.CoverageStep;
             for (int x = x0; x <= x1; x++)
             {
-                int start = cellStart[rowCell + x], end = cellStart[rowCell + x + 1];
+                int cell = rowCell + x, start = cellStart[cell], end = cellStart[cell + 1];
                 if (start == end) continue;
+                // A cell whose texels all have this dab's strength already: it would change none.
+                uint had = cellCover[cell];
+                if ((had & 0xFFFFFF00) == step && strength <= (int)(had & 0xFF)) continue;
                 var lo = map.gridMin + new Vector3(x, y, z) * size - new Vector3(margin);
                 var near = Vector3.Clamp(center, lo, lo + new Vector3(size + 2 * margin));
                 if (Vector3.DistanceSquared(near, center) >= reach2) continue;
-                Texels(start, end);
+                if (Texels(start, end)) cellCover[cell] = step | (uint)strength;
             }
         }
 
         /// <summary>
         /// The texels start..end: eight at a time, the coverage each gets is worked out in vectors
-        /// and only those it raises are painted, their pixels blended in vectors too.
+        /// and only those it raises are painted, their pixels blended in vectors too. True when
+        /// every one of them has at least the dab's strength in this step afterwards.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        unsafe void Texels(int start, int end)
+        unsafe bool Texels(int start, int end)
         {
+            uint step = target.CoverageStep;
+            bool whole = true;
             var qx = map.qx; var qy = map.qy; var qz = map.qz;
             var c = centerSteps;
             int i = start;
@@ -120,7 +127,8 @@ public static class SphereBrush
                 var limit = Vector256.Create(r2); var innerLimit = Vector256.Create(inner2);
                 var outer = Vector256.Create(radiusSteps); var band = Vector256.Create(invBand);
                 var full = Vector256.Create(strength); var alpha = Vector256.Create((int)(rgba >> 24));
-                var step = Vector256.Create(target.CoverageStep);
+                var steps = Vector256.Create(step);
+                var weaker = Vector256.Create(strength - 1);
                 bool scale = strength != 255;
                 // Lanes of the coverage, and room for Blend's.
                 int* cs = stackalloc int[8 * 6];
@@ -133,19 +141,25 @@ public static class SphereBrush
                         var dz = Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(Sse2.LoadVector128(pz + i))) - cz;
                         var d2 = dx * dx + dy * dy + dz * dz;
                         var inside = Avx.CompareLessThan(d2, limit).AsInt32();
-                        if (Avx.TestZ(inside, inside)) continue;
+                        if (Avx.TestZ(inside, inside))
+                        {
+                            if (whole) whole = Strong(Avx.LoadVector256(pc + i), steps, weaker);
+                            continue;
+                        }
                         // The coverage as Texel works it out, operation for operation, so it is the same to the bit.
                         var s = Avx.Min((outer - Avx.Sqrt(d2)) * band, Vector256<float>.One);
                         var edge = Avx.ConvertToVector256Int32WithTruncation(s * s * (Vector256.Create(3f) - Vector256.Create(2f) * s) * 255f + Vector256.Create(0.5f));
                         if (scale) edge = Div255(Avx2.MultiplyLow(edge, full) + Vector256.Create(127));
                         var cov = Avx2.BlendVariable(edge, full, Avx.CompareLessThanOrEqual(d2, innerLimit).AsInt32());
                         var had = Avx.LoadVector256(pc + i);
-                        var sameStep = Avx2.CompareEqual(had & Vector256.Create(0xFFFFFF00u), step).AsInt32();
+                        var sameStep = Avx2.CompareEqual(had & Vector256.Create(0xFFFFFF00u), steps).AsInt32();
                         var raised = Avx2.CompareGreaterThan(cov, (had & Vector256.Create(0xFFu)).AsInt32());
                         var change = inside & Avx2.CompareGreaterThan(cov, Vector256<int>.Zero) & (~sameStep | raised);
+                        var now = Avx2.BlendVariable(had, steps | cov.AsUInt32(), change.AsUInt32());
+                        if (whole) whole = Strong(now, steps, weaker);
                         uint bits = change.AsSingle().ExtractMostSignificantBits();
                         if (bits == 0) continue;
-                        Avx.Store(pc + i, Avx2.BlendVariable(had, step | cov.AsUInt32(), change.AsUInt32()));
+                        Avx.Store(pc + i, now);
                         if (erase == null) { Blend(i, bits, Div255(Avx2.MultiplyLow(cov, alpha) + Vector256.Create(127)), cs + 8); continue; }
                         Avx.Store(cs, cov);
                         for (; bits != 0; bits &= bits - 1)
@@ -161,8 +175,17 @@ public static class SphereBrush
                 float dx = qx[i] - c.X, dy = qy[i] - c.Y, dz = qz[i] - c.Z;
                 float d2 = dx * dx + dy * dy + dz * dz;
                 if (d2 < r2) Texel(i, d2);
+                uint now = cover[i];
+                whole &= (now & 0xFFFFFF00) == step && (int)(now & 0xFF) >= strength;
             }
+            return whole;
         }
+
+        /// <summary>True when all eight coverages are of this step and above <paramref name="weaker"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        static bool Strong(Vector256<uint> cover, Vector256<uint> steps, Vector256<int> weaker) =>
+            (Avx2.CompareEqual(cover & Vector256.Create(0xFFFFFF00u), steps).AsInt32()
+                & Avx2.CompareGreaterThan((cover & Vector256.Create(0xFFu)).AsInt32(), weaker)).AsSingle().ExtractMostSignificantBits() == 0xFF;
 
         /// <summary>x / 255 for x from 0 to 66298, as a multiply and a shift.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -174,6 +197,7 @@ public static class SphereBrush
         /// full cover takes the colour whatever was there, so its saved pixel is not read.
         /// The scratch holds five sets of eight lanes.
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         unsafe void Blend(int i, uint bits, Vector256<int> a, int* scratch)
         {
             int* at = scratch, tiles = scratch + 8, offsets = scratch + 16, cs = scratch + 24;
@@ -238,6 +262,7 @@ public static class SphereBrush
         }
 
         /// <summary>Paints texel i at coverage c, its coverage already recorded.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Pixel(int i, int c)
         {
             int t = map.texel[i], tx = t & 0xFFFF, ty = t >> 16;

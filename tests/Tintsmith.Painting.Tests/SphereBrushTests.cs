@@ -114,6 +114,44 @@ public sealed class SphereBrushTests
         Assert.Equal(one, eight);
     }
 
+    /// <summary>
+    /// A texel keeps the strongest coverage of a stroke's dabs, so their order changes nothing:
+    /// a stronger dab still paints over cells a fainter one has covered all over, and a fainter
+    /// one leaves a stronger one's be.
+    /// </summary>
+    [Theory]
+    [InlineData(0.3f, 1f, 1f, 0.8f, false)]  // faint and hard, then full and soft
+    [InlineData(0.6f, 0.2f, 0.9f, 1f, false)] // soft, then hard and stronger
+    [InlineData(0.4f, 1f, 1f, 0.5f, true)]   // erasing
+    public void The_order_of_a_strokes_dabs_changes_no_byte(float opacityA, float hardnessA, float opacityB, float hardnessB, bool erase)
+    {
+        const int Scale = 8;
+        var map = TexelMap.Build(PaintCube.Mesh(), PaintCube.Width * Scale, PaintCube.Height * Scale);
+        var basePixels = new byte[map.width * map.height * 4];
+        new Random(8).NextBytes(basePixels);
+        var dabs = new (Vector3 center, float radius, float opacity, float hardness)[]
+        {
+            (new Vector3(0.2f, 0, -1), 0.6f, opacityA, hardnessA),
+            (new Vector3(0.25f, 0.05f, -1), 0.6f, opacityA, hardnessA),
+            (new Vector3(0.35f, 0.1f, -1), 0.4f, opacityB, hardnessB),
+        };
+        byte[] Paint(IEnumerable<int> order)
+        {
+            var texture = new Texture2D(map.width, map.height);
+            new Random(7).NextBytes(texture.pixels);
+            var target = new PaintTarget(texture);
+            target.BeginStep();
+            foreach (int d in order)
+                SphereBrush.Dab(target, map, dabs[d].center, dabs[d].radius, new Color(0.1f, 0.8f, 0.4f, 1), dabs[d].hardness, dabs[d].opacity, erase ? basePixels : null);
+            target.EndStep();
+            return texture.pixels;
+        }
+        var forward = Paint([0, 1, 2]);
+        Assert.NotEqual(Paint([0, 1]), forward);
+        Assert.Equal(forward, Paint([2, 1, 0]));
+        Assert.Equal(forward, Paint([1, 2, 0]));
+    }
+
     [Fact]
     public void PaintReachesTheDilatedBorderSoNoHairlineShows()
     {
