@@ -131,7 +131,7 @@ public static class SphereBrush
                 var weaker = Vector256.Create(strength - 1);
                 bool scale = strength != 255;
                 // Lanes of the coverage, and room for Blend's.
-                int* cs = stackalloc int[8 * 6];
+                int* cs = stackalloc int[8 * 5];
                 fixed (ushort* px = qx, py = qy, pz = qz) fixed (uint* pc = cover)
                 {
                     for (; i + 8 <= end; i += 8)
@@ -195,33 +195,58 @@ public static class SphereBrush
         /// Paints the texels i..i+7 whose bits are set with the colour at coverage a (0 to 255 each):
         /// the blend <see cref="Pixel"/> does with <see cref="Mix"/>, eight at a time. A texel at
         /// full cover takes the colour whatever was there, so its saved pixel is not read.
-        /// The scratch holds five sets of eight lanes.
+        /// The scratch holds four sets of eight lanes.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         unsafe void Blend(int i, uint bits, Vector256<int> a, int* scratch)
         {
-            int* at = scratch, tiles = scratch + 8, offsets = scratch + 16, cs = scratch + 24;
-            uint* was = (uint*)(scratch + 32);
+            int* at = scratch, tiles = scratch + 8, offsets = scratch + 16;
+            uint* was = (uint*)(scratch + 24);
             fixed (int* pt = map.texel) fixed (byte* pp = target.texture.pixels)
             {
                 var t = Avx.LoadVector256(pt + i);
                 var tx = t & Vector256.Create(0xFFFF); var ty = Avx2.ShiftRightArithmetic(t, 16);
                 var corner = Vector256.Create(PaintTarget.TileSize - 1);
-                Avx.Store(at, Avx2.MultiplyLow(ty, Vector256.Create(target.width)) + tx);
-                Avx.Store(tiles, Avx2.MultiplyLow(Avx2.ShiftRightArithmetic(ty, PaintTarget.TileShift), Vector256.Create(target.tilesX))
-                    + Avx2.ShiftRightArithmetic(tx, PaintTarget.TileShift));
-                Avx.Store(offsets, Avx2.ShiftLeftLogical(ty & corner, PaintTarget.TileShift) + (tx & corner));
-                Avx.Store(cs, a);
-                int stamp = target.stamp;
-                for (uint b = bits; b != 0; b &= b - 1)
+                var atV = Avx2.MultiplyLow(ty, Vector256.Create(target.width)) + tx;
+                var tileV = Avx2.MultiplyLow(Avx2.ShiftRightArithmetic(ty, PaintTarget.TileShift), Vector256.Create(target.tilesX))
+                    + Avx2.ShiftRightArithmetic(tx, PaintTarget.TileShift);
+                var offsetV = Avx2.ShiftLeftLogical(ty & corner, PaintTarget.TileShift) + (tx & corner);
+                // Those at full cover need no saved pixel: they take the colour whatever was there.
+                uint partial = bits & ~Avx2.CompareEqual(a, Vector256.Create(255)).AsSingle().ExtractMostSignificantBits();
+                int stamp = target.stamp, at0 = atV.ToScalar(), tile0 = tileV.ToScalar();
+                // All eight side by side in one row of one tile, as the map mostly keeps them:
+                // their pixels are read and written as one vector each.
+                bool run = bits == 0xFF && tileV.GetElement(7) == tile0
+                    && Vector256.EqualsAll(atV, Vector256.Create(at0) + Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7));
+                Vector256<int> dst = default;
+                if (run)
                 {
-                    int k = BitOperations.TrailingZeroCount(b), tile = tiles[k];
-                    if (Volatile.Read(ref target.tileStamp[tile]) != stamp) target.TouchShared(tile);
+                    if (Volatile.Read(ref target.tileStamp[tile0]) != stamp) target.TouchShared(tile0);
                     // A stamped tile has its pixels saved, and the touch above stamped this one.
-                    was[k] = cs[k] == 255 ? 0 : Unsafe.As<byte, uint>(ref target.before[tile]![offsets[k] * 4]);
+                    if (partial != 0) fixed (byte* saved = target.before[tile0]) dst = Avx.LoadVector256((int*)saved + offsetV.ToScalar());
+                }
+                else
+                {
+                    Avx.Store(at, atV); Avx.Store(tiles, tileV); Avx.Store(offsets, offsetV);
+                    int first = tiles[BitOperations.TrailingZeroCount(bits)];
+                    if ((Avx2.CompareEqual(tileV, Vector256.Create(first)).AsSingle().ExtractMostSignificantBits() & bits) == bits)
+                    {
+                        if (Volatile.Read(ref target.tileStamp[first]) != stamp) target.TouchShared(first);
+                    }
+                    else
+                        for (uint b = bits; b != 0; b &= b - 1)
+                        {
+                            int tile = tiles[BitOperations.TrailingZeroCount(b)];
+                            if (Volatile.Read(ref target.tileStamp[tile]) != stamp) target.TouchShared(tile);
+                        }
+                    for (uint b = partial; b != 0; b &= b - 1)
+                    {
+                        int k = BitOperations.TrailingZeroCount(b);
+                        was[k] = Unsafe.As<byte, uint>(ref target.before[tiles[k]]![offsets[k] * 4]);
+                    }
+                    dst = Avx.LoadVector256(was).AsInt32();
                 }
                 // Each part moves towards the colour's by a/255, rounded to nearest; alpha moves towards opaque.
-                var dst = Avx.LoadVector256(was).AsInt32();
                 var mixed = Vector256<int>.Zero;
                 uint src = rgba | 0xFF000000;
                 for (byte shift = 0; shift < 32; shift += 8)
@@ -231,8 +256,9 @@ public static class SphereBrush
                     var r = Div255(Avx2.Abs(m).AsInt32() + Vector256.Create(127));
                     mixed |= Avx2.ShiftLeftLogical(d + Avx2.Sign(r, m), shift);
                 }
-                Avx.Store(was, mixed.AsUInt32());
                 var px = (uint*)pp;
+                if (run) { Avx.Store(px + at0, mixed.AsUInt32()); return; }
+                Avx.Store(was, mixed.AsUInt32());
                 for (; bits != 0; bits &= bits - 1)
                 {
                     int k = BitOperations.TrailingZeroCount(bits);
