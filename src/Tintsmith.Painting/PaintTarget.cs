@@ -30,6 +30,8 @@ public sealed class PaintTarget
     readonly List<int> unsaved = new();
     // Per texel-map entry: the step number in the high 24 bits, that step's coverage in the low 8.
     uint[]? coverage;
+    // Per grid cell of the map, alike: a coverage every texel of the cell has at least in that step.
+    uint[]? cellCoverage;
     uint stepNumber;
     readonly object touchLock = new();
 
@@ -81,18 +83,31 @@ public sealed class PaintTarget
         if (stepOpen) EndStep();
         stepOpen = true;
         stepNumber = (stepNumber + 1) & 0xFFFFFF;
-        if (stepNumber == 0) { stepNumber = 1; if (coverage != null) Array.Clear(coverage); }
+        if (stepNumber == 0)
+        {
+            stepNumber = 1;
+            if (coverage != null) Array.Clear(coverage);
+            if (cellCoverage != null) Array.Clear(cellCoverage);
+        }
         texture.mipmapsDeferred = true;
     }
 
     /// <summary>
     /// The strongest coverage each texel-map entry got in the open step, so overlapping dabs of
     /// one stroke do not stack up: an entry counts only when its high bits are the step number
-    /// <see cref="CoverageStep"/>. Indexed like the map, so a dab reads it in order.
+    /// <see cref="CoverageStep"/>. Indexed like the map, so a dab reads it in order. Beside it, per
+    /// cell of the map's grid, a coverage all the cell's texels have at least, so a dab passes
+    /// over a cell the stroke has already covered as far as it goes.
     /// </summary>
-    internal uint[] Coverage(int entries)
+    internal uint[] Coverage(TexelMap map, out uint[] cells)
     {
-        if (coverage == null || coverage.Length != entries) coverage = new uint[entries];
+        int cellCount = map.cellStart.Length - 1;
+        if (coverage == null || coverage.Length != map.count || cellCoverage!.Length != cellCount)
+        {
+            coverage = new uint[map.count];
+            cellCoverage = new uint[cellCount];
+        }
+        cells = cellCoverage;
         return coverage;
     }
 

@@ -121,7 +121,7 @@ public sealed class PaintableTexture : Component
         texelMapTask = mesh == null ? null : TexelMap.Request(mesh, w, h).ContinueWith(t =>
         {
             var map = t.GetAwaiter().GetResult();
-            coverageOf.Coverage(map.count);
+            coverageOf.Coverage(map, out _);
             // The build's bands and the texture it replaced are garbage now: hand their memory back.
             var paused = GC.GetTotalPauseDuration();
             MemoryUse.GiveBack();

@@ -35,7 +35,12 @@ public static class SphereBrush
     /// back and the colour counts for nothing.
     /// </summary>
     public static void Dab(PaintTarget target, TexelMap map, Vector3 center, float radius, Color color,
-        float hardness, float opacity, byte[]? erase)
+        float hardness, float opacity, byte[]? erase) =>
+        Dab(target, map, center, radius, color, hardness, opacity, erase, vectors: true);
+
+    /// <summary>A dab as above; without <paramref name="vectors"/> every texel is painted one at a time.</summary>
+    internal static void Dab(PaintTarget target, TexelMap map, Vector3 center, float radius, Color color,
+        float hardness, float opacity, byte[]? erase, bool vectors)
     {
         if (!(radius > 0) || !float.IsFinite(radius) || !float.IsFinite(center.X + center.Y + center.Z)
             || map.width != target.width || map.height != target.height) return;
@@ -44,11 +49,11 @@ public static class SphereBrush
         int strength = float.IsFinite(opacity) ? (int)(Math.Clamp(opacity, 0f, 1f) * 255f + 0.5f) : 255;
         if (rgba >> 24 == 0 || strength == 0) return;
         if (!target.stepOpen) target.BeginStep();
-        var cover = target.Coverage(map.count);
+        var cover = target.Coverage(map, out var cellCover);
         map.CellRange(center, radius, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         int rowsY = y1 - y0 + 1, rows = rowsY * (z1 - z0 + 1);
         float hard = float.IsFinite(hardness) ? Math.Clamp(hardness, 0f, 1f) : DefaultHardness;
-        var job = new Job(target, map, cover, center, radius, rgba, hard, strength, erase);
+        var job = new Job(target, map, cover, cellCover, center, radius, rgba, hard, strength, erase, vectors);
         PaintWork.For(rows, map.TexelsIn(x0, x1, y0, y1, z0, z1), r => job.Row(x0, x1, y0 + r % rowsY, z0 + r / rowsY));
     }
 
@@ -56,21 +61,22 @@ public static class SphereBrush
     {
         readonly PaintTarget target;
         readonly TexelMap map;
-        readonly uint[] cover;
+        readonly uint[] cover, cellCover;
         readonly Vector3 center;
         readonly float radius;
         readonly uint rgba;
         readonly int strength;
         readonly byte[]? erase;
+        readonly bool vectors;
         // The centre and the radii in the map's position steps.
         readonly Vector3 centerSteps;
         readonly float r2, inner2, radiusSteps, invBand;
 
-        public Job(PaintTarget target, TexelMap map, uint[] cover, Vector3 center, float radius, uint rgba,
-            float hardness, int strength, byte[]? erase)
+        public Job(PaintTarget target, TexelMap map, uint[] cover, uint[] cellCover, Vector3 center, float radius, uint rgba,
+            float hardness, int strength, byte[]? erase, bool vectors)
         {
-            this.target = target; this.map = map; this.cover = cover; this.center = center; this.radius = radius; this.rgba = rgba;
-            this.strength = strength; this.erase = erase;
+            this.target = target; this.map = map; this.cover = cover; this.cellCover = cellCover; this.center = center; this.radius = radius; this.rgba = rgba;
+            this.strength = strength; this.erase = erase; this.vectors = vectors && Avx2.IsSupported;
             centerSteps = map.ToSteps(center);
             radiusSteps = radius / map.quantum;
             float inner = radiusSteps * hardness;
@@ -87,33 +93,45 @@ public static class SphereBrush
             // A texel sits in its cell up to rounding; the margin keeps the cell test on the safe side.
             float size = map.cellSize, margin = size * 0.01f, reach2 = radius * radius;
             int rowCell = (z * map.ny + y) * map.nx;
+            uint step = target.CoverageStep;
             for (int x = x0; x <= x1; x++)
             {
-                int start = cellStart[rowCell + x], end = cellStart[rowCell + x + 1];
+                int cell = rowCell + x, start = cellStart[cell], end = cellStart[cell + 1];
                 if (start == end) continue;
+                // A cell whose texels all have this dab's strength already: it would change none.
+                uint had = cellCover[cell];
+                if ((had & 0xFFFFFF00) == step && strength <= (int)(had & 0xFF)) continue;
                 var lo = map.gridMin + new Vector3(x, y, z) * size - new Vector3(margin);
                 var near = Vector3.Clamp(center, lo, lo + new Vector3(size + 2 * margin));
                 if (Vector3.DistanceSquared(near, center) >= reach2) continue;
-                Texels(start, end);
+                if (Texels(start, end)) cellCover[cell] = step | (uint)strength;
             }
         }
 
         /// <summary>
-        /// The texels start..end: eight at a time, those within the radius that this step has not
-        /// already covered as far as the opacity goes are found in vectors, then painted one by one.
+        /// The texels start..end: eight at a time, the coverage each gets is worked out in vectors
+        /// and only those it raises are painted, their pixels blended in vectors too. True when
+        /// every one of them has at least the dab's strength in this step afterwards.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        unsafe void Texels(int start, int end)
+        unsafe bool Texels(int start, int end)
         {
+            uint step = target.CoverageStep;
+            bool whole = true;
             var qx = map.qx; var qy = map.qy; var qz = map.qz;
             var c = centerSteps;
             int i = start;
-            if (Avx2.IsSupported && end - start >= 8)
+            if (vectors && end - start >= 8)
             {
                 var cx = Vector256.Create(c.X); var cy = Vector256.Create(c.Y); var cz = Vector256.Create(c.Z);
-                var limit = Vector256.Create(r2);
-                var full = Vector256.Create(target.CoverageStep | (uint)strength);
-                float* d2s = stackalloc float[8];
+                var limit = Vector256.Create(r2); var innerLimit = Vector256.Create(inner2);
+                var outer = Vector256.Create(radiusSteps); var band = Vector256.Create(invBand);
+                var full = Vector256.Create(strength); var alpha = Vector256.Create((int)(rgba >> 24));
+                var steps = Vector256.Create(step);
+                var weaker = Vector256.Create(strength - 1);
+                bool scale = strength != 255;
+                // Lanes of the coverage, and room for Blend's.
+                int* cs = stackalloc int[8 * 5];
                 fixed (ushort* px = qx, py = qy, pz = qz) fixed (uint* pc = cover)
                 {
                     for (; i + 8 <= end; i += 8)
@@ -122,15 +140,32 @@ public static class SphereBrush
                         var dy = Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(Sse2.LoadVector128(py + i))) - cy;
                         var dz = Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(Sse2.LoadVector128(pz + i))) - cz;
                         var d2 = dx * dx + dy * dy + dz * dz;
-                        var inside = Avx.CompareLessThan(d2, limit).AsUInt32() & ~Avx2.CompareEqual(Avx.LoadVector256(pc + i), full);
-                        uint bits = inside.ExtractMostSignificantBits();
+                        var inside = Avx.CompareLessThan(d2, limit).AsInt32();
+                        if (Avx.TestZ(inside, inside))
+                        {
+                            if (whole) whole = Strong(Avx.LoadVector256(pc + i), steps, weaker);
+                            continue;
+                        }
+                        // The coverage as Texel works it out, operation for operation, so it is the same to the bit.
+                        var s = Avx.Min((outer - Avx.Sqrt(d2)) * band, Vector256<float>.One);
+                        var edge = Avx.ConvertToVector256Int32WithTruncation(s * s * (Vector256.Create(3f) - Vector256.Create(2f) * s) * 255f + Vector256.Create(0.5f));
+                        if (scale) edge = Div255(Avx2.MultiplyLow(edge, full) + Vector256.Create(127));
+                        var cov = Avx2.BlendVariable(edge, full, Avx.CompareLessThanOrEqual(d2, innerLimit).AsInt32());
+                        var had = Avx.LoadVector256(pc + i);
+                        var sameStep = Avx2.CompareEqual(had & Vector256.Create(0xFFFFFF00u), steps).AsInt32();
+                        var raised = Avx2.CompareGreaterThan(cov, (had & Vector256.Create(0xFFu)).AsInt32());
+                        var change = inside & Avx2.CompareGreaterThan(cov, Vector256<int>.Zero) & (~sameStep | raised);
+                        var now = Avx2.BlendVariable(had, steps | cov.AsUInt32(), change.AsUInt32());
+                        if (whole) whole = Strong(now, steps, weaker);
+                        uint bits = change.AsSingle().ExtractMostSignificantBits();
                         if (bits == 0) continue;
-                        Avx.Store(d2s, d2);
-                        while (bits != 0)
+                        Avx.Store(pc + i, now);
+                        if (erase == null) { Blend(i, bits, Div255(Avx2.MultiplyLow(cov, alpha) + Vector256.Create(127)), cs + 8); continue; }
+                        Avx.Store(cs, cov);
+                        for (; bits != 0; bits &= bits - 1)
                         {
                             int k = BitOperations.TrailingZeroCount(bits);
-                            bits &= bits - 1;
-                            Texel(i + k, d2s[k]);
+                            Pixel(i + k, cs[k]);
                         }
                     }
                 }
@@ -140,6 +175,95 @@ public static class SphereBrush
                 float dx = qx[i] - c.X, dy = qy[i] - c.Y, dz = qz[i] - c.Z;
                 float d2 = dx * dx + dy * dy + dz * dz;
                 if (d2 < r2) Texel(i, d2);
+                uint now = cover[i];
+                whole &= (now & 0xFFFFFF00) == step && (int)(now & 0xFF) >= strength;
+            }
+            return whole;
+        }
+
+        /// <summary>True when all eight coverages are of this step and above <paramref name="weaker"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        static bool Strong(Vector256<uint> cover, Vector256<uint> steps, Vector256<int> weaker) =>
+            (Avx2.CompareEqual(cover & Vector256.Create(0xFFFFFF00u), steps).AsInt32()
+                & Avx2.CompareGreaterThan((cover & Vector256.Create(0xFFu)).AsInt32(), weaker)).AsSingle().ExtractMostSignificantBits() == 0xFF;
+
+        /// <summary>x / 255 for x from 0 to 66298, as a multiply and a shift.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        static Vector256<int> Div255(Vector256<int> x) => Avx2.ShiftRightLogical(Avx2.MultiplyLow(x, Vector256.Create(0x8081)), 23);
+
+        /// <summary>
+        /// Paints the texels i..i+7 whose bits are set with the colour at coverage a (0 to 255 each):
+        /// the blend <see cref="Pixel"/> does with <see cref="Mix"/>, eight at a time. A texel at
+        /// full cover takes the colour whatever was there, so its saved pixel is not read.
+        /// The scratch holds four sets of eight lanes.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        unsafe void Blend(int i, uint bits, Vector256<int> a, int* scratch)
+        {
+            int* at = scratch, tiles = scratch + 8, offsets = scratch + 16;
+            uint* was = (uint*)(scratch + 24);
+            fixed (int* pt = map.texel) fixed (byte* pp = target.texture.pixels)
+            {
+                var t = Avx.LoadVector256(pt + i);
+                var tx = t & Vector256.Create(0xFFFF); var ty = Avx2.ShiftRightArithmetic(t, 16);
+                var corner = Vector256.Create(PaintTarget.TileSize - 1);
+                var atV = Avx2.MultiplyLow(ty, Vector256.Create(target.width)) + tx;
+                var tileV = Avx2.MultiplyLow(Avx2.ShiftRightArithmetic(ty, PaintTarget.TileShift), Vector256.Create(target.tilesX))
+                    + Avx2.ShiftRightArithmetic(tx, PaintTarget.TileShift);
+                var offsetV = Avx2.ShiftLeftLogical(ty & corner, PaintTarget.TileShift) + (tx & corner);
+                // Those at full cover need no saved pixel: they take the colour whatever was there.
+                uint partial = bits & ~Avx2.CompareEqual(a, Vector256.Create(255)).AsSingle().ExtractMostSignificantBits();
+                int stamp = target.stamp, at0 = atV.ToScalar(), tile0 = tileV.ToScalar();
+                // All eight side by side in one row of one tile, as the map mostly keeps them:
+                // their pixels are read and written as one vector each.
+                bool run = bits == 0xFF && tileV.GetElement(7) == tile0
+                    && Vector256.EqualsAll(atV, Vector256.Create(at0) + Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7));
+                Vector256<int> dst = default;
+                if (run)
+                {
+                    if (Volatile.Read(ref target.tileStamp[tile0]) != stamp) target.TouchShared(tile0);
+                    // A stamped tile has its pixels saved, and the touch above stamped this one.
+                    if (partial != 0) fixed (byte* saved = target.before[tile0]) dst = Avx.LoadVector256((int*)saved + offsetV.ToScalar());
+                }
+                else
+                {
+                    Avx.Store(at, atV); Avx.Store(tiles, tileV); Avx.Store(offsets, offsetV);
+                    int first = tiles[BitOperations.TrailingZeroCount(bits)];
+                    if ((Avx2.CompareEqual(tileV, Vector256.Create(first)).AsSingle().ExtractMostSignificantBits() & bits) == bits)
+                    {
+                        if (Volatile.Read(ref target.tileStamp[first]) != stamp) target.TouchShared(first);
+                    }
+                    else
+                        for (uint b = bits; b != 0; b &= b - 1)
+                        {
+                            int tile = tiles[BitOperations.TrailingZeroCount(b)];
+                            if (Volatile.Read(ref target.tileStamp[tile]) != stamp) target.TouchShared(tile);
+                        }
+                    for (uint b = partial; b != 0; b &= b - 1)
+                    {
+                        int k = BitOperations.TrailingZeroCount(b);
+                        was[k] = Unsafe.As<byte, uint>(ref target.before[tiles[k]]![offsets[k] * 4]);
+                    }
+                    dst = Avx.LoadVector256(was).AsInt32();
+                }
+                // Each part moves towards the colour's by a/255, rounded to nearest; alpha moves towards opaque.
+                var mixed = Vector256<int>.Zero;
+                uint src = rgba | 0xFF000000;
+                for (byte shift = 0; shift < 32; shift += 8)
+                {
+                    var d = Avx2.ShiftRightLogical(dst, shift) & Vector256.Create(0xFF);
+                    var m = Avx2.MultiplyLow(Vector256.Create((int)((src >> shift) & 0xFF)) - d, a);
+                    var r = Div255(Avx2.Abs(m).AsInt32() + Vector256.Create(127));
+                    mixed |= Avx2.ShiftLeftLogical(d + Avx2.Sign(r, m), shift);
+                }
+                var px = (uint*)pp;
+                if (run) { Avx.Store(px + at0, mixed.AsUInt32()); return; }
+                Avx.Store(was, mixed.AsUInt32());
+                for (; bits != 0; bits &= bits - 1)
+                {
+                    int k = BitOperations.TrailingZeroCount(bits);
+                    px[at[k]] = was[k];
+                }
             }
         }
 
@@ -160,6 +284,13 @@ public static class SphereBrush
             uint had = cover[i];
             if ((had & 0xFFFFFF00) == step && c <= (int)(had & 0xFF)) return;
             cover[i] = step | (uint)c;
+            Pixel(i, c);
+        }
+
+        /// <summary>Paints texel i at coverage c, its coverage already recorded.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        void Pixel(int i, int c)
+        {
             int t = map.texel[i], tx = t & 0xFFFF, ty = t >> 16;
             int tile = (ty >> PaintTarget.TileShift) * target.tilesX + (tx >> PaintTarget.TileShift);
             if (Volatile.Read(ref target.tileStamp[tile]) != target.stamp) target.TouchShared(tile);

@@ -69,6 +69,104 @@ public sealed class SphereBrushTests
         Assert.True(painted > 2000, $"only {painted} texels painted");
     }
 
+    /// <summary>
+    /// Eight at a time the brush works out each texel's coverage and blend in vectors: over a noisy
+    /// picture, along two strokes of overlapping dabs across a seam, it paints every byte as the
+    /// one-at-a-time path does, soft and hard, faint and translucent, painting and erasing. On the
+    /// cube a grid cell holds a few texels of a row; on the strip, long runs of a row side by side.
+    /// </summary>
+    [Theory]
+    [InlineData("cube", 0.8f, 1f, 1f, false)]
+    [InlineData("cube", 0.3f, 0.45f, 1f, false)]
+    [InlineData("cube", 0f, 1f, 0.6f, false)]
+    [InlineData("cube", 1f, 0.7f, 0.35f, false)]
+    [InlineData("cube", 0.5f, 0.6f, 1f, true)]
+    [InlineData("strip", 0.8f, 1f, 1f, false)]
+    [InlineData("strip", 0.3f, 0.45f, 0.6f, false)]
+    [InlineData("strip", 0.5f, 0.6f, 1f, true)]
+    public void Eight_texels_at_a_time_paint_the_same_bytes_as_one_at_a_time(string model, float hardness, float opacity, float alpha, bool erase)
+    {
+        var (map, first, along, radius) = model == "cube"
+            ? (TexelMap.Build(PaintCube.Mesh(), PaintCube.Width * 8, PaintCube.Height * 8), new Vector3(0.4f, 0.3f, -1), new Vector3(0.06f, 0, 0), 0.35f)
+            : (TexelMap.Build(Strip(), 512, 512), new Vector3(0.1f, 9.5f, 0), new Vector3(0.07f, 0.05f, 0), 0.3f);
+        byte[] Paint(bool vectors)
+        {
+            var texture = new Texture2D(map.width, map.height);
+            new Random(7).NextBytes(texture.pixels);
+            var basePixels = new byte[texture.pixels.Length];
+            new Random(8).NextBytes(basePixels);
+            var target = new PaintTarget(texture);
+            for (int stroke = 0; stroke < 2; stroke++)
+            {
+                target.BeginStep();
+                for (int i = 0; i < 12; i++)
+                {
+                    var center = first + along * i - new Vector3(0, 0.1f * stroke, 0);
+                    SphereBrush.Dab(target, map, center, radius, new Color(0.9f, 0.25f, 0.6f, alpha), hardness, opacity, erase ? basePixels : null, vectors);
+                    target.Flush();
+                }
+                target.EndStep();
+            }
+            return texture.pixels;
+        }
+        var one = Paint(vectors: false);
+        var eight = Paint(vectors: true);
+        var start = new byte[one.Length];
+        new Random(7).NextBytes(start);
+        int changed = 0;
+        for (int i = 0; i < one.Length; i += 4) if (BitConverter.ToUInt32(one, i) != BitConverter.ToUInt32(start, i)) changed++;
+        Assert.True(changed > 5000, $"only {changed} texels painted");
+        Assert.Equal(one, eight);
+    }
+
+    /// <summary>A flat strip 1 wide and 20 long, one island over the whole texture: texel x runs across it.</summary>
+    static Mesh Strip() => new()
+    {
+        name = "strip",
+        vertices = [new(0, 0, 0), new(1, 0, 0), new(1, 20, 0), new(0, 20, 0)],
+        normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
+        uv = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)],
+        triangles = [0, 2, 1, 0, 3, 2],
+    };
+
+    /// <summary>
+    /// A texel keeps the strongest coverage of a stroke's dabs, so their order changes nothing:
+    /// a stronger dab still paints over cells a fainter one has covered all over, and a fainter
+    /// one leaves a stronger one's be.
+    /// </summary>
+    [Theory]
+    [InlineData(0.3f, 1f, 1f, 0.8f, false)]  // faint and hard, then full and soft
+    [InlineData(0.6f, 0.2f, 0.9f, 1f, false)] // soft, then hard and stronger
+    [InlineData(0.4f, 1f, 1f, 0.5f, true)]   // erasing
+    public void The_order_of_a_strokes_dabs_changes_no_byte(float opacityA, float hardnessA, float opacityB, float hardnessB, bool erase)
+    {
+        const int Scale = 8;
+        var map = TexelMap.Build(PaintCube.Mesh(), PaintCube.Width * Scale, PaintCube.Height * Scale);
+        var basePixels = new byte[map.width * map.height * 4];
+        new Random(8).NextBytes(basePixels);
+        var dabs = new (Vector3 center, float radius, float opacity, float hardness)[]
+        {
+            (new Vector3(0.2f, 0, -1), 0.6f, opacityA, hardnessA),
+            (new Vector3(0.25f, 0.05f, -1), 0.6f, opacityA, hardnessA),
+            (new Vector3(0.35f, 0.1f, -1), 0.4f, opacityB, hardnessB),
+        };
+        byte[] Paint(IEnumerable<int> order)
+        {
+            var texture = new Texture2D(map.width, map.height);
+            new Random(7).NextBytes(texture.pixels);
+            var target = new PaintTarget(texture);
+            target.BeginStep();
+            foreach (int d in order)
+                SphereBrush.Dab(target, map, dabs[d].center, dabs[d].radius, new Color(0.1f, 0.8f, 0.4f, 1), dabs[d].hardness, dabs[d].opacity, erase ? basePixels : null);
+            target.EndStep();
+            return texture.pixels;
+        }
+        var forward = Paint([0, 1, 2]);
+        Assert.NotEqual(Paint([0, 1]), forward);
+        Assert.Equal(forward, Paint([2, 1, 0]));
+        Assert.Equal(forward, Paint([1, 2, 0]));
+    }
+
     [Fact]
     public void PaintReachesTheDilatedBorderSoNoHairlineShows()
     {
