@@ -28,8 +28,9 @@ public sealed class PaintTarget
     // Tiles changed since a keeper last took them (see TakeUnsavedTiles).
     readonly bool[] unsavedFlag;
     readonly List<int> unsaved = new();
-    // Per texel-map entry: the step number in the high 24 bits, that step's coverage in the low 8.
-    uint[]? coverage;
+    // Per texel-map entry: the step number (1 to 255, going round) in the high 8 bits, that
+    // step's coverage in the low 8. Two bytes an entry: 5.7 MB at 2048, 23 MB at 4096.
+    ushort[]? coverage;
     // Per grid cell of the map, alike: a coverage every texel of the cell has at least in that step.
     uint[]? cellCoverage;
     uint stepNumber;
@@ -82,7 +83,7 @@ public sealed class PaintTarget
     {
         if (stepOpen) EndStep();
         stepOpen = true;
-        stepNumber = (stepNumber + 1) & 0xFFFFFF;
+        stepNumber = (stepNumber + 1) & 0xFF;
         if (stepNumber == 0)
         {
             stepNumber = 1;
@@ -99,12 +100,12 @@ public sealed class PaintTarget
     /// cell of the map's grid, a coverage all the cell's texels have at least, so a dab passes
     /// over a cell the stroke has already covered as far as it goes.
     /// </summary>
-    internal uint[] Coverage(TexelMap map, out uint[] cells)
+    internal ushort[] Coverage(TexelMap map, out uint[] cells)
     {
         int cellCount = map.cellStart.Length - 1;
         if (coverage == null || coverage.Length != map.count || cellCoverage!.Length != cellCount)
         {
-            coverage = new uint[map.count];
+            coverage = new ushort[map.count];
             cellCoverage = new uint[cellCount];
         }
         cells = cellCoverage;

@@ -61,7 +61,8 @@ public static class SphereBrush
     {
         readonly PaintTarget target;
         readonly TexelMap map;
-        readonly uint[] cover, cellCover;
+        readonly ushort[] cover;
+        readonly uint[] cellCover;
         readonly Vector3 center;
         readonly float radius;
         readonly uint rgba;
@@ -72,7 +73,7 @@ public static class SphereBrush
         readonly Vector3 centerSteps;
         readonly float r2, inner2, radiusSteps, invBand;
 
-        public Job(PaintTarget target, TexelMap map, uint[] cover, uint[] cellCover, Vector3 center, float radius, uint rgba,
+        public Job(PaintTarget target, TexelMap map, ushort[] cover, uint[] cellCover, Vector3 center, float radius, uint rgba,
             float hardness, int strength, byte[]? erase, bool vectors)
         {
             this.target = target; this.map = map; this.cover = cover; this.cellCover = cellCover; this.center = center; this.radius = radius; this.rgba = rgba;
@@ -100,7 +101,7 @@ public static class SphereBrush
                 if (start == end) continue;
                 // A cell whose texels all have this dab's strength already: it would change none.
                 uint had = cellCover[cell];
-                if ((had & 0xFFFFFF00) == step && strength <= (int)(had & 0xFF)) continue;
+                if ((had & 0xFF00) == step && strength <= (int)(had & 0xFF)) continue;
                 var lo = map.gridMin + new Vector3(x, y, z) * size - new Vector3(margin);
                 var near = Vector3.Clamp(center, lo, lo + new Vector3(size + 2 * margin));
                 if (Vector3.DistanceSquared(near, center) >= reach2) continue;
@@ -132,7 +133,7 @@ public static class SphereBrush
                 bool scale = strength != 255;
                 // Lanes of the coverage, and room for Blend's.
                 int* cs = stackalloc int[8 * 5];
-                fixed (ushort* px = qx, py = qy, pz = qz) fixed (uint* pc = cover)
+                fixed (ushort* px = qx, py = qy, pz = qz, pc = cover)
                 {
                     for (; i + 8 <= end; i += 8)
                     {
@@ -143,7 +144,7 @@ public static class SphereBrush
                         var inside = Avx.CompareLessThan(d2, limit).AsInt32();
                         if (Avx.TestZ(inside, inside))
                         {
-                            if (whole) whole = Strong(Avx.LoadVector256(pc + i), steps, weaker);
+                            if (whole) whole = Strong(LoadCover(pc + i), steps, weaker);
                             continue;
                         }
                         // The coverage as Texel works it out, operation for operation, so it is the same to the bit.
@@ -151,15 +152,15 @@ public static class SphereBrush
                         var edge = Avx.ConvertToVector256Int32WithTruncation(s * s * (Vector256.Create(3f) - Vector256.Create(2f) * s) * 255f + Vector256.Create(0.5f));
                         if (scale) edge = Div255(Avx2.MultiplyLow(edge, full) + Vector256.Create(127));
                         var cov = Avx2.BlendVariable(edge, full, Avx.CompareLessThanOrEqual(d2, innerLimit).AsInt32());
-                        var had = Avx.LoadVector256(pc + i);
-                        var sameStep = Avx2.CompareEqual(had & Vector256.Create(0xFFFFFF00u), steps).AsInt32();
+                        var had = LoadCover(pc + i);
+                        var sameStep = Avx2.CompareEqual(had & Vector256.Create(0xFF00u), steps).AsInt32();
                         var raised = Avx2.CompareGreaterThan(cov, (had & Vector256.Create(0xFFu)).AsInt32());
                         var change = inside & Avx2.CompareGreaterThan(cov, Vector256<int>.Zero) & (~sameStep | raised);
                         var now = Avx2.BlendVariable(had, steps | cov.AsUInt32(), change.AsUInt32());
                         if (whole) whole = Strong(now, steps, weaker);
                         uint bits = change.AsSingle().ExtractMostSignificantBits();
                         if (bits == 0) continue;
-                        Avx.Store(pc + i, now);
+                        Sse2.Store(pc + i, Vector256.Narrow(now, now).GetLower());
                         if (erase == null) { Blend(i, bits, Div255(Avx2.MultiplyLow(cov, alpha) + Vector256.Create(127)), cs + 8); continue; }
                         Avx.Store(cs, cov);
                         for (; bits != 0; bits &= bits - 1)
@@ -176,15 +177,19 @@ public static class SphereBrush
                 float d2 = dx * dx + dy * dy + dz * dz;
                 if (d2 < r2) Texel(i, d2);
                 uint now = cover[i];
-                whole &= (now & 0xFFFFFF00) == step && (int)(now & 0xFF) >= strength;
+                whole &= (now & 0xFF00) == step && (int)(now & 0xFF) >= strength;
             }
             return whole;
         }
 
+        /// <summary>Eight coverages, widened to a lane each.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        static unsafe Vector256<uint> LoadCover(ushort* p) => Avx2.ConvertToVector256Int32(Sse2.LoadVector128(p)).AsUInt32();
+
         /// <summary>True when all eight coverages are of this step and above <paramref name="weaker"/>.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         static bool Strong(Vector256<uint> cover, Vector256<uint> steps, Vector256<int> weaker) =>
-            (Avx2.CompareEqual(cover & Vector256.Create(0xFFFFFF00u), steps).AsInt32()
+            (Avx2.CompareEqual(cover & Vector256.Create(0xFF00u), steps).AsInt32()
                 & Avx2.CompareGreaterThan((cover & Vector256.Create(0xFFu)).AsInt32(), weaker)).AsSingle().ExtractMostSignificantBits() == 0xFF;
 
         /// <summary>x / 255 for x from 0 to 66298, as a multiply and a shift.</summary>
@@ -282,8 +287,8 @@ public static class SphereBrush
             }
             uint step = target.CoverageStep;
             uint had = cover[i];
-            if ((had & 0xFFFFFF00) == step && c <= (int)(had & 0xFF)) return;
-            cover[i] = step | (uint)c;
+            if ((had & 0xFF00) == step && c <= (int)(had & 0xFF)) return;
+            cover[i] = (ushort)(step | (uint)c);
             Pixel(i, c);
         }
 

@@ -198,6 +198,26 @@ public sealed class SphereBrushTests
     }
 
     [Fact]
+    public void A_stroke_whose_step_number_came_round_again_still_builds_on_the_last()
+    {
+        // The step number takes a byte: after 255 strokes it comes round, and what the first of
+        // them left in the coverage must not hold the new stroke back.
+        var (target, map) = PaintCube.Target();
+        var halfRed = new Color(1, 0, 0, 0.5f);
+        var (x, y) = PaintCube.Texel(PaintCube.FrontFace, 0.5f, 0.5f);
+        float before = target.texture.GetPixel(x, y).r;
+        for (int stroke = 0; stroke < 600; stroke++)
+        {
+            target.BeginStep();
+            if (stroke % 255 == 0) SphereBrush.Dab(target, map, new Vector3(0, 0, -1), 0.4f, halfRed);
+            target.EndStep();
+            float now = target.texture.GetPixel(x, y).r;
+            if (stroke % 255 == 0) Assert.True(now > before + 0.01f || now > 0.99f, $"stroke {stroke} did not paint: {before} then {now}");
+            before = now;
+        }
+    }
+
+    [Fact]
     public void AFastStrokeLeavesNoGap()
     {
         var (host, paint, cam) = PaintCube.Scene();
