@@ -9,14 +9,18 @@ namespace Tintsmith.Desktop.Rendering;
 /// paid inside the frame that makes it. The heap is told to serve such blocks itself, a block of
 /// that size is touched page by page on a worker and held; just before the next large texture is
 /// made it is freed, so the driver's allocation lands in memory that is already mapped. Held, it
-/// cannot be handed back by a trim of the heap while the app idles. Linux (glibc) only;
+/// cannot be handed back by a trim of the heap while the app idles. The heap keeps what is freed
+/// (up to 64 MiB); the app trims it after builds and when it idles. Linux (glibc) only;
 /// elsewhere, or if the C library refuses, nothing changes.
 /// </summary>
 static class WarmHeap
 {
-    const int MmapThreshold = -3;
+    const int MmapThreshold = -3, TrimThreshold = -1;
     // The largest block glibc lets the heap itself serve; a 2048 texture with its mipmaps is 21 MiB.
     const int ServeUpTo = 32 << 20;
+    // What is freed stays in the heap up to this much, or every frame whose driver buffers are
+    // freed would hand pages back and fault them in again; the app hands it back itself when it idles.
+    const int KeepUpTo = 64 << 20;
     const int Page = 4096;
 
     [DllImport("libc", EntryPoint = "mallopt")] static extern int MallOpt(int parameter, int value);
@@ -36,7 +40,7 @@ static class WarmHeap
         IntPtr b;
         try
         {
-            if (MallOpt(MmapThreshold, ServeUpTo) == 0) return;
+            if (MallOpt(MmapThreshold, ServeUpTo) == 0 || MallOpt(TrimThreshold, KeepUpTo) == 0) return;
             b = Malloc((nuint)bytes);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
