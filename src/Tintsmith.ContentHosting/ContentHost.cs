@@ -232,18 +232,7 @@ public sealed class ContentHost : IAsyncDisposable
             await WriteStatusAsync(stream, answer.status = 405, cancel, "Allow: GET, HEAD\r\n");
             return;
         }
-        var path = PathOf(words[1]);
-        var file = path == null ? null : files.Resolve(path);
-        FileStream? content = null;
-        if (file != null && Kinds.TryGetValue(Path.GetExtension(file), out var kind))
-        {
-            try
-            {
-                content = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 0, FileOptions.Asynchronous | FileOptions.SequentialScan);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }
-        else kind = null;
+        var content = Open(PathOf(words[1]), out var kind);
         if (content == null)
         {
             await WriteStatusAsync(stream, answer.status = 404, cancel);
@@ -256,6 +245,19 @@ public sealed class ContentHost : IAsyncDisposable
             await WriteAsync(stream, $"HTTP/1.1 200 OK\r\nContent-Type: {kind}\r\nContent-Length: {length}\r\nConnection: close\r\n\r\n", cancel);
             if (get) answer.sent = await CopyAsync(content, stream, length, cancel);
         }
+    }
+
+    /// <summary>The servable file at a request's path, opened, and its content type; null for anything else.</summary>
+    FileStream? Open(string? path, out string kind)
+    {
+        kind = "";
+        var file = path == null ? null : files.Resolve(path);
+        if (file == null || !Kinds.TryGetValue(Path.GetExtension(file), out kind!)) return null;
+        try
+        {
+            return new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 0, FileOptions.Asynchronous | FileOptions.SequentialScan);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     /// <summary>The request's head up to its blank line, or null when it is not one (too long, or not text).</summary>
