@@ -52,8 +52,10 @@ public static class DecalProjector
     sealed class Job(PaintTarget target, TexelMap map, Vector3 center, Vector3 forward, Vector3 toU, Vector3 toV,
         float u0, float v0, float radius, Texture2D? sticker, int sw, int sh, uint rgba)
     {
-        // Texel index ranges of the groups that may hold painted texels, and their running sizes; filled by Cells.
-        int[] runStart = [], runEnd = [], runBefore = [];
+        // Texel index ranges of the groups that may hold painted texels, the cell of each (a run
+        // never crosses cells: positions are kept from their cell's corner), and their running
+        // sizes; filled by Cells.
+        int[] runStart = [], runEnd = [], runBefore = [], runCell = [];
 
         /// <summary>
         /// Keeps the groups of texels in the box that can reach the sticker and face the viewer;
@@ -69,19 +71,19 @@ public static class DecalProjector
             PaintWork.For(parts, map.TexelsIn(x0, x1, y0, y1, z0, z1),
                 p => found[p] = CellRows(x0, x1, y0, z0, rowsY, rows * p / parts, rows * (p + 1) / parts));
             int count = 0;
-            foreach (var runs in found) count += runs.Count / 2;
-            runStart = new int[count]; runEnd = new int[count]; runBefore = new int[count];
+            foreach (var runs in found) count += runs.Count / 3;
+            runStart = new int[count]; runEnd = new int[count]; runBefore = new int[count]; runCell = new int[count];
             int total = 0, k = 0;
             foreach (var runs in found)
-                for (int i = 0; i < runs.Count; i += 2, k++)
+                for (int i = 0; i < runs.Count; i += 3, k++)
                 {
-                    runStart[k] = runs[i]; runEnd[k] = runs[i + 1]; runBefore[k] = total;
+                    runStart[k] = runs[i]; runEnd[k] = runs[i + 1]; runCell[k] = runs[i + 2]; runBefore[k] = total;
                     total += runs[i + 1] - runs[i];
                 }
             return total;
         }
 
-        /// <summary>The kept groups of the rows of cells numbered from..to, as start and end pairs of texel indices.</summary>
+        /// <summary>The kept groups of the rows of cells numbered from..to, as start, end and cell of runs of texel indices.</summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         List<int> CellRows(int x0, int x1, int y0, int z0, int rowsY, int from, int to)
         {
@@ -107,13 +109,17 @@ public static class DecalProjector
                 if (!(lo <= hi + 0.02f)) continue;
                 int row = (z * map.ny + y) * map.nx;
                 for (int x = (int)MathF.Ceiling(lo - 0.01f), xe = (int)MathF.Floor(hi + 0.01f); x <= xe; x++)
-                    for (int g = groupFirst[row + x], ge = groupFirst[row + x + 1]; g < ge; g++)
+                {
+                    int cell = row + x;
+                    for (int g = groupFirst[cell], ge = groupFirst[cell + 1]; g < ge; g++)
                     {
                         if (map.GroupFacesAway(g, f)) continue;
                         int gs = groupStart[g], gn = groupStart[g + 1];
-                        if (runs.Count > 0 && runs[^1] == gs) runs[^1] = gn; // the next group in memory
-                        else { runs.Add(gs); runs.Add(gn); }
+                        // The next group of the same cell in memory lengthens the run.
+                        if (runs.Count > 0 && runs[^2] == gs && runs[^1] == cell) runs[^2] = gn;
+                        else { runs.Add(gs); runs.Add(gn); runs.Add(cell); }
                     }
+                }
             }
             return runs;
         }
@@ -141,7 +147,7 @@ public static class DecalProjector
             {
                 int offset = from - runBefore[r], start = runStart[r] + offset;
                 int n = Math.Min(to - from, runEnd[r] - start);
-                Texels(start, start + n);
+                Texels(start, start + n, runCell[r]);
                 from += n;
                 r++;
             }
@@ -156,13 +162,15 @@ public static class DecalProjector
         /// loops keep their values in registers where one long loop spilled most of them.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        unsafe void Texels(int start, int end)
+        unsafe void Texels(int start, int end, int cell)
         {
+            // The centre counted from the cell's corner, as the cell's texels are kept.
+            var c = map.ToSteps(center) - map.CellSteps(cell);
             int* hits = stackalloc int[Batch], us = stackalloc int[Batch], vs = stackalloc int[Batch];
             bool vector = Sse41.IsSupported && (sticker == null || (sw >= 2 && sh >= 2));
             for (int from = start; from < end;)
             {
-                int n = Select(from, end, hits, us, vs, out int consumed);
+                int n = Select(from, end, c, hits, us, vs, out int consumed);
                 from += consumed;
                 if (n == 0) continue;
                 if (vector) PaintVector(n, hits, us, vs);
@@ -176,16 +184,16 @@ public static class DecalProjector
         /// <paramref name="consumed"/> says how many of the map's texels that took.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        unsafe int Select(int from, int to, int* hits, int* us, int* vs, out int consumed)
+        unsafe int Select(int from, int to, Vector3 c, int* hits, int* us, int* vs, out int consumed)
         {
-            // Positions are kept in steps from the grid's corner: the centre goes into steps, and
-            // the axes are scaled by the step, so the dots come out in model units and pixels.
-            var f = forward; var c = map.ToSteps(center);
+            // Positions are kept in steps from their cell's corner, as is the centre c: the axes
+            // are scaled by the step, so the dots come out in model units and pixels.
+            var f = forward;
             float q = map.quantum;
             var fq = f * q; var tu = toU * q; var tv = toV * q;
             float r = radius, pu = u0, pv = v0, uEnd = sw - 0.5f, vEnd = sh - 0.5f, uMax = sw - 1, vMax = sh - 1;
             int n = 0, i = from;
-            fixed (ushort* qx = map.qx, qy = map.qy, qz = map.qz) fixed (uint* nrm = map.normal)
+            fixed (byte* qx = map.qx, qy = map.qy, qz = map.qz) fixed (uint* nrm = map.normal)
             {
                 if (Avx2.IsSupported)
                 {
@@ -201,9 +209,9 @@ public static class DecalProjector
                     float* uu = stackalloc float[8], vv = stackalloc float[8];
                     for (; i + 8 <= to && n + 8 <= Batch; i += 8)
                     {
-                        var dx = Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(Sse2.LoadVector128(qx + i))) - cx;
-                        var dy = Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(Sse2.LoadVector128(qy + i))) - cy;
-                        var dz = Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(Sse2.LoadVector128(qz + i))) - cz;
+                        var dx = Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(qx + i)) - cx;
+                        var dy = Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(qy + i)) - cy;
+                        var dz = Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(qz + i)) - cz;
                         var depth = dx * fx + dy * fy + dz * fz;
                         var u = dx * ux + dy * uy + dz * uz + pu8;
                         var v = dx * vx + dy * vy + dz * vz + pv8;

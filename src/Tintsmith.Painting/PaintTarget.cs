@@ -28,10 +28,12 @@ public sealed class PaintTarget
     // Tiles changed since a keeper last took them (see TakeUnsavedTiles).
     readonly bool[] unsavedFlag;
     readonly List<int> unsaved = new();
-    // Per texel-map entry: the step number (1 to 255, going round) in the high 8 bits, that
-    // step's coverage in the low 8. Two bytes an entry: 5.7 MB at 2048, 23 MB at 4096.
-    ushort[]? coverage;
-    // Per grid cell of the map, alike: a coverage every texel of the cell has at least in that step.
+    // Per texel-map entry: its coverage in the step its cell's entry names. One byte an entry:
+    // 2.8 MB at 2048, 11 MB at 4096.
+    byte[]? coverage;
+    // Per grid cell of the map: the step number (1 to 255, going round) its texels' coverage is
+    // of in the high 8 bits, and a coverage every texel of the cell has at least in that step in
+    // the low 8. A dab clears a cell's coverage when it is the step's first to reach the cell.
     uint[]? cellCoverage;
     uint stepNumber;
     readonly object touchLock = new();
@@ -87,7 +89,6 @@ public sealed class PaintTarget
         if (stepNumber == 0)
         {
             stepNumber = 1;
-            if (coverage != null) Array.Clear(coverage);
             if (cellCoverage != null) Array.Clear(cellCoverage);
         }
         texture.mipmapsDeferred = true;
@@ -95,17 +96,18 @@ public sealed class PaintTarget
 
     /// <summary>
     /// The strongest coverage each texel-map entry got in the open step, so overlapping dabs of
-    /// one stroke do not stack up: an entry counts only when its high bits are the step number
-    /// <see cref="CoverageStep"/>. Indexed like the map, so a dab reads it in order. Beside it, per
-    /// cell of the map's grid, a coverage all the cell's texels have at least, so a dab passes
-    /// over a cell the stroke has already covered as far as it goes.
+    /// one stroke do not stack up: an entry counts only when its cell's entry in
+    /// <paramref name="cells"/> has the step number <see cref="CoverageStep"/> in its high bits.
+    /// Indexed like the map, so a dab reads it in order. The low bits of a cell's entry are a
+    /// coverage all the cell's texels have at least, so a dab passes over a cell the stroke has
+    /// already covered as far as it goes.
     /// </summary>
-    internal ushort[] Coverage(TexelMap map, out uint[] cells)
+    internal byte[] Coverage(TexelMap map, out uint[] cells)
     {
         int cellCount = map.cellStart.Length - 1;
         if (coverage == null || coverage.Length != map.count || cellCoverage!.Length != cellCount)
         {
-            coverage = new ushort[map.count];
+            coverage = new byte[map.count];
             cellCoverage = new uint[cellCount];
         }
         cells = cellCoverage;

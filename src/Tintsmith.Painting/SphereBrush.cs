@@ -61,7 +61,7 @@ public static class SphereBrush
     {
         readonly PaintTarget target;
         readonly TexelMap map;
-        readonly ushort[] cover;
+        readonly byte[] cover;
         readonly uint[] cellCover;
         readonly Vector3 center;
         readonly float radius;
@@ -73,7 +73,7 @@ public static class SphereBrush
         readonly Vector3 centerSteps;
         readonly float r2, inner2, radiusSteps, invBand;
 
-        public Job(PaintTarget target, TexelMap map, ushort[] cover, uint[] cellCover, Vector3 center, float radius, uint rgba,
+        public Job(PaintTarget target, TexelMap map, byte[] cover, uint[] cellCover, Vector3 center, float radius, uint rgba,
             float hardness, int strength, byte[]? erase, bool vectors)
         {
             this.target = target; this.map = map; this.cover = cover; this.cellCover = cellCover; this.center = center; this.radius = radius; this.rgba = rgba;
@@ -105,22 +105,28 @@ public static class SphereBrush
                 var lo = map.gridMin + new Vector3(x, y, z) * size - new Vector3(margin);
                 var near = Vector3.Clamp(center, lo, lo + new Vector3(size + 2 * margin));
                 if (Vector3.DistanceSquared(near, center) >= reach2) continue;
-                if (Texels(start, end)) cellCover[cell] = step | (uint)strength;
+                // The first dab of a step in this cell: what its texels had is from an earlier step.
+                if ((had & 0xFF00) != step)
+                {
+                    Array.Clear(cover, start, end - start);
+                    cellCover[cell] = step;
+                }
+                // The centre counted from the cell's corner, as the cell's texels are kept.
+                if (Texels(start, end, centerSteps - map.CellSteps(cell))) cellCover[cell] = step | (uint)strength;
             }
         }
 
         /// <summary>
-        /// The texels start..end: eight at a time, the coverage each gets is worked out in vectors
+        /// The texels start..end of one cell, with the dab's centre <paramref name="c"/> in steps
+        /// from the cell's corner: eight at a time, the coverage each gets is worked out in vectors
         /// and only those it raises are painted, their pixels blended in vectors too. True when
         /// every one of them has at least the dab's strength in this step afterwards.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        unsafe bool Texels(int start, int end)
+        unsafe bool Texels(int start, int end, Vector3 c)
         {
-            uint step = target.CoverageStep;
             bool whole = true;
             var qx = map.qx; var qy = map.qy; var qz = map.qz;
-            var c = centerSteps;
             int i = start;
             if (vectors && end - start >= 8)
             {
@@ -128,23 +134,22 @@ public static class SphereBrush
                 var limit = Vector256.Create(r2); var innerLimit = Vector256.Create(inner2);
                 var outer = Vector256.Create(radiusSteps); var band = Vector256.Create(invBand);
                 var full = Vector256.Create(strength); var alpha = Vector256.Create((int)(rgba >> 24));
-                var steps = Vector256.Create(step);
                 var weaker = Vector256.Create(strength - 1);
                 bool scale = strength != 255;
                 // Lanes of the coverage, and room for Blend's.
                 int* cs = stackalloc int[8 * 5];
-                fixed (ushort* px = qx, py = qy, pz = qz, pc = cover)
+                fixed (byte* px = qx, py = qy, pz = qz, pc = cover)
                 {
                     for (; i + 8 <= end; i += 8)
                     {
-                        var dx = Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(Sse2.LoadVector128(px + i))) - cx;
-                        var dy = Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(Sse2.LoadVector128(py + i))) - cy;
-                        var dz = Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(Sse2.LoadVector128(pz + i))) - cz;
+                        var dx = Avx.ConvertToVector256Single(LoadBytes(px + i)) - cx;
+                        var dy = Avx.ConvertToVector256Single(LoadBytes(py + i)) - cy;
+                        var dz = Avx.ConvertToVector256Single(LoadBytes(pz + i)) - cz;
                         var d2 = dx * dx + dy * dy + dz * dz;
                         var inside = Avx.CompareLessThan(d2, limit).AsInt32();
                         if (Avx.TestZ(inside, inside))
                         {
-                            if (whole) whole = Strong(LoadCover(pc + i), steps, weaker);
+                            if (whole) whole = Strong(LoadBytes(pc + i), weaker);
                             continue;
                         }
                         // The coverage as Texel works it out, operation for operation, so it is the same to the bit.
@@ -152,15 +157,15 @@ public static class SphereBrush
                         var edge = Avx.ConvertToVector256Int32WithTruncation(s * s * (Vector256.Create(3f) - Vector256.Create(2f) * s) * 255f + Vector256.Create(0.5f));
                         if (scale) edge = Div255(Avx2.MultiplyLow(edge, full) + Vector256.Create(127));
                         var cov = Avx2.BlendVariable(edge, full, Avx.CompareLessThanOrEqual(d2, innerLimit).AsInt32());
-                        var had = LoadCover(pc + i);
-                        var sameStep = Avx2.CompareEqual(had & Vector256.Create(0xFF00u), steps).AsInt32();
-                        var raised = Avx2.CompareGreaterThan(cov, (had & Vector256.Create(0xFFu)).AsInt32());
-                        var change = inside & Avx2.CompareGreaterThan(cov, Vector256<int>.Zero) & (~sameStep | raised);
-                        var now = Avx2.BlendVariable(had, steps | cov.AsUInt32(), change.AsUInt32());
-                        if (whole) whole = Strong(now, steps, weaker);
+                        var had = LoadBytes(pc + i);
+                        // Raised above what the step gave the texel so far (so above 0 too).
+                        var change = inside & Avx2.CompareGreaterThan(cov, had);
+                        var now = Avx2.BlendVariable(had, cov, change);
+                        if (whole) whole = Strong(now, weaker);
                         uint bits = change.AsSingle().ExtractMostSignificantBits();
                         if (bits == 0) continue;
-                        Sse2.Store(pc + i, Vector256.Narrow(now, now).GetLower());
+                        var narrow = Vector256.Narrow(Vector256.Narrow(now, now), Vector256.Narrow(now, now));
+                        *(ulong*)(pc + i) = narrow.AsUInt64().ToScalar();
                         if (erase == null) { Blend(i, bits, Div255(Avx2.MultiplyLow(cov, alpha) + Vector256.Create(127)), cs + 8); continue; }
                         Avx.Store(cs, cov);
                         for (; bits != 0; bits &= bits - 1)
@@ -176,21 +181,19 @@ public static class SphereBrush
                 float dx = qx[i] - c.X, dy = qy[i] - c.Y, dz = qz[i] - c.Z;
                 float d2 = dx * dx + dy * dy + dz * dz;
                 if (d2 < r2) Texel(i, d2);
-                uint now = cover[i];
-                whole &= (now & 0xFF00) == step && (int)(now & 0xFF) >= strength;
+                whole &= cover[i] >= strength;
             }
             return whole;
         }
 
-        /// <summary>Eight coverages, widened to a lane each.</summary>
+        /// <summary>Eight bytes, widened to a lane each.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        static unsafe Vector256<uint> LoadCover(ushort* p) => Avx2.ConvertToVector256Int32(Sse2.LoadVector128(p)).AsUInt32();
+        static unsafe Vector256<int> LoadBytes(byte* p) => Avx2.ConvertToVector256Int32(p);
 
-        /// <summary>True when all eight coverages are of this step and above <paramref name="weaker"/>.</summary>
+        /// <summary>True when all eight coverages are above <paramref name="weaker"/>.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        static bool Strong(Vector256<uint> cover, Vector256<uint> steps, Vector256<int> weaker) =>
-            (Avx2.CompareEqual(cover & Vector256.Create(0xFF00u), steps).AsInt32()
-                & Avx2.CompareGreaterThan((cover & Vector256.Create(0xFFu)).AsInt32(), weaker)).AsSingle().ExtractMostSignificantBits() == 0xFF;
+        static bool Strong(Vector256<int> cover, Vector256<int> weaker) =>
+            Avx2.CompareGreaterThan(cover, weaker).AsSingle().ExtractMostSignificantBits() == 0xFF;
 
         /// <summary>x / 255 for x from 0 to 66298, as a multiply and a shift.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -285,10 +288,8 @@ public static class SphereBrush
                 if (strength != 255) c = (c * strength + 127) / 255;
                 if (c <= 0) return;
             }
-            uint step = target.CoverageStep;
-            uint had = cover[i];
-            if ((had & 0xFF00) == step && c <= (int)(had & 0xFF)) return;
-            cover[i] = (ushort)(step | (uint)c);
+            if (c <= cover[i]) return;
+            cover[i] = (byte)c;
             Pixel(i, c);
         }
 

@@ -25,10 +25,13 @@ public sealed class TexelMap
 
     // In grid-cell order.
     internal readonly int[] texel;          // (y << 16) | x
-    // Surface points in steps of `quantum` from gridMin along each axis, one array per axis:
-    // 6 bytes a texel instead of 12, exact to a small part of a texel, and eight at a time in a vector.
-    internal readonly ushort[] qx, qy, qz;
+    // Surface points in steps of `quantum` from gridMin along each axis. A cell is 256 steps on
+    // a side, so a point's step is its cell's first step (CellSteps) plus one byte, and only that
+    // byte is kept, one array per axis: 3 bytes a texel instead of 12, exact to a small part of a
+    // texel (a cell spans several texels), and eight at a time in a vector.
+    internal readonly byte[] qx, qy, qz;
     internal readonly float quantum;
+    internal const int StepsPerCell = 256, StepShift = 8;
     internal readonly uint[] normal;        // three signed bytes, x lowest
     internal readonly int[] cellStart;      // cells + 1 entries
     // A cell's texels are sorted into groups by the octant their normals point into: the groups
@@ -43,7 +46,7 @@ public sealed class TexelMap
     public Vector3 boundsMin => gridMin;
     public Vector3 boundsMax { get; }
 
-    TexelMap(int width, int height, int[] texel, ushort[] qx, ushort[] qy, ushort[] qz, float quantum, uint[] normal, int[] cellStart,
+    TexelMap(int width, int height, int[] texel, byte[] qx, byte[] qy, byte[] qz, float quantum, uint[] normal, int[] cellStart,
         int[] groupFirst, int[] groupStart, Vector3 gridMin, Vector3 boundsMax, float cellSize, int nx, int ny, int nz)
     {
         this.width = width; this.height = height;
@@ -124,8 +127,8 @@ public sealed class TexelMap
         int gx = Math.Clamp((int)(extent.X / cell) + 1, 1, cells + 1);
         int gy = Math.Clamp((int)(extent.Y / cell) + 1, 1, cells + 1);
         int gz = Math.Clamp((int)(extent.Z / cell) + 1, 1, cells + 1);
-        float inv = 1f / cell;
-        float quantum = MathF.Max(MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)) / ushort.MaxValue, 1e-9f), invQuantum = 1f / quantum;
+        float quantum = cell / StepsPerCell, invQuantum = 1f / quantum;
+        var lastStep = new Vector3(gx, gy, gz) * StepsPerCell - Vector3.One;
         var size = new Vector2(width, height);
 
         // The surface point, normal and sort key (cell, then the normal's octant) of a covered texel.
@@ -139,9 +142,8 @@ public sealed class TexelMap
             if (!(n.LengthSquared() > 1e-12f)) n = Vector3.Cross(vertices[ib] - vertices[ia], vertices[ic] - vertices[ia]);
             uint packed = Pack(n);
             // The cell of the point as it is kept, so painters that test cells see it where it is.
-            var q = Vector3.Clamp(Vector3.Round((pos - min) * invQuantum), Vector3.Zero, new Vector3(ushort.MaxValue));
-            var g = q * quantum * inv;
-            int cx = Math.Clamp((int)g.X, 0, gx - 1), cy = Math.Clamp((int)g.Y, 0, gy - 1), cz = Math.Clamp((int)g.Z, 0, gz - 1);
+            var q = Vector3.Clamp(Vector3.Round((pos - min) * invQuantum), Vector3.Zero, lastStep);
+            int cx = (int)q.X >> StepShift, cy = (int)q.Y >> StepShift, cz = (int)q.Z >> StepShift;
             return (q, packed, ((cz * gy + cy) * gx + cx) * Octants + Octant(packed));
         }
 
@@ -157,7 +159,7 @@ public sealed class TexelMap
         });
         for (int i = 0; i < cellCount * Octants; i++) keyEnd[i + 1] += keyEnd[i];
         var texel = new int[total]; var normal = new uint[total];
-        var qx = new ushort[total]; var qy = new ushort[total]; var qz = new ushort[total];
+        var qx = new byte[total]; var qy = new byte[total]; var qz = new byte[total];
         bands.Run((y, row) =>
         {
             for (int x = 0; x < width; x++)
@@ -166,7 +168,7 @@ public sealed class TexelMap
                 var (q, n, key) = Point(x, y, row[x] >> LayerBits);
                 int d = Interlocked.Increment(ref keyEnd[key]) - 1;
                 texel[d] = (y << 16) | x; normal[d] = n;
-                qx[d] = (ushort)q.X; qy[d] = (ushort)q.Y; qz[d] = (ushort)q.Z;
+                qx[d] = (byte)(int)q.X; qy[d] = (byte)(int)q.Y; qz[d] = (byte)(int)q.Z;
             }
         });
 
@@ -425,7 +427,25 @@ public sealed class TexelMap
     }
 
     /// <summary>The model-space surface point of the texel at index i (in the map's order).</summary>
-    internal Vector3 PositionOf(int i) => gridMin + new Vector3(qx[i], qy[i], qz[i]) * quantum;
+    internal Vector3 PositionOf(int i)
+    {
+        // The last cell that starts at or before i is i's (empty cells start where the next does).
+        int lo = 0, hi = cellStart.Length - 2;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) >> 1;
+            if (cellStart[mid] <= i) lo = mid; else hi = mid - 1;
+        }
+        int cell = lo;
+        return gridMin + (CellSteps(cell) + new Vector3(qx[i], qy[i], qz[i])) * quantum;
+    }
+
+    /// <summary>The step of a cell's lowest corner along each axis, from gridMin: its texels' kept bytes count from there.</summary>
+    internal Vector3 CellSteps(int cell)
+    {
+        int x = cell % nx, rest = cell / nx;
+        return new Vector3(x, rest % ny, rest / ny) * StepsPerCell;
+    }
 
     /// <summary>A model-space point in the map's steps from gridMin, as positions are kept.</summary>
     internal Vector3 ToSteps(Vector3 point) => (point - gridMin) / quantum;

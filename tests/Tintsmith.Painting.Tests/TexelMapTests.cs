@@ -8,6 +8,8 @@ public sealed class TexelMapTests
     public void EveryIslandTexelMapsToItsSurfacePointAndTheBorderIsDilatedByAFewTexels()
     {
         var map = TexelMap.Build(PaintCube.Mesh(), PaintCube.Width, PaintCube.Height);
+        // Points are kept in steps of a small part of a texel: a hundredth of one (the cube is 2 across).
+        const float near = 0.01f * 2f / PaintCube.Face;
         foreach (var (x, y) in PaintCube.Texels())
         {
             bool inside = PaintCube.Surface(x, y, out int face, out var truth);
@@ -19,14 +21,14 @@ public sealed class TexelMapTests
             if (inside)
             {
                 Assert.True(mapped, $"texel {x},{y} inside an island is not mapped");
-                Assert.True(Vector3.Distance(truth, point) < 1e-4f, $"texel {x},{y}: {point} instead of {truth}");
+                Assert.True(Vector3.Distance(truth, point) < near, $"texel {x},{y}: {point} instead of {truth}");
                 Assert.True(Vector3.Dot(normal, PaintCube.Normal(face)) > 0.99f, $"texel {x},{y}: normal {normal}");
             }
             else Assert.Equal(outside <= TexelMap.Dilation, mapped);
             if (mapped && !inside)
             {
                 // A dilated texel takes a point on the edge of its own island's face.
-                Assert.True(MathF.Abs(MathF.Max(MathF.Abs(point.X), MathF.Max(MathF.Abs(point.Y), MathF.Abs(point.Z))) - 1) < 1e-4f);
+                Assert.True(MathF.Abs(MathF.Max(MathF.Abs(point.X), MathF.Max(MathF.Abs(point.Y), MathF.Abs(point.Z))) - 1) < near);
             }
         }
     }
