@@ -1,4 +1,3 @@
-using System.Runtime;
 using System.Runtime.InteropServices;
 
 namespace Tintsmith.Engine;
@@ -35,15 +34,17 @@ public static class MemoryUse
     /// <summary>
     /// Collects what large builds and a model switch left behind and gives the freed memory back
     /// to the system. The big buffers hold no references, so marking them is cheap. The large
-    /// object heap is compacted this once: the builds leave holes of megabytes between the arrays
-    /// they keep, and a hole stays resident; moving some tens of megabytes costs a few
-    /// milliseconds, once per build. Then the C heap hands back its free pages too (the graphics
-    /// driver's freed upload buffers and the text library's scratch), which it otherwise keeps.
+    /// object heap is compacted too: the builds leave holes of megabytes between the arrays they
+    /// keep, and a hole stays resident; moving some tens of megabytes costs a few milliseconds,
+    /// once per build. The collection is the aggressive kind, which also hands the emptied
+    /// regions back at once: a forced one keeps them committed (tens of megabytes after a build)
+    /// until later collections, and an idle app makes none. Then the C heap hands back its free
+    /// pages too (the graphics driver's freed upload buffers and the text library's scratch),
+    /// which it otherwise keeps.
     /// </summary>
     public static void GiveBack()
     {
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         TrimNativeHeap();
     }
 
