@@ -32,7 +32,12 @@ public sealed class SceneRenderer : IDisposable
         var top = UIPainter.ToRaylib(UIStyle.viewTop);
         var bottom = UIPainter.ToRaylib(UIStyle.viewBottom);
         Raylib.ClearBackground(bottom);
+        // Opaque, so drawn without blending: the same pixels, without reading each sample back.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawRectangleGradientV(0, 0, w, h, top, bottom);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
 
         models.Render(scene);
 

@@ -166,6 +166,18 @@ public sealed class ModelRenderer : IDisposable
 
     unsafe void DrawRenderers(int mask)
     {
+        // The model shaders write opaque pixels: blending would change none of them, and costs
+        // a read of every sample they cover. Raylib's default shader, standing in for one that
+        // did not compile, passes the texture's alpha on, so it keeps blending.
+        if (!lit.compiled || !finishShader.compiled) { DrawEach(mask); return; }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        try { DrawEach(mask); }
+        finally { Rlgl.EnableColorBlend(); }
+    }
+
+    unsafe void DrawEach(int mask)
+    {
         foreach (var r in renderers)
         {
             if ((mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
