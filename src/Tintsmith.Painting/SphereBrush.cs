@@ -112,7 +112,7 @@ public static class SphereBrush
                     cellCover[cell] = step;
                 }
                 // The centre counted from the cell's corner, as the cell's texels are kept.
-                if (Texels(start, end, centerSteps - map.CellSteps(cell))) cellCover[cell] = step | (uint)strength;
+                if (Texels(start, end, centerSteps - new Vector3(x, y, z) * TexelMap.StepsPerCell)) cellCover[cell] = step | (uint)strength;
             }
         }
 

@@ -18,10 +18,6 @@ static class GlMipLevels
     [DllImport("libGL.so.1")] static extern unsafe void glTexSubImage2D(uint target, int level, int x, int y, int width, int height, uint format, uint type, void* data);
     [DllImport("libGL.so.1")] static extern void glTexParameteri(uint target, uint name, int value);
 
-    /// <summary>
-    /// Defines every level below the top of a texture from the chain; into the levels already
-    /// there when the texture was made with all of them.
-    /// </summary>
     /// <summary>Gives the texture the chain's levels (allocating them when the texture has no storage yet); they are filled with <see cref="Replace"/>.</summary>
     public static unsafe bool Define(uint id, MipChain chain, bool allocated)
     {
@@ -46,6 +42,7 @@ static class GlMipLevels
         }
     }
 
+    /// <summary>Fills one level's changed rectangle from the pixels the chain handed over.</summary>
     public static unsafe void Replace(uint id, MipRect r)
     {
         bool rowLength = r.width != r.stride && GlUnpack.SetRowLength(r.stride);
