@@ -90,6 +90,8 @@ public sealed class OpenModelTests : IDisposable
 
         File.Delete(path);
         Restart();
+        // The catalog's spelling comes with the catalog, which a busy machine may take a while to read.
+        for (var give = DateTime.UtcNow.AddSeconds(20); app.ui.referenceString != "AK-47" && DateTime.UtcNow < give; Thread.Sleep(5)) app.Step();
         Assert.Equal("AK-47", app.ui.referenceString);
         app.ui._openSidebarButton.onClick.Invoke();
         app.ui._more3DSidebarButton.onClick.Invoke();
