@@ -42,7 +42,7 @@ public sealed class DesktopApp
     int appliedQuality = -1;
     (int w, int h) windowedSize;
     string lastRenderError;
-    readonly ContentServerAddress contentServer;
+    readonly Func<ContentServerAddress> setUp;
     readonly CloseSignals signals;
     // Never set: --frame-delay waits on it for its time out, each frame, to stand in for a slow machine.
     readonly ManualResetEvent slowMachine = new(false);
@@ -50,12 +50,17 @@ public sealed class DesktopApp
     /// <summary>Raised once the window shows its first frame: start-up work that the first frame does not need waits for it.</summary>
     public event Action firstFrameShown;
 
-    public DesktopApp(DesktopOptions options, EngineContext context, DesktopPlatform platform, ContentServerAddress contentServer = null,
+    /// <param name="setUp">
+    /// Start-up steps the window does not need (the data folder, the log, the content server's
+    /// address): they run on the start-up worker while the window opens, before the scene is built.
+    /// A <see cref="StartFailure"/> from them closes the window again and ends <see cref="Run"/>.
+    /// </param>
+    public DesktopApp(DesktopOptions options, EngineContext context, DesktopPlatform platform, Func<ContentServerAddress> setUp,
         CloseSignals signals = null)
     {
         this.signals = signals;
         this.options = options;
-        this.contentServer = contentServer;
+        this.setUp = setUp;
         this.context = context;
         this.platform = platform;
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
@@ -68,6 +73,7 @@ public sealed class DesktopApp
     {
         if (DisplayCheck.Problem() is string problem)
         {
+            setUp(); // for the log
             Debug.LogError(problem);
             return 1;
         }
@@ -81,23 +87,24 @@ public sealed class DesktopApp
         // only calls into libraries that are in already; the fonts it still reads itself.
         _ = SkiaSharp.SkiaSharpVersion.Native;
 
-        // The scene is built on a worker while the window and its GL context come up (most of
-        // start-up): building touches no GL, and the window waits for no part of the scene.
+        // The set-up steps and then the scene run on a worker while the window and its GL context
+        // come up (most of start-up): neither touches GL, and the window waits for neither.
         scene = new Scene(context);
         Scene.Active = scene;
         platform.post = scene.Post;
         scene.render = Render;
         platform.screenWidth = options.width;
         platform.screenHeight = options.height;
-        var built = Task.Run(() =>
+        var settingUp = Task.Run(setUp);
+        var built = settingUp.ContinueWith(done =>
         {
-            MainScene.Build(scene, contentServer);
+            MainScene.Build(scene, done.GetAwaiter().GetResult());
             OpenModelsOnCommandLine();
             // The first frame's strings too, from a layout made here: drawing them then only uploads them.
             var ahead = new UIDrawList();
             UIRenderer.LayOutAndCollect(scene, ahead);
             UIPainter.Prerasterize(text.Value, ahead.commands);
-        });
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // A multisampled buffer can only be asked for when the context is made, so it always is;
@@ -106,6 +113,15 @@ public sealed class DesktopApp
         if (!options.noFrameCap) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.width, options.height, "Tintsmith");
+        try
+        {
+            settingUp.GetAwaiter().GetResult(); // the log is open from here on
+        }
+        catch (StartFailure)
+        {
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            throw;
+        }
         if (!Raylib.IsWindowReady())
         {
             Debug.LogError("could not open the window");

@@ -28,28 +28,36 @@ public static class Program
             }
         }
 
-        try
-        {
-            Directory.CreateDirectory(options.dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Tintsmith: cannot create the data folder {options.dataDir}: {e.Message}");
-            return 1;
-        }
-        Debug.OpenLogFile(options.dataDir, AppFiles.LogFileName, AppFiles.PreviousLogFileName);
         var platform = new DesktopPlatform(options.windowed);
         var context = new EngineContext { platform = platform, persistentDataPath = options.dataDir };
         context.Install();
-        Debug.Log($"Tintsmith starting; data in {options.dataDir}");
-
         var embedded = options.contentServer == null ? new EmbeddedContentServer() : null;
-        var contentServer = embedded?.Start() ?? new ContentServerAddress(options.contentServer);
+        // The window does not wait for these: they run on the start-up worker while it opens.
+        ContentServerAddress SetUp()
+        {
+            try
+            {
+                Directory.CreateDirectory(options.dataDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new StartFailure($"cannot create the data folder {options.dataDir}: {e.Message}");
+            }
+            Debug.OpenLogFile(options.dataDir, AppFiles.LogFileName, AppFiles.PreviousLogFileName);
+            Debug.Log($"Tintsmith starting; data in {options.dataDir}");
+            return embedded?.Start() ?? new ContentServerAddress(options.contentServer);
+        }
+
         try
         {
-            var app = new DesktopApp(options, context, platform, contentServer, signals);
+            var app = new DesktopApp(options, context, platform, SetUp, signals);
             if (embedded != null) app.firstFrameShown += embedded.Release;
             return app.Run();
+        }
+        catch (StartFailure e)
+        {
+            Console.Error.WriteLine($"Tintsmith: {e.Message}");
+            return 1;
         }
         catch (Exception e)
         {
@@ -77,3 +85,6 @@ public static class Program
         return 2;
     }
 }
+
+/// <summary>A start-up step that failed in a way the user can mend (a data folder that cannot be made): said on stderr, exit code 1.</summary>
+public sealed class StartFailure(string message) : Exception(message);

@@ -30,6 +30,20 @@ public sealed class StartupTests
         Assert.Empty(Directory.GetFiles(run.WorkDir, ".*")); // no temporary files left behind
     }
 
+    [WindowTheory]
+    [InlineData(true)]  // the folder is made beside the opening window
+    [InlineData(false)] // no display: found before any window
+    public void A_data_folder_that_cannot_be_made_is_named_on_stderr_and_exits_1(bool withDisplay)
+    {
+        // A regular file (this assembly) is where the data folder's parent would have to be.
+        var dataDir = Path.Combine(typeof(StartupTests).Assembly.Location, "data");
+        var (code, _, stderr) = AppProcess.Run(["--data-dir", dataDir, "--quit-after", "5"], TimeSpan.FromSeconds(30),
+            new Dictionary<string, string> { ["DISPLAY"] = withDisplay ? display.Display : "" });
+
+        Assert.True(code == 1, $"exit code {code}\n{stderr}");
+        Assert.Contains($"cannot create the data folder {dataDir}", stderr);
+    }
+
     [WindowFact]
     public void A_screenshot_that_cannot_be_saved_is_logged_and_does_not_hold_up_quitting()
     {
