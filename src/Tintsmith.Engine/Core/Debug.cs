@@ -28,8 +28,7 @@ public static class Debug
     {
         lock (gate)
         {
-            file?.Dispose();
-            file = null;
+            CloseFile();
             try
             {
                 Directory.CreateDirectory(folder);
@@ -46,7 +45,15 @@ public static class Debug
 
     public static void CloseLogFile()
     {
-        lock (gate) { file?.Dispose(); file = null; }
+        lock (gate) CloseFile();
+    }
+
+    /// <summary>Closes the open file; lines a full disk kept in its buffer are lost, not thrown at the caller.</summary>
+    static void CloseFile()
+    {
+        try { file?.Dispose(); }
+        catch (IOException) { }
+        file = null;
     }
 
     public static void Log(string message) => Write("info", message);

@@ -237,7 +237,7 @@ public sealed class KeptPaintingTests
         finally { Run("umount", $"-l {dir.path}"); }
     }
 
-    static int Run(string file, string args)
+    internal static int Run(string file, string args)
     {
         using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardError = true, RedirectStandardOutput = true })!;
         p.WaitForExit();
