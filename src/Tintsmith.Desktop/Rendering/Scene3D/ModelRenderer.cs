@@ -56,7 +56,7 @@ public sealed class ModelRenderer : IDisposable
         float sx = Screen.width > 0 ? renderW / (float)Screen.width : 1f;
         float sy = Screen.height > 0 ? renderH / (float)Screen.height : 1f;
 
-        // The backdrop is still in raylib's batch; it must go out under the 2D matrices.
+        // Whatever 2D drawing is still in raylib's batch must go out under the 2D matrices.
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
