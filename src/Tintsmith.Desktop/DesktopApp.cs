@@ -71,7 +71,8 @@ public sealed class DesktopApp
 
     public int Run()
     {
-        if (DisplayCheck.Problem() is string problem)
+        // The check's connection stays open for the raw input events (see DisplayCheck).
+        if (DisplayCheck.Problem(out IntPtr display) is string problem)
         {
             setUp(); // for the log
             Debug.LogError(problem);
@@ -134,7 +135,7 @@ public sealed class DesktopApp
         windowedSize = (options.width, options.height);
         renderer = new SceneRenderer(text, platform.qualityLevel);
         platform.pictures = shot => renderer.RenderPicture(scene, shot);
-        input = new WindowInput(context.input, () => platform.screenHeight);
+        input = new WindowInput(context.input, () => platform.screenHeight, display);
         chooser = new FileChooserHost(platform, () => renderer, () => input,
             new ChooserPlaces(PicturesStart()),
             uiDump == null ? null : json => uiDump.Update(json), () => uiDumpSignature = null, SlowFrame);

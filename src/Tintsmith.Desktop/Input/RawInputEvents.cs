@@ -59,16 +59,16 @@ public sealed partial class RawInputEvents : IDisposable
     }
 
     /// <summary>
-    /// Connects to the display the window is on; null where raw events are not to be had
-    /// (then the caller polls). <paramref name="windowRect"/> tells where the window's drawing
-    /// area is on the screen, to report positions in.
+    /// Takes over <paramref name="d"/>, a connection of its own to the display the window is on;
+    /// null where raw events are not to be had (the connection is then closed, and the caller
+    /// polls). <paramref name="windowRect"/> tells where the window's drawing area is on the
+    /// screen, to report positions in.
     /// </summary>
-    public static RawInputEvents TryOpen(Func<(int x, int y, int w, int h)> windowRect)
+    public static RawInputEvents TryOpen(IntPtr d, Func<(int x, int y, int w, int h)> windowRect)
     {
+        if (d == IntPtr.Zero) return null;
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return null;
             // From 2.1 on, raw events come during grabs too, so the release of a press that
             // started the window's implicit grab and the drag in between are not lost.
             int major = 2, minor = 2;
@@ -94,6 +94,7 @@ public sealed partial class RawInputEvents : IDisposable
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             Debug.Log($"raw input events not available ({e.GetType().Name}); polling the pointer and keys");
+            XCloseDisplay(d);
             return null;
         }
     }
@@ -239,7 +240,6 @@ public sealed partial class RawInputEvents : IDisposable
         public IntPtr mask;
     }
 
-    [DllImport(X11)] static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport(X11)] static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] static extern int XDefaultScreen(IntPtr display);

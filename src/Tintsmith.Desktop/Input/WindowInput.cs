@@ -73,12 +73,13 @@ public sealed class WindowInput : IDisposable
         public int polls;
     }
 
-    public WindowInput(InputState input, Func<int> screenHeight, bool rawButtons = true)
+    /// <param name="display">an open X connection for the raw events, taken over; zero polls instead</param>
+    public WindowInput(InputState input, Func<int> screenHeight, IntPtr display)
     {
         target = input;
         this.screenHeight = screenHeight;
         foreach (var (engine, window) in Keys) byWindowKey[window] = engine;
-        raw = rawButtons ? RawInputEvents.TryOpen(WindowRect) : null;
+        raw = RawInputEvents.TryOpen(display, WindowRect);
         onRaw = OnRaw;
         Debug.Log(raw != null ? "pointer buttons from raw X input events" : "pointer buttons polled once per frame");
         if (raw != null) Debug.Log("pointer motion and keys from raw X input events");
