@@ -90,7 +90,7 @@ public sealed class XvfbFixture : IDisposable
     /// A display is taken while its socket or lock file exists, unless the lock names a process
     /// that is gone (a server that was killed hard); Xvfb clears such a stale lock itself.
     /// </summary>
-    static bool InUse(int n)
+    internal static bool InUse(int n)
     {
         var lockFile = $"/tmp/.X{n}-lock";
         if (File.Exists(lockFile))
@@ -112,7 +112,7 @@ public sealed class XvfbFixture : IDisposable
 
     const int SIGTERM = 15;
 
-    static void Stop(Process p)
+    internal static void Stop(Process p)
     {
         try
         {
@@ -134,6 +134,46 @@ public sealed class XvfbFixture : IDisposable
         if (xvfb != null) Stop(xvfb);
         xvfb = null;
     }
+}
+
+/// <summary>
+/// A private Xvfb that nobody holds a connection to: started with -terminate, it ends as soon as
+/// its last client leaves. For tests of how the app keeps a server that no other client uses.
+/// </summary>
+public sealed class BareXvfb : IDisposable
+{
+    const int FirstDisplay = 200, LastDisplay = 299;
+    readonly Process xvfb;
+
+    public string Display { get; }
+
+    public bool HasExited => xvfb.HasExited;
+
+    BareXvfb(Process xvfb, string display) => (this.xvfb, Display) = (xvfb, display);
+
+    public static BareXvfb Start()
+    {
+        var exe = WindowSupport.XvfbPath ?? throw new InvalidOperationException("Xvfb is not installed; run: apt-get install -y xvfb xauth");
+        for (int n = FirstDisplay; n <= LastDisplay; n++)
+        {
+            if (XvfbFixture.InUse(n)) continue;
+            var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x800x24", "-nolisten", "tcp", "-terminate" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi);
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            // Ready once its socket is there; connecting to see would be the client whose leaving ends it.
+            var clock = Stopwatch.StartNew();
+            while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(25);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new BareXvfb(p, $":{n}");
+            XvfbFixture.Stop(p); // another process took the number first
+        }
+        throw new InvalidOperationException($"could not start Xvfb on any display {FirstDisplay}..{LastDisplay}");
+    }
+
+    public void Dispose() => XvfbFixture.Stop(xvfb);
 }
 
 [CollectionDefinition(Name)]

@@ -30,6 +30,32 @@ public sealed class StartupTests
         Assert.Empty(Directory.GetFiles(run.WorkDir, ".*")); // no temporary files left behind
     }
 
+    [WindowFact]
+    public void A_server_that_no_other_client_uses_stays_up_from_the_display_check_to_the_window()
+    {
+        // An X server with no client left resets, or with -terminate ends: a display check that hung
+        // up before the window connected left the window to wait for the reset, or to find no server.
+        using var server = BareXvfb.Start();
+        var dataDir = Path.Combine(Path.GetTempPath(), "tintsmith-e2e-bare-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            var (code, _, stderr) = AppProcess.Run(["--windowed", "--data-dir", dataDir, "--quit-after", "0.5"], TimeSpan.FromSeconds(60),
+                new Dictionary<string, string> { ["DISPLAY"] = server.Display });
+
+            var logPath = Path.Combine(dataDir, "tintsmith.log");
+            var log = File.Exists(logPath) ? File.ReadAllText(logPath) : "(no log)";
+            Assert.True(code == 0, $"exit code {code}\n{stderr}\n{log}");
+            Assert.Contains("first frame drawn after", log);
+            // The check's connection is the one the raw input events come on.
+            Assert.Contains("pointer buttons from raw X input events", log);
+            Assert.DoesNotContain("[error]", log);
+        }
+        finally
+        {
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
     [WindowTheory]
     [InlineData(true)]  // the folder is made beside the opening window
     [InlineData(false)] // no display: found before any window
