@@ -147,8 +147,6 @@ public sealed class BareXvfb : IDisposable
 
     public string Display { get; }
 
-    public bool HasExited => xvfb.HasExited;
-
     BareXvfb(Process xvfb, string display) => (this.xvfb, Display) = (xvfb, display);
 
     public static BareXvfb Start()
