@@ -62,6 +62,7 @@ public sealed class WindowInput : IDisposable
     readonly List<Pending> pending = new();
     readonly Queue<string> chars = new();
     bool ctrlHeld;
+    bool? focused; // as last logged
     int pollsWithoutMotion;
     Vector2 lastWindowPointer = new(float.NaN, float.NaN);
 
@@ -87,6 +88,13 @@ public sealed class WindowInput : IDisposable
 
     public void Poll()
     {
+        // Keys typed while another window has the focus are not ours: a change is worth a line.
+        bool hasFocus = Raylib.IsWindowFocused();
+        if (hasFocus != focused)
+        {
+            if (focused != null) Debug.Log(hasFocus ? "the window has the keyboard focus again" : "the window lost the keyboard focus");
+            focused = hasFocus;
+        }
         // Text first: the keys that typed it may be among the raw events drained next.
         int c;
         while ((c = Raylib.GetCharPressed()) != 0)

@@ -163,7 +163,8 @@ public sealed class OpenModelWindowTests
                 input.Tap(run.ReadUi().Find("ToolPanel/SaveButton"));
                 Assert.True(run.WaitForUi(ui => FirstRun.Shows(ui, "SaveSkinDialog/Panel/NameInput"), Wait), "the save dialog did not open");
                 input.Type("mine");
-                Assert.True(run.WaitForUi(ui => ui.Find("SaveSkinDialog/Panel/NameInput") is { Text: "mine" }, Wait), "the name did not arrive");
+                Assert.True(run.WaitForUi(ui => ui.Find("SaveSkinDialog/Panel/NameInput") is { Text: "mine" }, Wait),
+                    $"the name did not arrive: the field holds \"{run.ReadUi().Find("SaveSkinDialog/Panel/NameInput")?.Text}\"\n{run.ReadLog()}");
                 input.Key("Return");
                 var skin = Path.Combine(data, "DCIM", "ZORV_TintsmithImages", "SavedTextures", "revolver", "mine.png");
                 Assert.True(SpinWait.SpinUntil(() => File.Exists(skin), Wait), "the skin was not saved\n" + run.ReadLog());
