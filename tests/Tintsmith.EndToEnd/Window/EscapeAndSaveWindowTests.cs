@@ -28,7 +28,8 @@ public sealed class EscapeAndSaveWindowTests
         input.Tap(run.ReadUi().Find("ToolPanel/SaveButton"));
         Assert.True(run.WaitForUi(ui => FirstRun.Shows(ui, "SaveSkinDialog/Panel/NameInput"), Wait), "the save dialog did not open");
         input.Type(name);
-        Assert.True(run.WaitForUi(ui => ui.Find("SaveSkinDialog/Panel/NameInput") is { } f && f.Text == name, Wait), "the name did not arrive");
+        Assert.True(run.WaitForUi(ui => ui.Find("SaveSkinDialog/Panel/NameInput") is { } f && f.Text == name, Wait),
+            $"the name did not arrive: the field holds \"{run.ReadUi().Find("SaveSkinDialog/Panel/NameInput")?.Text}\"\n{run.ReadLog()}");
     }
 
     [WindowFact]

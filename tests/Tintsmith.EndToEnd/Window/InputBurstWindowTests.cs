@@ -136,7 +136,8 @@ public sealed class InputBurstWindowTests
         input.Tap(run.ReadUi().Find("ToolPanel/SaveButton"));
         Assert.True(run.WaitForUi(ui => FirstRun.Shows(ui, "SaveSkinDialog/Panel/NameInput"), Wait), "the save dialog did not open");
         input.Type("hello");
-        Assert.True(run.WaitForUi(ui => ui.Find("SaveSkinDialog/Panel/NameInput") is { Text: "hello" }, Wait), "the name did not arrive");
+        Assert.True(run.WaitForUi(ui => ui.Find("SaveSkinDialog/Panel/NameInput") is { Text: "hello" }, Wait),
+            $"the name did not arrive: the field holds \"{run.ReadUi().Find("SaveSkinDialog/Panel/NameInput")?.Text}\"\n{run.ReadLog()}");
         input.Burst("BackSpace", "BackSpace", "p", "s");
         Assert.True(run.WaitForUi(ui => ui.Find("SaveSkinDialog/Panel/NameInput") is { Text: "helps" }, Wait),
             "the burst came out as " + run.ReadUi().Find("SaveSkinDialog/Panel/NameInput")?.Text);
