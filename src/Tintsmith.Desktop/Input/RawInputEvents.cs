@@ -99,6 +99,14 @@ public sealed partial class RawInputEvents : IDisposable
         }
     }
 
+    /// <summary>
+    /// As of the last drain that brought keys: no window holds the keyboard focus but the root
+    /// window, so the X server gives keys to the window under the pointer. So it is on a display
+    /// without a window manager once the window that had the focus has gone; the window library
+    /// then still counts its window as unfocused.
+    /// </summary>
+    public bool focusFollowsPointer { get; private set; }
+
     /// <summary>Hands each event since the last call to <paramref name="handle"/>, in the order they happened.</summary>
     public void Drain(Action<RawEvent> handle)
     {
@@ -118,6 +126,11 @@ public sealed partial class RawInputEvents : IDisposable
             finally { XFreeEventData(display, eventBuffer); }
         }
         if (reads.Count == 0) return;
+        if (reads.Exists(r => r.kind == RawKind.Key))
+        {
+            XGetInputFocus(display, out var focus, out _);
+            focusFollowsPointer = focus == PointerRoot || focus == XDefaultRootWindow(display);
+        }
         if (!PointerOnScreen(out int rootX, out int rootY, out int screenW, out int screenH)) return;
         Place(rootX, rootY, screenW, screenH);
         var (wx, wy, w, h) = windowRect();
@@ -240,7 +253,9 @@ public sealed partial class RawInputEvents : IDisposable
         public IntPtr mask;
     }
 
+    const nint PointerRoot = 1;
     [DllImport(X11)] static extern int XCloseDisplay(IntPtr display);
+    [DllImport(X11)] static extern int XGetInputFocus(IntPtr display, out IntPtr focus, out int revertTo);
     [DllImport(X11)] static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] static extern int XDefaultScreen(IntPtr display);
     [DllImport(X11)] static extern int XDisplayWidth(IntPtr display, int screen);

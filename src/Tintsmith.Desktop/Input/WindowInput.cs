@@ -149,12 +149,12 @@ public sealed class WindowInput : IDisposable
                 OnRawButton(e.detail, e.isDown, e);
                 break;
             case RawKind.Key:
-                OnRawKey(e.detail, e.isDown);
+                OnRawKey(e.detail, e.isDown, e.onWindow);
                 break;
         }
     }
 
-    void OnRawKey(int keysym, bool isDown)
+    void OnRawKey(int keysym, bool isDown, bool pointerOnWindow)
     {
         var windowKey = WindowKey(keysym);
         byWindowKey.TryGetValue(windowKey, out var key);
@@ -162,7 +162,7 @@ public sealed class WindowInput : IDisposable
         if (isDown)
         {
             // Keys come from every keyboard on the display; only those typed into our window count.
-            if (!Raylib.IsWindowFocused()) return;
+            if (!Raylib.IsWindowFocused() && !(raw.focusFollowsPointer && pointerOnWindow)) return;
             if (key != KeyCode.None)
             {
                 pending.Add(new Pending { key = key, isDown = true });

@@ -49,6 +49,11 @@ internal static class XLib
     [DllImport(Lib)] public static extern int XFree(IntPtr p);
     [DllImport(Lib)] public static extern int XTranslateCoordinates(IntPtr d, IntPtr src, IntPtr dst, int x, int y, out int dx, out int dy, out IntPtr child);
     [DllImport(Lib)] public static extern int XFlush(IntPtr d);
+    [DllImport(Lib)] public static extern int XSync(IntPtr d, int discard);
+    [DllImport(Lib)] public static extern IntPtr XCreateSimpleWindow(IntPtr d, IntPtr parent, int x, int y, uint width, uint height, uint borderWidth, ulong border, ulong background);
+    [DllImport(Lib)] public static extern int XMapWindow(IntPtr d, IntPtr w);
+    [DllImport(Lib)] public static extern int XDestroyWindow(IntPtr d, IntPtr w);
+    [DllImport(Lib)] public static extern int XSetInputFocus(IntPtr d, IntPtr focus, int revertTo, IntPtr time);
     [DllImport(Lib)] public static extern IntPtr XStringToKeysym(string name);
     [DllImport(Lib)] public static extern byte XKeysymToKeycode(IntPtr d, IntPtr keysym);
     [DllImport(Lib)] public static extern IntPtr XInternAtom(IntPtr d, string name, int onlyIfExists);

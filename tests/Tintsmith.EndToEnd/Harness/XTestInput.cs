@@ -210,6 +210,27 @@ public sealed class XTestInput : IDisposable
         XLib.XFlush(display);
     }
 
+    /// <summary>
+    /// Another client's window opens over the app's, under the pointer, takes the keyboard focus
+    /// and closes again, as another program's dialog would. Without a window manager the focus then
+    /// falls back to the root window, and the X server gives keys to the window under the pointer:
+    /// the app's again, though no focus event tells it so.
+    /// </summary>
+    public void FocusAnotherWindowAndCloseIt()
+    {
+        const int RevertToParent = 2;
+        var other = XLib.XCreateSimpleWindow(display, XLib.XDefaultRootWindow(display), originX, originY, 1600, 1000, 0, 0, 0);
+        XLib.XMapWindow(display, other);
+        XLib.XSync(display, 0);
+        Thread.Sleep(100);
+        XLib.XSetInputFocus(display, other, RevertToParent, IntPtr.Zero);
+        XLib.XSync(display, 0);
+        Thread.Sleep(300);
+        XLib.XDestroyWindow(display, other);
+        XLib.XSync(display, 0);
+        Thread.Sleep(300);
+    }
+
     /// <summary>Asks the window to close the way a window manager's close button does (WM_DELETE_WINDOW).</summary>
     public void RequestClose()
     {

@@ -125,6 +125,27 @@ public sealed class InputBurstWindowTests
         Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(15)));
     }
 
+    [WindowFact]
+    public void Keys_still_count_after_another_window_took_the_focus_and_went()
+    {
+        // The window library then counts its window unfocused for good, while the X server hands
+        // it the keys typed with the pointer over it: Backspace comes only by the raw events.
+        var (run, input) = InBrushMode(display, 0);
+        using var _ = run;
+        using var __ = input;
+        input.Tap(run.ReadUi().Find("ToolPanel/SaveButton"));
+        Assert.True(run.WaitForUi(ui => FirstRun.Shows(ui, "SaveSkinDialog/Panel/NameInput"), Wait), "the save dialog did not open");
+        input.FocusAnotherWindowAndCloseIt();
+
+        input.Type("mine");
+        input.Key("BackSpace");
+        Assert.True(run.WaitForUi(ui => ui.Find("SaveSkinDialog/Panel/NameInput") is { Text: "min" }, Wait),
+            $"the field holds \"{run.ReadUi().Find("SaveSkinDialog/Panel/NameInput")?.Text}\"\n{run.ReadLog()}");
+
+        input.RequestClose();
+        Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(15)));
+    }
+
     [WindowTheory]
     [InlineData(0)]
     [InlineData(42)]
