@@ -50,7 +50,8 @@ public sealed class XvfbFixture : IDisposable
         throw new InvalidOperationException($"could not start Xvfb on any display {FirstDisplay}..{LastDisplay}:\n{xvfbOutput}");
     }
 
-    bool TryStart(string exe, int n)
+    /// <summary>Xvfb on display <paramref name="n"/>, ending with its last client; what it prints goes to <paramref name="output"/>.</summary>
+    internal static Process StartServer(string exe, int n, int width, int height, StringBuilder output)
     {
         var psi = new ProcessStartInfo(exe)
         {
@@ -58,15 +59,21 @@ public sealed class XvfbFixture : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp", "-terminate" })
+        foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-terminate" })
             psi.ArgumentList.Add(a);
 
         var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (xvfbOutput) xvfbOutput.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (xvfbOutput) xvfbOutput.AppendLine(e.Data); };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        return p;
+    }
+
+    bool TryStart(string exe, int n)
+    {
+        var p = StartServer(exe, n, Width, Height, xvfbOutput);
 
         // Another process may have raced us to the same number: then this server exits at once.
         var deadline = Stopwatch.StartNew();
@@ -155,13 +162,7 @@ public sealed class BareXvfb : IDisposable
         for (int n = FirstDisplay; n <= LastDisplay; n++)
         {
             if (XvfbFixture.InUse(n)) continue;
-            var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x800x24", "-nolisten", "tcp", "-terminate" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi);
-            p.OutputDataReceived += (_, _) => { };
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
+            var p = XvfbFixture.StartServer(exe, n, 1280, 800, new StringBuilder());
             // Ready once its socket is there; connecting to see would be the client whose leaving ends it.
             var clock = Stopwatch.StartNew();
             while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(25);
